@@ -1,0 +1,49 @@
+namespace Tunara.Platform;
+
+/// <summary>Settings applied live to one playing voice.</summary>
+public struct VoiceSettings
+{
+    public float Volume;
+    public float Pitch;
+    public float Pan;
+    public bool Mute;
+    public bool Loop;
+
+    public VoiceSettings(float volume, float pitch, float pan, bool mute, bool loop)
+    {
+        Volume = volume;
+        Pitch = pitch;
+        Pan = pan;
+        Mute = mute;
+        Loop = loop;
+    }
+}
+
+/// <summary>
+/// Sound output of the engine. Voices are small integer handles; 0 is never a voice. A backend
+/// without a device keeps working silently.
+/// </summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>False when no sound device could be opened (everything then plays silently).</summary>
+    bool Available { get; }
+
+    /// <summary>Starts a clip; answers the voice handle, or 0 when the clip cannot be played.</summary>
+    int Play(AudioClip clip, in VoiceSettings settings);
+
+    /// <summary>Applies changed settings to a playing voice.</summary>
+    void Update(int voice, in VoiceSettings settings);
+
+    void Stop(int voice);
+    void Pause(int voice);
+    void Resume(int voice);
+
+    /// <summary>True while the voice is sounding (a paused voice is not playing).</summary>
+    bool IsPlaying(int voice);
+
+    /// <summary>Seconds played of the voice's clip.</summary>
+    float Position(int voice);
+
+    /// <summary>Called once per frame with the real delta: feeds streams, ends finished voices.</summary>
+    void Frame(float realDelta);
+}

@@ -1,0 +1,97 @@
+namespace Tunara.Platform;
+
+/// <summary>
+/// Silent audio that records what was played, for tests and headless runs. A voice of a clip with a
+/// known length ends by itself once that much real time has passed (unless it loops).
+/// </summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    /// <summary>One thing that happened to a voice.</summary>
+    public readonly record struct Event(string Action, int Voice, string Clip, VoiceSettings Settings);
+
+    private sealed class Voice(AudioClip clip, VoiceSettings settings)
+    {
+        public readonly AudioClip Clip = clip;
+        public VoiceSettings Settings = settings;
+        public float Position;
+        public bool Paused;
+    }
+
+    private readonly Dictionary<int, Voice> _voices = [];
+    private readonly List<Event> _events = [];
+    private int _next;
+
+    public bool Available => true;
+
+    /// <summary>Everything that happened, in order.</summary>
+    public IReadOnlyList<Event> Events => _events;
+
+    /// <summary>The events that started a voice.</summary>
+    public IEnumerable<Event> Plays => _events.Where(e => e.Action == "play");
+
+    public void ClearEvents() => _events.Clear();
+
+    public int Play(AudioClip clip, in VoiceSettings settings)
+    {
+        int id = ++_next;
+        _voices[id] = new Voice(clip, settings);
+        _events.Add(new Event("play", id, clip.Name, settings));
+        return id;
+    }
+
+    public void Update(int voice, in VoiceSettings settings)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+            v.Settings = settings;
+    }
+
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v))
+            _events.Add(new Event("stop", voice, v.Clip.Name, v.Settings));
+    }
+
+    public void Pause(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+            v.Paused = true;
+    }
+
+    public void Resume(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v))
+            v.Paused = false;
+    }
+
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused;
+
+    /// <summary>Settings of a voice that is still alive, for tests.</summary>
+    public VoiceSettings? SettingsOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Settings : null;
+
+    public float Position(int voice) => _voices.TryGetValue(voice, out var v) ? v.Position : 0;
+
+    public void Frame(float realDelta)
+    {
+        List<int>? ended = null;
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Paused)
+                continue;
+            v.Position += realDelta * Math.Max(0.01f, Math.Abs(v.Settings.Pitch));
+            if (v.Clip.Length > 0 && v.Position >= v.Clip.Length)
+            {
+                if (v.Settings.Loop)
+                    v.Position %= v.Clip.Length;
+                else
+                    (ended ??= []).Add(id);
+            }
+        }
+        if (ended is not null)
+        {
+            foreach (var id in ended)
+                _voices.Remove(id);
+        }
+    }
+
+    public void Dispose() => _voices.Clear();
+}

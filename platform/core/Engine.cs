@@ -1,0 +1,193 @@
+namespace Tunara.Platform;
+
+/// <summary>
+/// One world: scenes, behaviours, routines, time, input, resources and the backend. The static
+/// facades (<see cref="Time"/>, <see cref="Log"/>, <see cref="Random"/>, <see cref="Resources"/>,
+/// <see cref="Scenes"/>, <see cref="Prefs"/>, <see cref="Application"/>) forward to the current engine.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? _current;
+    private long _serial;
+    private bool _disposed;
+
+    /// <summary>The engine the facades talk to; the most recently made one that is not disposed.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running: create an Engine first");
+
+    internal static Engine? CurrentOrNull => _current;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Logger = new Logger([.. options.LogSinks]);
+        DataFolder = DataFolders.Prepare(options.DataFolder ?? DataFolders.Default());
+        ResourceFolder = Path.GetFullPath(options.ResourceFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"));
+        Rng = options.Seed is { } seed ? new System.Random(seed) : new System.Random();
+        Audio = options.Audio ?? new NullAudioBackend();
+        StrictSceneLoads = options.StrictSceneLoads;
+        Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
+        Clock = new Clock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneDirector(this);
+        Resources = new ResourceCache(this);
+        Copier = new ObjectCopier(this);
+        Input = new InputState();
+        Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"));
+        _current = this;
+    }
+
+    public Logger Logger { get; }
+    public Clock Clock { get; }
+    public string DataFolder { get; }
+    public string ResourceFolder { get; }
+    public IAudioBackend Audio { get; }
+    public ScreenState Screen { get; }
+    public InputState Input { get; }
+    internal System.Random Rng { get; set; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineRunner Routines { get; }
+    internal SceneDirector Scenes { get; }
+    internal ResourceCache Resources { get; }
+    internal ObjectCopier Copier { get; }
+    internal PrefsStore Prefs { get; }
+    internal bool StrictSceneLoads { get; }
+
+    /// <summary>Draws and plays a frame; set by the desktop host, absent headless.</summary>
+    public IFrameBackend? Backend { get; set; }
+
+    /// <summary>Delivers the frame's pointer and key events to UI widgets; installed by the UI layer.</summary>
+    public IInputDispatcher? InputDispatcher { get; set; }
+
+    /// <summary>Work that runs at the start of each frame's input step, after events are dispatched (SDK stand-ins).</summary>
+    public event Action? BeforeFrameHooks;
+
+    /// <summary>Raised when the application is paused (true) or resumes (false).</summary>
+    public event Action<bool>? Paused;
+
+    /// <summary>Raised once when the application quits, before anything is torn down.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Raised after a scene has replaced the loaded ones.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>True once something asked the application to quit.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Whether the application is paused (a full-screen ad, a lost window focus).</summary>
+    public bool IsPaused { get; private set; }
+
+    private bool _quitRaised;
+
+    internal long NextSerial() => ++_serial;
+
+    /// <summary>Runs one frame in the fixed order: time, input, physics, starts and frame calls, routines, late starts, scene loads, backend.</summary>
+    public void Step(float realDelta)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _current = this;
+
+        Clock.Advance(realDelta);
+
+        Input.BeginFrame();
+        InputDispatcher?.Dispatch(this, Input.FrameEvents);
+        BeforeFrameHooks?.Invoke();
+
+        int steps = Clock.TakePhysicsSteps();
+        if (steps > 0)
+        {
+            Lifecycle.RunPendingStarts();
+            for (int i = 0; i < steps; i++)
+                Lifecycle.PhysicsPass();
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.FramePass();
+
+        Routines.Pass();
+
+        Lifecycle.RunPendingStarts();
+
+        Scenes.ApplyLoads();
+        Lifecycle.RunPendingStarts();
+
+        Lifecycle.Compact();
+        Routines.Compact();
+        Input.EndFrame();
+
+        Backend?.Frame(this);
+    }
+
+    /// <summary>Raises the pause notification (true) or the resume notification (false).</summary>
+    public void RaisePause(bool paused)
+    {
+        IsPaused = paused;
+        Raise(Paused, paused);
+    }
+
+    /// <summary>Raises the quit notification once.</summary>
+    public void RaiseQuit()
+    {
+        if (_quitRaised)
+            return;
+        _quitRaised = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    internal void RaiseSceneLoaded(Scene scene) => Raise(SceneLoaded, scene);
+
+    private static void Raise<T>(Action<T>? handler, T arg)
+    {
+        if (handler is null)
+            return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try
+            {
+                ((Action<T>)d)(arg);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>Loads a scene of the scene list at once (the first scene of a run, tests).</summary>
+    public void LoadScene(string name) => Scenes.LoadNow(name);
+
+    public void LoadScene(int buildIndex) => Scenes.LoadNow(buildIndex);
+
+    /// <summary>The number of live scene objects.</summary>
+    public int LiveObjectCount => Lifecycle.LiveObjectCount;
+
+    /// <summary>The number of routines still running.</summary>
+    public int LiveRoutineCount => Routines.LiveCount;
+
+    /// <summary>Live components of a kind, in creation order (for the renderer and tools).</summary>
+    public IEnumerable<T> ComponentsOf<T>() where T : class
+    {
+        foreach (var c in Lifecycle.Components)
+        {
+            if (c is T t && c.Alive)
+                yield return t;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Audio.Dispose();
+        if (ReferenceEquals(_current, this))
+            _current = null;
+    }
+}

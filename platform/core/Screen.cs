@@ -1,0 +1,15 @@
+namespace Tunara.Platform;
+
+/// <summary>The current engine's screen (window) size in pixels.</summary>
+public static class Screen
+{
+    public static int Width => Engine.Current.Screen.Width;
+    public static int Height => Engine.Current.Screen.Height;
+
+    /// <summary>Raised when the window's size changes.</summary>
+    public static event Action? Resized
+    {
+        add => Engine.Current.Screen.Resized += value;
+        remove => Engine.Current.Screen.Resized -= value;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Tunara.Platform;
+
+/// <summary>
+/// Marks a non-public field as part of a component's stored data: scene files may set it and
+/// copies of templates carry it, like a public field.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class StoredAttribute : Attribute;
+
+/// <summary>Keeps a public field out of stored data: scene files cannot set it and copies do not carry it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotStoredAttribute : Attribute;

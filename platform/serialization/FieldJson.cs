@@ -1,0 +1,181 @@
+using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Tunara.Platform;
+
+/// <summary>
+/// JSON of stored fields: one compact object per record, members in declaration order with base-class
+/// fields first, vectors as {"x":…}, colours as {"r":…}, lists as arrays, enums as numbers (names are
+/// accepted when reading). Built on System.Text.Json's contract customisation.
+/// </summary>
+public static class FieldJson
+{
+    /// <summary>Reading ignores members the type does not have (saved documents).</summary>
+    public static readonly JsonSerializerOptions Lenient = Make(strict: false);
+
+    /// <summary>Reading rejects members the type does not have (scene files, templates, configuration assets).</summary>
+    public static readonly JsonSerializerOptions Strict = Make(strict: true);
+
+    private static JsonSerializerOptions Make(bool strict)
+    {
+        var o = new JsonSerializerOptions
+        {
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+            WriteIndented = false,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            UnmappedMemberHandling = strict ? JsonUnmappedMemberHandling.Disallow : JsonUnmappedMemberHandling.Skip,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            MaxDepth = 64,
+            AllowTrailingCommas = false,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+        };
+        o.Converters.Add(new Vector2Converter());
+        o.Converters.Add(new Vector3Converter());
+        o.Converters.Add(new Vector4Converter());
+        o.Converters.Add(new QuaternionConverter());
+        o.Converters.Add(new EnumNumberConverterFactory());
+        o.Converters.Add(new ReferenceConverterFactory());
+        o.MakeReadOnly(populateMissingResolver: false);
+        return o;
+    }
+
+    /// <summary>The compact JSON text of a value's stored fields.</summary>
+    public static string Serialize(object value) => JsonSerializer.Serialize(value, value.GetType(), Lenient);
+
+    public static T? Deserialize<T>(string json, bool strict = false) => JsonSerializer.Deserialize<T>(json, strict ? Strict : Lenient);
+
+    public static object? Deserialize(string json, Type type, bool strict = false) => JsonSerializer.Deserialize(json, type, strict ? Strict : Lenient);
+
+    public static object? Deserialize(JsonElement element, Type type, bool strict) => element.Deserialize(type, strict ? Strict : Lenient);
+
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+            return;
+        info.Properties.Clear();
+        foreach (var f in StoredFields.Of(info.Type))
+        {
+            var p = info.CreateJsonPropertyInfo(f.FieldType, f.Name);
+            var field = f;
+            p.Get = obj => field.GetValue(obj);
+            p.Set = (obj, value) => field.SetValue(obj, value);
+            info.Properties.Add(p);
+        }
+    }
+
+    private sealed class Vector2Converter : JsonConverter<Vector2>
+    {
+        public override Vector2 Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            var v = VectorReader.Read(ref r, 2);
+            return new Vector2(v[0], v[1]);
+        }
+
+        public override void Write(Utf8JsonWriter w, Vector2 v, JsonSerializerOptions o) =>
+            VectorReader.Write(w, o, ("x", v.X), ("y", v.Y));
+    }
+
+    private sealed class Vector3Converter : JsonConverter<Vector3>
+    {
+        public override Vector3 Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            var v = VectorReader.Read(ref r, 3);
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        public override void Write(Utf8JsonWriter w, Vector3 v, JsonSerializerOptions o) =>
+            VectorReader.Write(w, o, ("x", v.X), ("y", v.Y), ("z", v.Z));
+    }
+
+    private sealed class Vector4Converter : JsonConverter<Vector4>
+    {
+        public override Vector4 Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            var v = VectorReader.Read(ref r, 4);
+            return new Vector4(v[0], v[1], v[2], v[3]);
+        }
+
+        public override void Write(Utf8JsonWriter w, Vector4 v, JsonSerializerOptions o) =>
+            VectorReader.Write(w, o, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W));
+    }
+
+    private sealed class QuaternionConverter : JsonConverter<Quaternion>
+    {
+        public override Quaternion Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            var v = VectorReader.Read(ref r, 4, wDefault: 1);
+            return new Quaternion(v[0], v[1], v[2], v[3]);
+        }
+
+        public override void Write(Utf8JsonWriter w, Quaternion v, JsonSerializerOptions o) =>
+            VectorReader.Write(w, o, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W));
+    }
+
+    private static class VectorReader
+    {
+        private static readonly string[] Names = ["x", "y", "z", "w"];
+
+        public static float[] Read(ref Utf8JsonReader r, int n, float wDefault = 0)
+        {
+            if (r.TokenType != JsonTokenType.StartObject)
+                throw new JsonException("expected an object with the members " + string.Join(", ", Names[..n]));
+            var v = new float[n];
+            if (n == 4)
+                v[3] = wDefault;
+            while (r.Read() && r.TokenType != JsonTokenType.EndObject)
+            {
+                var name = r.GetString();
+                r.Read();
+                int i = Array.IndexOf(Names, name);
+                if (i < 0 || i >= n)
+                    throw new JsonException($"unknown member '{name}' of a vector");
+                v[i] = r.TokenType == JsonTokenType.String ? float.Parse(r.GetString()!, System.Globalization.CultureInfo.InvariantCulture) : r.GetSingle();
+            }
+            return v;
+        }
+
+        public static void Write(Utf8JsonWriter w, JsonSerializerOptions o, params (string Name, float Value)[] members)
+        {
+            w.WriteStartObject();
+            foreach (var (name, value) in members)
+            {
+                w.WritePropertyName(name);
+                if (float.IsFinite(value))
+                    w.WriteNumberValue(value);
+                else
+                    w.WriteStringValue(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            w.WriteEndObject();
+        }
+    }
+
+    private sealed class EnumNumberConverterFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type t) => t.IsEnum;
+
+        public override JsonConverter CreateConverter(Type t, JsonSerializerOptions o) =>
+            (JsonConverter)Activator.CreateInstance(typeof(EnumNumberConverter<>).MakeGenericType(t))!;
+    }
+
+    private sealed class EnumNumberConverter<T> : JsonConverter<T> where T : struct, Enum
+    {
+        public override T Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
+        {
+            if (r.TokenType == JsonTokenType.String)
+            {
+                var s = r.GetString()!;
+                if (Enum.TryParse<T>(s, ignoreCase: false, out var named) && !char.IsDigit(s[0]) && s[0] != '-')
+                    return named;
+                throw new JsonException($"'{s}' is not a value of {typeof(T).Name}");
+            }
+            var n = r.GetInt64();
+            return (T)Enum.ToObject(typeof(T), n);
+        }
+
+        public override void Write(Utf8JsonWriter w, T value, JsonSerializerOptions o) =>
+            w.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

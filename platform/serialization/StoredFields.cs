@@ -1,0 +1,61 @@
+using System.Reflection;
+
+namespace Tunara.Platform;
+
+/// <summary>
+/// The fields that make up a type's stored data: public instance fields and non-public ones marked
+/// <see cref="StoredAttribute"/>, base class first, each class in declaration order. Readonly fields,
+/// delegates and fields marked <see cref="NotStoredAttribute"/> are left out.
+/// </summary>
+public static class StoredFields
+{
+    private static readonly Dictionary<Type, FieldInfo[]> Cache = [];
+
+    public static FieldInfo[] Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var cached))
+                return cached;
+            var chain = new List<Type>();
+            for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+                chain.Add(t);
+            chain.Reverse();
+            var result = new List<FieldInfo>();
+            foreach (var t in chain)
+            {
+                var own = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    .Where(Include)
+                    .OrderBy(f => f.MetadataToken);
+                result.AddRange(own);
+            }
+            var array = result.ToArray();
+            Cache[type] = array;
+            return array;
+        }
+    }
+
+    /// <summary>The stored field of the given name, or null.</summary>
+    public static FieldInfo? Find(Type type, string name)
+    {
+        foreach (var f in Of(type))
+        {
+            if (f.Name == name)
+                return f;
+        }
+        return null;
+    }
+
+    private static bool Include(FieldInfo f)
+    {
+        if (f.IsInitOnly || f.IsLiteral || f.IsStatic)
+            return false;
+        if (typeof(Delegate).IsAssignableFrom(f.FieldType))
+            return false;
+        if (f.IsDefined(typeof(NotStoredAttribute)))
+            return false;
+        if (f.Name.Contains('<'))
+            return false;
+        return f.IsPublic || f.IsDefined(typeof(StoredAttribute));
+    }
+}
