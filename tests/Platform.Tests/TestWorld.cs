@@ -13,6 +13,7 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(int seed = 1)
     {
+        StaticSlots.ResetAll();
         var root = Path.Combine(Path.GetTempPath(), "tunara-tests", Guid.NewGuid().ToString("N"));
         DataFolder = Path.Combine(root, "data");
         ResourceFolder = Path.Combine(root, "resources");

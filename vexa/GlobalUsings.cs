@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Tunara.Platform;
+global using Random = Tunara.Platform.Random;
