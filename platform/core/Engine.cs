@@ -34,6 +34,9 @@ public sealed class Engine : IDisposable
         Copier = new ObjectCopier(this);
         Input = new InputState();
         Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"));
+        Colliders = new ColliderSet();
+        RenderList = new RenderList();
+        DebugLines = new DebugLines(Clock);
         _current = this;
     }
 
@@ -44,6 +47,15 @@ public sealed class Engine : IDisposable
     public IAudioBackend Audio { get; }
     public ScreenState Screen { get; }
     public InputState Input { get; }
+
+    /// <summary>The 2D colliders that raycasts search.</summary>
+    public ColliderSet Colliders { get; }
+
+    /// <summary>Sprite and mesh renderers and particle effects, in drawing order on request.</summary>
+    public RenderList RenderList { get; }
+
+    /// <summary>Lines for the debug overlay.</summary>
+    public DebugLines DebugLines { get; }
     internal System.Random Rng { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
@@ -115,6 +127,7 @@ public sealed class Engine : IDisposable
         Routines.Compact();
         Input.EndFrame();
 
+        Audio.Frame(realDelta);
         Backend?.Frame(this);
     }
 
