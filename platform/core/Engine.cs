@@ -44,6 +44,7 @@ public sealed class Engine : IDisposable
         Copier = new ObjectCopier(this);
         Input = new InputState();
         Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"));
+        Android = new AndroidBridge();
         MakeCurrent();
     }
 
@@ -54,6 +55,9 @@ public sealed class Engine : IDisposable
     public IAudioBackend Audio { get; }
     public ScreenState Screen { get; }
     public InputState Input { get; }
+
+    /// <summary>The stand-in for a phone's framework bridge (vibrator, share sheet).</summary>
+    public AndroidBridge Android { get; }
     internal System.Random Rng { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
