@@ -88,6 +88,7 @@ public sealed class Animator : Behaviour
         {
             if (!(delta > 0))
                 return;
+            FollowOutsideChanges(g);
             Advance(delta);
         }
         TakeTransition(g);
@@ -182,6 +183,36 @@ public sealed class Animator : Behaviour
             if (w < 1f && g.Channels[c].Blends)
                 target.Num = System.Numerics.Vector4.Lerp(_from[c].Num, target.Num, w);
             into[c] = target;
+        }
+    }
+
+    /// <summary>
+    /// A member that something else changed since the last write (a layout placing a button, game code
+    /// switching a child off) keeps that change as its rest value, so offsets play around where it now stands.
+    /// </summary>
+    private void FollowOutsideChanges(AnimationGraph g)
+    {
+        for (int c = 0; c < _accessors.Length; c++)
+        {
+            var accessor = _accessors[c];
+            if (accessor is null)
+                continue;
+            var now = accessor.Read(_targets[c]!);
+            if (g.Channels[c].Blends)
+            {
+                var moved = now.Num - _written[c].Num;
+                var size = System.Numerics.Vector4.Abs(moved);
+                // Reading back through conversions (Euler angles) is not exact; only a real move counts.
+                if (Math.Max(Math.Max(size.X, size.Y), Math.Max(size.Z, size.W)) <= 1e-4f)
+                    continue;
+                _rest[c].Num += moved;
+                _from[c].Num += moved;
+            }
+            else if (now.SameAs(_written[c]))
+                continue;
+            else
+                _rest[c] = now;
+            _written[c] = now;
         }
     }
 
@@ -304,7 +335,7 @@ public sealed class Animator : Behaviour
             var actual = g.Parameters[i].Kind;
             if (actual == kind || (kind == AnimationParameterKind.Bool && actual == AnimationParameterKind.Trigger && !writing))
                 return i;
-            WarnOnce(name, $"Parameter '{name}' is a {Kind(g.Parameters[i].Kind)}, not a {Kind(kind)}.");
+            WarnOnce(name, $"Parameter '{name}' is of kind {Kind(actual)}, not {Kind(kind)}.");
             return -1;
         }
         WarnOnce(name, $"Parameter '{name}' does not exist.");

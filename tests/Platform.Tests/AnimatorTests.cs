@@ -132,7 +132,7 @@ public class AnimatorTests
         w.Step();
 
         Assert.Equal(
-            ["Parameter 'Pas' does not exist.", "Parameter 'Pas' does not exist.", "Parameter 'Pass' is a bool, not a int."],
+            ["Parameter 'Pas' does not exist.", "Parameter 'Pas' does not exist.", "Parameter 'Pass' is of kind bool, not int."],
             w.Log.Of(LogLevel.Warning));
         Assert.False(first.GetBool("Pass"));
         Assert.Equal("Idle", first.CurrentState);
@@ -164,6 +164,39 @@ public class AnimatorTests
 
         w.Run(1);
         Assert.Equal(new Vector3(3, 6, 1), button.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_member_moved_by_someone_else_at_rest_pops_around_its_new_place()
+    {
+        using var w = new TestWorld();
+        var graph = AnimationFixture.Graph(w, """
+            { "parameters": [ { "name": "Pass", "kind": "bool" } ],
+              "states": [ { "name": "Idle" }, { "name": "Pop", "clip": { "curves": [
+                  { "component": "Transform", "member": "LocalPosition", "keys": [ { "t": 0, "value": { "x": 0, "y": 0.5, "z": 0 } } ] },
+                  { "path": "glow", "member": "active", "keys": [ { "t": 0, "value": true } ] } ] } } ],
+              "transitions": [
+                { "from": "Idle", "to": "Pop", "conditions": [ { "param": "Pass", "mode": "if" } ] },
+                { "from": "Pop", "to": "Idle", "conditions": [ { "param": "Pass", "mode": "ifNot" } ] } ] }
+            """);
+        var animator = AnimationFixture.Animated(graph, out var button);
+        var glow = new SceneObject("glow");
+        glow.Transform.SetParent(button.Transform);
+        w.Step();
+
+        button.Transform.LocalPosition = new Vector3(4, 2, 0);
+        glow.SetActive(false);
+        w.Step();
+        Assert.Equal(new Vector3(4, 2, 0), button.Transform.LocalPosition);
+
+        animator.SetBool("Pass", true);
+        w.Step();
+        Assert.Equal(new Vector3(4, 2.5f, 0), button.Transform.LocalPosition);
+        Assert.True(glow.ActiveSelf);
+        animator.SetBool("Pass", false);
+        w.Step();
+        Assert.Equal(new Vector3(4, 2, 0), button.Transform.LocalPosition);
+        Assert.False(glow.ActiveSelf);
     }
 
     [Fact]
