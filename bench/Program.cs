@@ -9,6 +9,10 @@ internal static class Program
             EngineBench.Run();
         if (only is "all" or "render")
             RenderBench.Run();
+        if (only is "all" or "animation")
+            AnimationBench.Run();
+        if (only is "all" or "store")
+            VexaStoreBench.Run();
         return 0;
     }
 }

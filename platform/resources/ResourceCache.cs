@@ -24,6 +24,7 @@ internal sealed class ResourceCache
         (typeof(AudioClip), static (rc, _, p) => AudioClip.Load(rc.Folder, p)),
         (typeof(Material), static (rc, _, p) => Material.Load(rc, p)),
         (typeof(SceneObject), static (rc, _, p) => rc.LoadTemplate(p)),
+        (typeof(AnimationGraph), static (rc, _, p) => AnimationGraph.Load(rc, p)),
     ];
 
     /// <summary>Adds a loader for a resource type (engine subsystems register theirs).</summary>
