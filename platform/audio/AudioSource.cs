@@ -24,6 +24,7 @@ public sealed class AudioSource : Behaviour
     [Stored] private float _reverbZoneMix = 1f;
 
     private readonly List<(int Voice, float Scale)> _oneShots = [];
+    private Engine? _engine;
     private int _main;
     private bool _paused;
     private bool _awoken;
@@ -259,7 +260,10 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnDisabled() => Stop();
 
-    private IAudioBackend Backend => (Alive ? Object.Engine : null)?.Audio ?? Engine.Current.Audio;
+    // Kept from attachment: hooks of a dying object still need the backend its voices play on.
+    private IAudioBackend Backend => (_engine ?? Engine.Current).Audio;
+
+    internal override void Attached(Engine engine) => _engine = engine;
 
     private VoiceSettings Settings(float scale, bool loop) => new(_volume * scale, _pitch, _panStereo, _mute, loop);
 
