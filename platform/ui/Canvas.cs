@@ -96,27 +96,26 @@ public sealed class Canvas : Behaviour
         LayChildren(Transform, rect, in frame, _widgets);
     }
 
-    /// <summary>Lays out one widget and what lies below it, from its parent's last rectangle.</summary>
+    /// <summary>Lays out one widget, the chain of widgets above it (their fields may have changed) and what lies below it.</summary>
     internal void LayoutSubtree(RectLayout widget)
     {
-        if (!Alive || ReferenceEquals(widget.Object, Object))
-        {
-            LayoutPass();
+        if (!Alive)
             return;
-        }
         var frame = FrameNow();
-        var parentRect = frame.CanvasRect;
-        for (var t = widget.Transform.Parent; t is not null && !ReferenceEquals(t.Object, Object); t = t.Parent)
-        {
-            var above = t.Object.GetComponent<RectLayout>();
-            if (above is not null && ReferenceEquals(above.Canvas, this))
-            {
-                parentRect = above.Rect;
-                break;
-            }
-        }
-        var rect = widget.Apply(this, parentRect, in frame);
+        var rect = LayChain(widget.Transform, in frame);
         LayChildren(widget.Transform, rect, in frame, null);
+    }
+
+    private RectF LayChain(Transform t, in Frame frame)
+    {
+        if (ReferenceEquals(t.Object, Object) || t.Parent is null)
+        {
+            var own = GetComponent<RectLayout>();
+            return own is null ? frame.CanvasRect : own.Apply(this, frame.CanvasRect, in frame);
+        }
+        var parentRect = LayChain(t.Parent, in frame);
+        var layout = t.Object.GetComponent<RectLayout>();
+        return layout is null ? parentRect : layout.Apply(this, parentRect, in frame);
     }
 
     private void LayChildren(Transform parent, RectF parentRect, in Frame frame, List<RectLayout>? order)

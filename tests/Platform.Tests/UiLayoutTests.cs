@@ -113,6 +113,24 @@ public class UiLayoutTests
         Assert.Equal(ui.Camera.ScreenToWorld(new Vector2(0, 960)).X, rl.Transform.Position.X, 4);
     }
 
+    [Fact]
+    public void A_copy_placed_under_another_widget_is_laid_out_there_as_soon_as_it_is_made()
+    {
+        using var w = new TestWorld();
+        var ui = new UiFixture(w);
+        var small = ui.Widget("small", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100));
+        var large = ui.Widget("large", null, Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new(300, 300));
+        var corner = ui.Widget("corner", small.Transform, Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new(10, 10));
+        w.Step();
+
+        var copy = SceneObject.Instantiate(corner.Object, large.Transform).GetComponent<RectLayout>()!;
+        // The top-right corner of the large panel is the screen's top-right corner.
+        var corner0 = ui.Camera.ScreenToWorld(new Vector2(540, 0));
+        Assert.Equal(corner0.X, copy.Transform.Position.X, 4);
+        Assert.Equal(corner0.Y, copy.Transform.Position.Y, 4);
+        AssertRect([530, 0, 10, 10], copy.ScreenRect);
+    }
+
     private static void AssertRect(float[] want, RectF got)
     {
         Assert.Equal(want[0], got.x, 3);
