@@ -20,8 +20,8 @@ public class UiSceneTests
 
     private const string Scene = """
     {"objects": [
-      {"id": "rec", "name": "Recorder", "components": [{"type": "Tests.UiSceneTests+Recorder", "fields": {"watched": {"ref": "btn"}}}]},
-      {"id": "target", "name": "Target", "components": [{"type": "Tests.UiSceneTests+Target"}]},
+      {"id": "rec", "name": "Recorder", "components": [{"type": "Tunara.Platform.Tests.UiSceneTests+Recorder", "fields": {"watched": {"ref": "btn"}}}]},
+      {"id": "target", "name": "Target", "components": [{"type": "Tunara.Platform.Tests.UiSceneTests+Target"}]},
       {"name": "Canvas", "components": [{"type": "Canvas"}], "children": [
         {"id": "panel", "name": "Panel", "components": [
           {"type": "RectLayout", "fields": {"anchorMin": {"x": 0, "y": 0}, "anchorMax": {"x": 0.5, "y": 0.5}, "sizeDelta": {"x": 0, "y": 0}}}],
@@ -46,6 +46,7 @@ public class UiSceneTests
         w.Step();
 
         // The button is centred in the bottom-left quarter: pixel (135, 720) of 540×960, ortho size 5.
+        Assert.True(w.Log.Lines.Count == 0, string.Join("\n", w.Log.Lines));
         var recorder = Only<Recorder>();
         Assert.Equal(-1.40625f, recorder.seen.X, 4);
         Assert.Equal(-2.5f, recorder.seen.Y, 4);
