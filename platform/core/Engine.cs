@@ -77,6 +77,11 @@ public sealed class Engine : IDisposable
     /// <summary>Delivers the frame's pointer and key events to UI widgets; installed by the UI layer.</summary>
     public IInputDispatcher? InputDispatcher { get; set; }
 
+    private UiSystem? _ui;
+
+    /// <summary>Cameras, canvases and the pointer state of the UI; made when first needed.</summary>
+    internal UiSystem Ui => _ui ??= new UiSystem(this);
+
     /// <summary>Work that runs at the start of each frame's input step, after events are dispatched (SDK stand-ins).</summary>
     public event Action? BeforeFrameHooks;
 
