@@ -10,6 +10,14 @@ public static class Bool
         && (int)(a.b * acurate) == (int)(b.b * acurate)
         && (int)(a.a * acurate) == (int)(b.a * acurate);
 
+    /// <summary>
+    /// True if a press at <paramref name="position"/> (window pixels, origin top-left) would land on a
+    /// widget of the engine's user interface. Both coordinates come from <paramref name="position"/>,
+    /// so callers can test any point, not just where the pointer is; no engine given means the current one.
+    /// </summary>
+    public static bool IsPointerOverUIObject(Engine? eventSystem, Vector2 position) =>
+        UiRaycast.HitTest(eventSystem ?? Engine.Current, position) is not null;
+
     /// <summary>True if <paramref name="to"/> lies strictly within <paramref name="radius"/> of <paramref name="from"/> in x and y; z plays no part.</summary>
     public static bool insideCircle(float radius, Vector3 from, Vector3 to)
     {
