@@ -7,14 +7,24 @@ namespace Tunara.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? _current;
+    // The current engine flows with the execution context, so tests on parallel threads each see their
+    // own, and worker threads that an engine's code starts see the engine that started them.
+    private static readonly AsyncLocal<Engine?> _current = new();
+    private static Engine? _lastCreated;
     private long _serial;
     private bool _disposed;
 
     /// <summary>The engine the facades talk to; the most recently made one that is not disposed.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running: create an Engine first");
+    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("no engine is running: create an Engine first");
 
-    internal static Engine? CurrentOrNull => _current;
+    internal static Engine? CurrentOrNull
+    {
+        get
+        {
+            var e = _current.Value ?? _lastCreated;
+            return e is { _disposed: false } ? e : null;
+        }
+    }
 
     public Engine(EngineOptions? options = null)
     {
@@ -34,7 +44,12 @@ public sealed class Engine : IDisposable
         Copier = new ObjectCopier(this);
         Input = new InputState();
         Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"));
-        _current = this;
+        Colliders = new ColliderSet();
+        RenderList = new RenderList();
+        DebugLines = new DebugLines(Clock);
+        Android = new AndroidBridge();
+        Ads = new AdSimulator(this);
+        MakeCurrent();
     }
 
     public Logger Logger { get; }
@@ -44,6 +59,21 @@ public sealed class Engine : IDisposable
     public IAudioBackend Audio { get; }
     public ScreenState Screen { get; }
     public InputState Input { get; }
+
+    /// <summary>The 2D colliders that raycasts search.</summary>
+    public ColliderSet Colliders { get; }
+
+    /// <summary>Sprite and mesh renderers and particle effects, in drawing order on request.</summary>
+    public RenderList RenderList { get; }
+
+    /// <summary>Lines for the debug overlay.</summary>
+    public DebugLines DebugLines { get; }
+
+    /// <summary>The stand-in for a phone's framework bridge (vibrator, share sheet).</summary>
+    public AndroidBridge Android { get; }
+
+    /// <summary>The simulated ad networks (there are none on a desktop).</summary>
+    public AdSimulator Ads { get; }
     internal System.Random Rng { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
@@ -58,6 +88,11 @@ public sealed class Engine : IDisposable
 
     /// <summary>Delivers the frame's pointer and key events to UI widgets; installed by the UI layer.</summary>
     public IInputDispatcher? InputDispatcher { get; set; }
+
+    private UiSystem? _ui;
+
+    /// <summary>Cameras, canvases and the pointer state of the UI; made when first needed.</summary>
+    internal UiSystem Ui => _ui ??= new UiSystem(this);
 
     /// <summary>Work that runs at the start of each frame's input step, after events are dispatched (SDK stand-ins).</summary>
     public event Action? BeforeFrameHooks;
@@ -81,16 +116,28 @@ public sealed class Engine : IDisposable
 
     internal long NextSerial() => ++_serial;
 
+    /// <summary>Makes this the engine that the facades of the calling thread (and threads it starts) talk to.</summary>
+    public void MakeCurrent()
+    {
+        _current.Value = this;
+        _lastCreated = this;
+    }
+
     /// <summary>Runs one frame in the fixed order: time, input, physics, starts and frame calls, routines, late starts, scene loads, backend.</summary>
     public void Step(float realDelta)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _current = this;
+        if (!ReferenceEquals(_current.Value, this))
+            MakeCurrent();
 
         Clock.Advance(realDelta);
 
         Input.BeginFrame();
-        InputDispatcher?.Dispatch(this, Input.FrameEvents);
+        if (Ads.CapturesInput)
+            Ads.Dispatch(Input.FrameEvents);
+        else
+            InputDispatcher?.Dispatch(this, Input.FrameEvents);
+        Ads.Tick();
         BeforeFrameHooks?.Invoke();
 
         int steps = Clock.TakePhysicsSteps();
@@ -115,6 +162,7 @@ public sealed class Engine : IDisposable
         Routines.Compact();
         Input.EndFrame();
 
+        Audio.Frame(realDelta);
         Backend?.Frame(this);
     }
 
@@ -187,7 +235,9 @@ public sealed class Engine : IDisposable
             return;
         _disposed = true;
         Audio.Dispose();
-        if (ReferenceEquals(_current, this))
-            _current = null;
+        if (ReferenceEquals(_current.Value, this))
+            _current.Value = null;
+        if (ReferenceEquals(_lastCreated, this))
+            _lastCreated = null;
     }
 }
