@@ -4,7 +4,9 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.WriteLine("benchmarks: none yet");
+        var only = args.Length > 0 ? args[0] : "all";
+        if (only is "all" or "engine")
+            EngineBench.Run();
         return 0;
     }
 }

@@ -7,14 +7,24 @@ namespace Tunara.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private static Engine? _current;
+    // The current engine flows with the execution context, so tests on parallel threads each see their
+    // own, and worker threads that an engine's code starts see the engine that started them.
+    private static readonly AsyncLocal<Engine?> _current = new();
+    private static Engine? _lastCreated;
     private long _serial;
     private bool _disposed;
 
     /// <summary>The engine the facades talk to; the most recently made one that is not disposed.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("no engine is running: create an Engine first");
+    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("no engine is running: create an Engine first");
 
-    internal static Engine? CurrentOrNull => _current;
+    internal static Engine? CurrentOrNull
+    {
+        get
+        {
+            var e = _current.Value ?? _lastCreated;
+            return e is { _disposed: false } ? e : null;
+        }
+    }
 
     public Engine(EngineOptions? options = null)
     {
@@ -34,7 +44,8 @@ public sealed class Engine : IDisposable
         Copier = new ObjectCopier(this);
         Input = new InputState();
         Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"));
-        _current = this;
+        Android = new AndroidBridge();
+        MakeCurrent();
     }
 
     public Logger Logger { get; }
@@ -44,6 +55,9 @@ public sealed class Engine : IDisposable
     public IAudioBackend Audio { get; }
     public ScreenState Screen { get; }
     public InputState Input { get; }
+
+    /// <summary>The stand-in for a phone's framework bridge (vibrator, share sheet).</summary>
+    public AndroidBridge Android { get; }
     internal System.Random Rng { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
@@ -81,11 +95,19 @@ public sealed class Engine : IDisposable
 
     internal long NextSerial() => ++_serial;
 
+    /// <summary>Makes this the engine that the facades of the calling thread (and threads it starts) talk to.</summary>
+    public void MakeCurrent()
+    {
+        _current.Value = this;
+        _lastCreated = this;
+    }
+
     /// <summary>Runs one frame in the fixed order: time, input, physics, starts and frame calls, routines, late starts, scene loads, backend.</summary>
     public void Step(float realDelta)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _current = this;
+        if (!ReferenceEquals(_current.Value, this))
+            MakeCurrent();
 
         Clock.Advance(realDelta);
 
@@ -187,7 +209,9 @@ public sealed class Engine : IDisposable
             return;
         _disposed = true;
         Audio.Dispose();
-        if (ReferenceEquals(_current, this))
-            _current = null;
+        if (ReferenceEquals(_current.Value, this))
+            _current.Value = null;
+        if (ReferenceEquals(_lastCreated, this))
+            _lastCreated = null;
     }
 }

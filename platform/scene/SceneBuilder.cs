@@ -31,11 +31,13 @@ internal static class SceneBuilder
             int i = 0;
             foreach (var entry in objects.EnumerateArray())
             {
-                var obj = MakeObject(engine, engine.Resources, data.File, entry, $"$.objects[{i}]", null, ids, pending);
+                MakeObject(engine, engine.Resources, data.File, entry, $"$.objects[{i}]", null, ids, pending, roots);
+                i++;
+            }
+            foreach (var obj in roots)
+            {
                 engine.Scenes.DetachRoot(obj);
                 engine.Scenes.AttachRoot(obj, scene);
-                roots.Add(obj);
-                i++;
             }
             AssignFields(data.File, ids, engine.Resources, pending);
         }
@@ -53,13 +55,13 @@ internal static class SceneBuilder
     {
         var ids = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var pending = new List<Pending>();
-        var obj = MakeObject(null, resources, data.File, data.Root, "$", null, ids, pending);
+        var obj = MakeObject(null, resources, data.File, data.Root, "$", null, ids, pending, null);
         AssignFields(data.File, ids, resources, pending);
         return obj;
     }
 
     private static SceneObject MakeObject(Engine? engine, ResourceCache resources, string file, JsonElement e, string path,
-        Transform? parent, Dictionary<string, SceneObject> ids, List<Pending> pending)
+        Transform? parent, Dictionary<string, SceneObject> ids, List<Pending> pending, List<SceneObject>? made)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw SceneFileException.At(file, path, "an object entry must be a JSON object");
@@ -83,6 +85,7 @@ internal static class SceneBuilder
         {
             obj = new SceneObject("Object", engine, parent);
         }
+        made?.Add(obj);
 
         if (e.TryGetProperty("name", out var name))
             obj.Name = name.GetString() ?? obj.Name;
@@ -135,7 +138,7 @@ internal static class SceneBuilder
             int k = 0;
             foreach (var child in children.EnumerateArray())
             {
-                MakeObject(engine, resources, file, child, $"{path}.children[{k}]", obj.Transform, ids, pending);
+                MakeObject(engine, resources, file, child, $"{path}.children[{k}]", obj.Transform, ids, pending, null);
                 k++;
             }
         }

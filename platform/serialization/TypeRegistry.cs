@@ -11,7 +11,7 @@ public static class TypeRegistry
 {
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Done = [];
-    private const string EnginePrefix = "Tunara.Platform.";
+    private const string EngineNamespace = "Tunara.Platform";
 
     static TypeRegistry() => RegisterAssembly(typeof(TypeRegistry).Assembly);
 
@@ -49,6 +49,6 @@ public static class TypeRegistry
     public static string NameOf(Type t)
     {
         var full = t.FullName ?? t.Name;
-        return full.StartsWith(EnginePrefix, StringComparison.Ordinal) ? full[EnginePrefix.Length..] : full;
+        return t.Namespace == EngineNamespace ? full[(EngineNamespace.Length + 1)..] : full;
     }
 }

@@ -1,0 +1,16 @@
+namespace Tunara.Platform;
+
+/// <summary>What the desktop does for the phone services the bridge stands in for.</summary>
+public interface IDeviceEffects
+{
+    /// <summary>Shakes the picture for the given milliseconds (the vibrator).</summary>
+    void Vibrate(long milliseconds);
+
+    /// <summary>Plays an off/on pattern of milliseconds, starting with an off step; repeat is the index to loop from, or −1.</summary>
+    void VibratePattern(long[] pattern, int repeat);
+
+    void CancelVibration();
+
+    /// <summary>Offers a text to other programs: the desktop copies it to the clipboard and shows a toast titled <paramref name="title"/>.</summary>
+    void Share(string text, string title);
+}

@@ -1,0 +1,150 @@
+using Tunara.Platform;
+
+namespace Tunara.Platform.Tests;
+
+/// <summary>Records every hook of every instance into one shared list.</summary>
+public sealed class Recorder : Behaviour
+{
+    public static List<string> Log = [];
+    public string tag = "";
+
+    private void Add(string hook) => Log.Add($"{tag}.{hook}");
+
+    /// <summary>Makes an object whose recorder carries its tag from its first hook on.</summary>
+    public static Recorder Make(string tag, SceneObject? parent = null, bool active = true)
+    {
+        var o = new SceneObject(tag);
+        o.SetActive(false);
+        if (parent is not null)
+            o.Transform.SetParent(parent.Transform, keepWorld: false);
+        var r = o.AddComponent<Recorder>();
+        r.tag = tag;
+        o.SetActive(active);
+        return r;
+    }
+
+    protected override void OnCreated() => Add("created");
+    protected override void OnEnabled() => Add("enabled");
+    protected override void OnStarted() => Add("started");
+    protected override void OnFrame() => Add("frame");
+    protected override void OnDisabled() => Add("disabled");
+    protected override void OnDestroyed() => Add("destroyed");
+}
+
+[Collection("static recorder")]
+public class HookOrderTests
+{
+    public HookOrderTests() => Recorder.Log = [];
+
+    private static Recorder Make(string tag, SceneObject? parent = null, bool active = true) => Recorder.Make(tag, parent, active);
+
+    [Fact]
+    public void Scene_objects_are_all_created_and_enabled_before_any_starts_and_start_before_their_first_frame()
+    {
+        using var w = new TestWorld();
+        w.WriteResource("scenes/build.json", """{"scenes": ["One"]}""");
+        w.WriteResource("scenes/One.json", """
+            {"objects": [
+              {"name": "a", "components": [{"type": "Tunara.Platform.Tests.Recorder", "fields": {"tag": "a"}}],
+               "children": [{"name": "b", "components": [{"type": "Tunara.Platform.Tests.Recorder", "fields": {"tag": "b"}}]}]},
+              {"name": "c", "active": false, "components": [{"type": "Tunara.Platform.Tests.Recorder", "fields": {"tag": "c"}}]}
+            ]}
+            """);
+        TypeRegistry.RegisterAssembly(typeof(Recorder).Assembly);
+        w.Engine.LoadScene("One");
+        w.Step();
+        Assert.Equal(["a.created", "a.enabled", "b.created", "b.enabled", "a.started", "b.started", "a.frame", "b.frame"], Recorder.Log);
+    }
+
+    [Fact]
+    public void An_object_created_inactive_is_created_when_first_activated()
+    {
+        using var w = new TestWorld();
+        var r = Make("late", active: false);
+        w.Step();
+        Assert.Empty(Recorder.Log);
+        r.Object.SetActive(true);
+        Assert.Equal(["late.created", "late.enabled"], Recorder.Log);
+        w.Step();
+        Assert.Equal(["late.created", "late.enabled", "late.started", "late.frame"], Recorder.Log);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_its_children_and_reactivating_enables_them_without_a_second_start()
+    {
+        using var w = new TestWorld();
+        var parent = Make("p");
+        Make("child", parent.Object);
+        w.Step();
+        Recorder.Log.Clear();
+        parent.Object.SetActive(false);
+        w.Step();
+        parent.Object.SetActive(true);
+        w.Step();
+        Assert.Equal(["p.disabled", "child.disabled", "p.enabled", "child.enabled", "p.frame", "child.frame"], Recorder.Log);
+    }
+
+    [Fact]
+    public void Destruction_takes_effect_at_once_and_the_object_gets_no_further_calls()
+    {
+        using var w = new TestWorld();
+        var parent = Make("p");
+        var child = Make("child", parent.Object);
+        w.Step();
+        Recorder.Log.Clear();
+        SceneObject.Destroy(parent.Object);
+        Assert.False(parent.Object.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.Equal(["p.disabled", "child.disabled", "p.destroyed", "child.destroyed"], Recorder.Log);
+        w.Step(3);
+        Assert.Equal(4, Recorder.Log.Count);
+        Assert.False(((Component?)null).IsAlive());
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public SceneObject? Made;
+        public bool KillOther;
+        public Recorder? Other;
+
+        protected override void OnFrame()
+        {
+            if (KillOther && Other is not null)
+            {
+                SceneObject.Destroy(Other.Object);
+                Other = null;
+            }
+            if (Made is null)
+            {
+                Made = new SceneObject("made");
+                Made.SetActive(false);
+                Made.AddComponent<Recorder>().tag = "made";
+                Made.SetActive(true);
+            }
+        }
+    }
+
+    [Fact]
+    public void An_object_made_during_the_frame_pass_starts_in_the_same_frame_and_gets_its_first_frame_call_in_the_next()
+    {
+        using var w = new TestWorld();
+        new SceneObject("s").AddComponent<Spawner>();
+        w.Step();
+        Assert.Equal(["made.created", "made.enabled", "made.started"], Recorder.Log);
+        w.Step();
+        Assert.Equal("made.frame", Recorder.Log[^1]);
+    }
+
+    [Fact]
+    public void An_object_destroyed_earlier_in_the_frame_pass_gets_no_frame_call_in_that_frame()
+    {
+        using var w = new TestWorld();
+        var spawner = new SceneObject("s").AddComponent<Spawner>();
+        spawner.Made = new SceneObject("placeholder");
+        spawner.KillOther = true;
+        spawner.Other = Make("victim");
+        w.Step();
+        Assert.DoesNotContain("victim.frame", Recorder.Log);
+        Assert.Contains("victim.destroyed", Recorder.Log);
+    }
+}
