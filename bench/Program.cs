@@ -7,6 +7,8 @@ internal static class Program
         var only = args.Length > 0 ? args[0] : "all";
         if (only is "all" or "engine")
             EngineBench.Run();
+        if (only is "all" or "animation")
+            AnimationBench.Run();
         return 0;
     }
 }

@@ -45,6 +45,7 @@ public sealed class Engine : IDisposable
         Input = new InputState();
         Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"));
         Android = new AndroidBridge();
+        Ads = new AdSimulator(this);
         MakeCurrent();
     }
 
@@ -58,6 +59,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>The stand-in for a phone's framework bridge (vibrator, share sheet).</summary>
     public AndroidBridge Android { get; }
+
+    /// <summary>The simulated ad networks (there are none on a desktop).</summary>
+    public AdSimulator Ads { get; }
     internal System.Random Rng { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
@@ -112,7 +116,11 @@ public sealed class Engine : IDisposable
         Clock.Advance(realDelta);
 
         Input.BeginFrame();
-        InputDispatcher?.Dispatch(this, Input.FrameEvents);
+        if (Ads.CapturesInput)
+            Ads.Dispatch(Input.FrameEvents);
+        else
+            InputDispatcher?.Dispatch(this, Input.FrameEvents);
+        Ads.Tick();
         BeforeFrameHooks?.Invoke();
 
         int steps = Clock.TakePhysicsSteps();

@@ -23,6 +23,7 @@ internal sealed class ResourceCache
         (typeof(Sprite), static (rc, _, p) => Sprite.Load(rc, p)),
         (typeof(AudioClip), static (rc, _, p) => AudioClip.Load(rc.Folder, p)),
         (typeof(SceneObject), static (rc, _, p) => rc.LoadTemplate(p)),
+        (typeof(AnimationGraph), static (rc, _, p) => AnimationGraph.Load(rc, p)),
     ];
 
     /// <summary>Adds a loader for a resource type (engine subsystems register theirs).</summary>

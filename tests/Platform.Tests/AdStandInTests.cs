@@ -1,0 +1,111 @@
+using Tunara.Platform;
+
+namespace Tunara.Platform.Tests;
+
+public class AdStandInTests
+{
+    private sealed class CountingDispatcher : IInputDispatcher
+    {
+        public int Events;
+        public void Dispatch(Engine engine, IReadOnlyList<InputEvent> events) => Events += events.Count;
+    }
+
+    [Theory]
+    [InlineData("sim-unit/banner-top", true)]
+    [InlineData("", false)]
+    [InlineData("has space", false)]
+    public void Banners_load_after_the_delay_of_real_time_and_only_with_a_well_formed_id(string id, bool loads)
+    {
+        using var w = new TestWorld();
+        w.Engine.Ads.LoadDelay = 0.5f;
+        Time.Scale = 0;
+        var banner = new BannerView(id, AdBannerSize.SmartBanner, AdPosition.Top);
+        int loaded = 0;
+        banner.OnAdLoaded += (_, _) => loaded++;
+        banner.LoadAd(new AdRequest.Builder().Build());
+        w.Run(0.25f);
+        Assert.Equal(0, loaded);
+        w.Run(0.5f);
+        Assert.Equal(loads ? 1 : 0, loaded);
+        Assert.Equal(loads, banner.IsVisible);
+        banner.Hide();
+        Assert.False(banner.IsVisible);
+    }
+
+    [Fact]
+    public void An_interstitial_takes_all_input_and_pauses_the_application_until_it_is_closed()
+    {
+        using var w = new TestWorld();
+        var dispatcher = new CountingDispatcher();
+        w.Engine.InputDispatcher = dispatcher;
+        w.Engine.Ads.LoadDelay = 0;
+        var pauses = new List<bool>();
+        Application.Paused += pauses.Add;
+        var ad = new InterstitialAd("sim-unit/interstitial");
+        int closed = 0;
+        ad.OnAdClosed += (_, _) => closed++;
+        ad.LoadAd(new AdRequest.Builder().Build());
+        w.Step();
+        Assert.True(ad.IsLoaded());
+        ad.Show();
+        Assert.Equal([true], pauses);
+        w.Engine.Input.Enqueue(InputEvent.Down(100, 100));
+        w.Engine.Input.Enqueue(InputEvent.Up(100, 100));
+        w.Step();
+        Assert.Equal(0, dispatcher.Events);
+        Assert.False(w.Engine.Ads.CloseNow()); // the countdown is still running
+        w.Run(w.Engine.Ads.InterstitialSeconds);
+        var close = AdSimulator.CloseButton.Center * new System.Numerics.Vector2(w.Engine.Screen.Width, w.Engine.Screen.Height);
+        w.Engine.Input.Enqueue(InputEvent.Up(close.X, close.Y));
+        w.Step();
+        Assert.Equal(1, closed);
+        Assert.Equal([true, false], pauses);
+        Assert.Null(w.Engine.Ads.Showing);
+        Assert.False(ad.IsLoaded());
+    }
+
+    [Fact]
+    public void A_rewarded_video_grants_its_reward_before_it_can_be_closed()
+    {
+        using var w = new TestWorld();
+        w.Engine.Ads.LoadDelay = 0;
+        var video = RewardBasedVideoAd.Instance;
+        var seen = new List<string>();
+        video.OnAdRewarded += (_, r) => seen.Add($"reward {r.Amount} {r.Type}");
+        video.OnAdClosed += (_, _) => seen.Add("closed");
+        video.LoadAd(new AdRequest.Builder().Build(), "sim-unit/rewarded");
+        w.Step();
+        video.Show();
+        w.Engine.Ads.FinishNow();
+        Assert.True(w.Engine.Ads.CloseNow());
+        Assert.Equal(["reward 1 bonus", "closed"], seen);
+        Assert.Same(video, RewardBasedVideoAd.Instance);
+    }
+
+    [Theory]
+    [InlineData("video", true, ShowResult.Skipped)]
+    [InlineData("video", false, ShowResult.Finished)]
+    [InlineData("rewardedVideo", false, ShowResult.Finished)]
+    public void Placement_videos_report_skipped_or_finished(string placement, bool skip, ShowResult expected)
+    {
+        using var w = new TestWorld();
+        w.Engine.Ads.LoadDelay = 0;
+        PlacementAdsSdk.Initialize("1234567", testMode: true);
+        Assert.False(PlacementAdsSdk.IsReady(placement));
+        w.Step();
+        Assert.True(PlacementAdsSdk.IsReady(placement));
+        ShowResult? result = null;
+        PlacementAdsSdk.Show(placement, new ShowOptions { resultCallback = r => result = r });
+        Assert.False(PlacementAdsSdk.IsReady(placement));
+        w.Run(w.Engine.Ads.SkipAfter + 0.1f);
+        if (skip)
+            Assert.True(w.Engine.Ads.SkipNow());
+        else
+        {
+            Assert.Equal(placement == "video", w.Engine.Ads.Showing!.CanSkip);
+            w.Run(w.Engine.Ads.VideoSeconds);
+            Assert.True(w.Engine.Ads.CloseNow() || result is not null);
+        }
+        Assert.Equal(expected, result);
+    }
+}
