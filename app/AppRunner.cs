@@ -70,7 +70,8 @@ public sealed class AppRunner : IScriptTarget
             foreach (var (key, value) in _options.Prefs)
                 Prefs.SetInt(key, value);
             RegisterSceneTypes();
-            engine.Backend = _host is null ? new HeadlessBackend() : _host;
+            if (_host is not null)
+                _host.Attach(engine);
             var buildList = Scenes.BuildList;
             if (buildList.Count == 0)
             {

@@ -79,6 +79,14 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         Text.Load();
     }
 
+    /// <summary>Makes this window the engine's backend and the phone stand-ins' effects.</summary>
+    public void Attach(Engine engine)
+    {
+        engine.Backend = this;
+        Renderer.Effects = new DeviceEffects(engine.Clock);
+        engine.Android.Effects = Renderer.Effects;
+    }
+
     /// <summary>Reads the window's input and state into the engine; call before each <see cref="Engine.Step"/>.</summary>
     public void Poll(Engine engine)
     {
@@ -107,6 +115,11 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             }
         }
         _input.Poll(engine.Input);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            int w = engine.Screen.Width, h = engine.Screen.Height;
+            engine.Ads.TryCloseBannerAt(Raylib.GetMousePosition(), b => AdOverlay.BannerRect(b, w, h));
+        }
     }
 
     /// <summary>Answers a key the window itself owns: F3 overlay, F11 fullscreen, F12 screenshot.</summary>
@@ -139,7 +152,6 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             SaveScreenshot(path);
         Raylib.EndDrawing();
         Textures.EndFrame();
-        engine.Audio.Frame(engine.Clock.UnscaledDelta);
         RemoveRaylibShot();
         if (!_firstFramePresented)
         {

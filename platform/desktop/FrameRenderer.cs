@@ -15,11 +15,17 @@ public sealed class FrameRenderer
     private string _overlayText = "";
     private long _overlayFrame;
 
+    private readonly AdOverlay _ads;
+
     public FrameRenderer(TextureStore textures, TextDrawer text)
     {
         _textures = textures;
         _text = text;
+        _ads = new AdOverlay(text);
     }
+
+    /// <summary>The shake and toasts of the phone stand-ins, once attached to an engine.</summary>
+    public DeviceEffects? Effects { get; set; }
 
     /// <summary>Colour the window is cleared with where no camera draws.</summary>
     public RlColor Background { get; set; } = new(16, 14, 28, 255);
@@ -33,8 +39,29 @@ public sealed class FrameRenderer
         _frameTimes[_frameIndex++ % _frameTimes.Length] = ms;
 
         Raylib.ClearBackground(Background);
+        var shake = Effects?.ShakeOffset() ?? Vector2.Zero;
+        Raylib.BeginMode2D(new Camera2D(shake, Vector2.Zero, 0, 1));
+        DrawScene(engine);
+        Raylib.EndMode2D();
+        _ads.Draw(engine);
+        if (Effects?.Toast is { } toast)
+            DrawToast(toast, engine.Screen.Width, engine.Screen.Height);
         if (OverlayVisible)
             DrawOverlay(engine);
+    }
+
+    private void DrawScene(Engine engine)
+    {
+    }
+
+    private void DrawToast(string toast, int sw, int sh)
+    {
+        float size = 18 * sw / 540f;
+        var line = _text.Utf8.Lines(toast)[0];
+        float w = _text.Measure(line, size).X + size * 2;
+        var box = new Rectangle((sw - w) / 2, sh * 0.82f, w, size * 2.2f);
+        Raylib.DrawRectangleRounded(box, 0.5f, 8, new RlColor(20, 20, 28, 220));
+        _text.Draw(toast, box, size, 0.5f, 0.5f, new RlColor(245, 245, 250, 255));
     }
 
     private void DrawOverlay(Engine engine)
