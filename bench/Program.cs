@@ -7,8 +7,12 @@ internal static class Program
         var only = args.Length > 0 ? args[0] : "all";
         if (only is "all" or "engine")
             EngineBench.Run();
+        if (only is "all" or "render")
+            RenderBench.Run();
         if (only is "all" or "animation")
             AnimationBench.Run();
+        if (only is "all" or "store")
+            VexaStoreBench.Run();
         return 0;
     }
 }
