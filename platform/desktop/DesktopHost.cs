@@ -177,6 +177,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             Log.Error($"The screenshot {path} could not be saved: {e.Message}");
             return;
         }
+        // Raylib batches drawing; what is still queued must reach the framebuffer before it is read.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);

@@ -16,12 +16,16 @@ public sealed class FrameRenderer
     private long _overlayFrame;
 
     private readonly AdOverlay _ads;
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
 
     public FrameRenderer(TextureStore textures, TextDrawer text)
     {
         _textures = textures;
         _text = text;
         _ads = new AdOverlay(text);
+        _world = new WorldRenderer(textures);
+        _ui = new UiRenderer(textures, text);
     }
 
     /// <summary>The shake and toasts of the phone stand-ins, once attached to an engine.</summary>
@@ -38,7 +42,7 @@ public sealed class FrameRenderer
         _frameClock.Restart();
         _frameTimes[_frameIndex++ % _frameTimes.Length] = ms;
 
-        Raylib.ClearBackground(Background);
+        Raylib.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
         var shake = Effects?.ShakeOffset() ?? Vector2.Zero;
         Raylib.BeginMode2D(new Camera2D(shake, Vector2.Zero, 0, 1));
         DrawScene(engine);
@@ -52,6 +56,8 @@ public sealed class FrameRenderer
 
     private void DrawScene(Engine engine)
     {
+        _world.Draw(engine, OverlayVisible);
+        _ui.Draw(engine);
     }
 
     private void DrawToast(string toast, int sw, int sh)
