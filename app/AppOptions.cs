@@ -20,6 +20,7 @@ public sealed class AppOptions
           --fps N|uncapped        frame cap (default: the display's refresh); headless: simulated frames per second (default 60)
           --set-pref KEY=INT      write an engine preference before the first scene (repeatable)
           --first-frame-marker    print TUNARA_FIRST_FRAME once the first frame is on screen
+          --frame-stats           print the median frame time (TUNARA_FRAME_MEDIAN_MS) at the end
           --help                  show this text
         """;
 
@@ -38,6 +39,7 @@ public sealed class AppOptions
 
     public List<(string Key, int Value)> Prefs { get; } = [];
     public bool FirstFrameMarker { get; private set; }
+    public bool FrameStats { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the faulty one.</summary>
@@ -92,6 +94,9 @@ public sealed class AppOptions
                     break;
                 case "--first-frame-marker":
                     o.FirstFrameMarker = true;
+                    break;
+                case "--frame-stats":
+                    o.FrameStats = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

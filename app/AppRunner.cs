@@ -108,6 +108,7 @@ public sealed class AppRunner : IScriptTarget
         var clock = Stopwatch.StartNew();
         double last = 0;
         long frame = 0;
+        var frameTimes = _options.FrameStats ? new List<double>() : null;
         while (!_stop && !engine.QuitRequested)
         {
             if (_host is not null)
@@ -133,9 +134,17 @@ public sealed class AppRunner : IScriptTarget
                 double t = clock.Elapsed.TotalSeconds;
                 delta = frame == 0 ? 1f / 60 : (float)(t - last);
                 last = t;
+                // The first frames load textures and warm the JIT; they say nothing of the steady cost.
+                if (frame > 30)
+                    frameTimes?.Add(delta * 1000.0);
             }
             engine.Step(delta);
             frame++;
+        }
+        if (frameTimes is { Count: > 0 })
+        {
+            frameTimes.Sort();
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"TUNARA_FRAME_MEDIAN_MS {frameTimes[frameTimes.Count / 2]:0.000}"));
         }
     }
 
