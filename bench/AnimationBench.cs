@@ -24,7 +24,8 @@ internal static class AnimationBench
 
     public static void Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tunara-bench-anim-" + Environment.ProcessId);
+        using var temp = new BenchFolder("tunara-bench-anim");
+        var folder = temp.Root;
         var resources = Path.Combine(folder, "resources");
         Directory.CreateDirectory(Path.Combine(resources, "animations"));
         File.WriteAllText(Path.Combine(resources, "animations", "bench.json"), Graph);
@@ -50,12 +51,5 @@ internal static class AnimationBench
             engine.Step(1f / 60);
         }, warmup: 600, samples: 3000);
         Console.WriteLine($"engine step, {count} animators (3 curves each, blends running): {f}");
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -8,7 +8,8 @@ internal static class RenderBench
 {
     public static void Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tunara-bench-render-" + Environment.ProcessId);
+        using var temp = new BenchFolder("tunara-bench-render");
+        var folder = temp.Root;
         var options = new EngineOptions { DataFolder = Path.Combine(folder, "data"), ResourceFolder = Path.Combine(folder, "resources"), Seed = 1 };
         using var engine = new Engine(options);
         var sprite = new Sprite(new Texture("sheet.png", 256, 256), new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64);
@@ -32,12 +33,5 @@ internal static class RenderBench
             }
         }, warmup: 600, samples: 3000);
         Console.WriteLine($"engine step + render list of 1000 sprites and 4 particle effects (800 particles): {f}");
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -17,7 +17,8 @@ public static class VexaStoreBench
 
     public static void Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tunara-store-bench-" + Environment.ProcessId);
+        using var temp = new BenchFolder("tunara-store-bench");
+        var folder = temp.Root;
         var resources = Path.Combine(folder, "resources");
         Directory.CreateDirectory(resources);
         var device = new Device { passwordHash = "11100011100011100011", saltKey = "000111000111000111", viKey = "0011100011100011" };
@@ -40,13 +41,6 @@ public static class VexaStoreBench
         finally
         {
             StaticSlots.ResetAll();
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 }

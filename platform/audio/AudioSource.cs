@@ -8,20 +8,20 @@ namespace Tunara.Platform;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    [Stored] private AudioClip? _clip;
-    [Stored] private AudioMixerGroup? _output;
-    [Stored] private bool _mute;
-    [Stored] private bool _bypassEffects;
-    [Stored] private bool _bypassListenerEffects;
-    [Stored] private bool _bypassReverbZones;
-    [Stored] private bool _playOnAwake = true;
-    [Stored] private bool _loop;
-    [Stored] private int _priority = 128;
-    [Stored] private float _volume = 1f;
-    [Stored] private float _pitch = 1f;
-    [Stored] private float _panStereo;
-    [Stored] private float _spatialBlend;
-    [Stored] private float _reverbZoneMix = 1f;
+    [Stored("clip")] private AudioClip? _clip;
+    [Stored("outputAudioMixerGroup")] private AudioMixerGroup? _output;
+    [Stored("mute")] private bool _mute;
+    [Stored("bypassEffects")] private bool _bypassEffects;
+    [Stored("bypassListenerEffects")] private bool _bypassListenerEffects;
+    [Stored("bypassReverbZones")] private bool _bypassReverbZones;
+    [Stored("playOnAwake")] private bool _playOnAwake = true;
+    [Stored("loop")] private bool _loop;
+    [Stored("priority")] private int _priority = 128;
+    [Stored("volume")] private float _volume = 1f;
+    [Stored("pitch")] private float _pitch = 1f;
+    [Stored("panStereo")] private float _panStereo;
+    [Stored("spatialBlend")] private float _spatialBlend;
+    [Stored("reverbZoneMix")] private float _reverbZoneMix = 1f;
 
     private readonly List<(int Voice, float Scale)> _oneShots = [];
     private Engine? _engine;

@@ -9,9 +9,9 @@ namespace Tunara.Platform;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    [Stored] private bool _orthographic = true;
-    [Stored] private float _orthographicSize = 5f;
-    [Stored] private float _fieldOfView = 60f;
+    [Stored("orthographic")] private bool _orthographic = true;
+    [Stored("orthographicSize")] private float _orthographicSize = 5f;
+    [Stored("fieldOfView")] private float _fieldOfView = 60f;
 
     /// <summary>Colour the renderer clears the view with.</summary>
     public Color backgroundColor = new(0.08f, 0.07f, 0.12f, 1f);

@@ -19,7 +19,7 @@ public sealed class Image : Graphic
     /// <summary>Draws the sprite at its own aspect, centred in the rectangle.</summary>
     public bool preserveAspect;
 
-    [Stored] private float _fillAmount = 1f;
+    [Stored("fillAmount")] private float _fillAmount = 1f;
 
     /// <summary>The filled fraction, kept within 0..1 (anything not a number counts as 0).</summary>
     public float fillAmount

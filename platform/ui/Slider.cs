@@ -21,7 +21,7 @@ public sealed class Slider : Behaviour, IPointerReceiver, IUiRefresh
     /// <summary>Runs after the value changed; listeners read <see cref="value"/>.</summary>
     public UiEvent onValueChanged = new();
 
-    [Stored] private float _value;
+    [Stored("value")] private float _value;
 
     /// <summary>The value, kept within the range (and whole when <see cref="wholeNumbers"/> is set).</summary>
     public float value

@@ -15,7 +15,7 @@ public class RenderSceneFileTests
               {"type": "BoxCollider2D", "fields": {"size": {"x": 1.2, "y": 0.6}, "offset": {"x": 0, "y": 0.1}, "isTrigger": true}},
               {"type": "SpriteRenderer", "fields": {"color": {"r": 1, "g": 0.5, "b": 0, "a": 1}, "sortingOrder": 3, "flipX": true}},
               {"type": "ParticleEffect", "fields": {"duration": 2, "loop": false, "playOnAwake": false}},
-              {"type": "AudioSource", "fields": {"_clip": {"asset": "sfx/tap"}, "_volume": 0.4, "_playOnAwake": false, "_priority": 64}}
+              {"type": "AudioSource", "fields": {"clip": {"asset": "sfx/tap"}, "volume": 0.4, "playOnAwake": false, "priority": 64}}
             ]}
             """);
         var template = Resources.Load<SceneObject>("templates/note")!;

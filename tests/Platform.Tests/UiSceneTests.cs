@@ -30,7 +30,7 @@ public class UiSceneTests
             {"type": "RectLayout", "fields": {"sizeDelta": {"x": 100, "y": 60}}},
             {"type": "Image", "fields": {"color": {"r": 0.2, "g": 0.6, "b": 1, "a": 1}}},
             {"type": "Button", "fields": {"onClick": [{"target": "target", "method": "Hit"}]}}]}]}]},
-      {"name": "Main Camera", "transform": {"position": {"x": 0, "y": 0, "z": -10}}, "components": [{"type": "Camera", "fields": {"_orthographicSize": 5}}]}
+      {"name": "Main Camera", "transform": {"position": {"x": 0, "y": 0, "z": -10}}, "components": [{"type": "Camera", "fields": {"orthographicSize": 5}}]}
     ]}
     """;
 
