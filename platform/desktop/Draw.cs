@@ -25,16 +25,37 @@ internal static class Draw
             Triangle(p0, p2, p3, tint);
             return;
         }
-        Rlgl.SetTexture(texture.Value.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTextured(texture.Value, tint);
+        if (Cross(p0, p1, p2) > 0)
+        {
+            (p1, p3) = (p3, p1);
+            (uv1, uv3) = (uv3, uv1);
+        }
+        Vertex(p0, uv0);
+        Vertex(p1, uv1);
+        Vertex(p2, uv2);
+        Vertex(p3, uv3);
+        EndTextured();
+    }
+
+    /// <summary>
+    /// Opens a batch of textured quads the way raylib's own texture drawing does (texture, then
+    /// quads mode), so the batch's draw calls never mix modes.
+    /// </summary>
+    public static void BeginTextured(RlTexture texture, RlColor tint)
+    {
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        TexturedTriangle(p0, p1, p2, uv0, uv1, uv2);
-        TexturedTriangle(p0, p2, p3, uv0, uv2, uv3);
+    }
+
+    public static void EndTextured()
+    {
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>One textured triangle inside an open Rlgl triangle batch, wound the way raylib draws front faces.</summary>
+    /// <summary>One textured triangle inside an open textured batch, as a quad with its last corner doubled.</summary>
     public static void TexturedTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc)
     {
         if (Cross(a, b, c) > 0)
@@ -44,6 +65,7 @@ internal static class Draw
         }
         Vertex(a, ua);
         Vertex(b, ub);
+        Vertex(c, uc);
         Vertex(c, uc);
     }
 

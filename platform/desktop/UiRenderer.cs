@@ -152,9 +152,7 @@ internal sealed class UiRenderer
         int segments = Math.Max(2, (int)MathF.Ceiling(RadialSegments * amount));
         if (gpu is { } t)
         {
-            Rlgl.SetTexture(t.Id);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Desktop.Draw.BeginTextured(t, color);
         }
         var prev = EdgePoint(r, center, start);
         for (int i = 1; i <= segments; i++)
@@ -167,10 +165,7 @@ internal sealed class UiRenderer
             prev = next;
         }
         if (gpu is not null)
-        {
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
+            Desktop.Draw.EndTextured();
     }
 
     /// <summary>Where a ray from the centre at an angle leaves the rectangle.</summary>
