@@ -4,6 +4,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is [WindowBench.EmptyWindowArg, var seconds])
+            return WindowBench.EmptyWindow(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
         var only = args.Length > 0 ? args[0] : "all";
         if (only is "all" or "engine")
             EngineBench.Run();
@@ -13,6 +15,8 @@ internal static class Program
             AnimationBench.Run();
         if (only is "all" or "store")
             VexaStoreBench.Run();
+        if (only is "all" or "window")
+            WindowBench.Run();
         return 0;
     }
 }
