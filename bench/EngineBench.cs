@@ -22,7 +22,8 @@ internal static class EngineBench
 
     public static void Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tunara-bench-" + Environment.ProcessId);
+        using var temp = new BenchFolder("tunara-bench");
+        var folder = temp.Root;
         var options = new EngineOptions { DataFolder = Path.Combine(folder, "data"), ResourceFolder = Path.Combine(folder, "resources"), Seed = 1 };
         using var engine = new Engine(options);
         var parent = new SceneObject("notes");
@@ -40,12 +41,5 @@ internal static class EngineBench
             engine.Step(1f / 60);
         }, warmup: 600, samples: 3000);
         Console.WriteLine($"engine step, 1000 moving behaviours{RaycastProbe.Label}: {f}");
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

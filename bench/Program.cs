@@ -4,9 +4,19 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is [WindowBench.EmptyWindowArg, var seconds])
+            return WindowBench.EmptyWindow(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
         var only = args.Length > 0 ? args[0] : "all";
         if (only is "all" or "engine")
             EngineBench.Run();
+        if (only is "all" or "render")
+            RenderBench.Run();
+        if (only is "all" or "animation")
+            AnimationBench.Run();
+        if (only is "all" or "store")
+            VexaStoreBench.Run();
+        if (only is "all" or "window")
+            WindowBench.Run();
         return 0;
     }
 }

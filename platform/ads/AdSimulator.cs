@@ -58,6 +58,19 @@ public sealed class AdSimulator
 
     internal void Schedule(Action complete) => _pending.Add((_engine.Clock.RealTime + LoadDelay, complete));
 
+    /// <summary>The load of one ad: refused for a destroyed ad or a malformed ID, dropped if the ad is destroyed meanwhile.</summary>
+    internal void ScheduleLoad(AdRequest request, string id, Func<bool> destroyed, Action loaded)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (destroyed() || !IsWellFormedId(id))
+            return;
+        Schedule(() =>
+        {
+            if (!destroyed())
+                loaded();
+        });
+    }
+
     internal void AddBanner(BannerView b) => _banners.Add(b);
     internal void RemoveBanner(BannerView b) => _banners.Remove(b);
 

@@ -30,19 +30,11 @@ public sealed class BannerView
     /// <summary>Drawn: loaded, shown and not destroyed.</summary>
     public bool IsVisible => IsLoaded && !_hiddenByCaller && !IsDestroyed;
 
-    public void LoadAd(AdRequest request)
+    public void LoadAd(AdRequest request) => _ads.ScheduleLoad(request, AdUnitId, () => IsDestroyed, () =>
     {
-        ArgumentNullException.ThrowIfNull(request);
-        if (IsDestroyed || !AdSimulator.IsWellFormedId(AdUnitId))
-            return;
-        _ads.Schedule(() =>
-        {
-            if (IsDestroyed)
-                return;
-            IsLoaded = true;
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        });
-    }
+        IsLoaded = true;
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    });
 
     public void Show() => _hiddenByCaller = false;
 

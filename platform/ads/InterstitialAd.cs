@@ -18,19 +18,11 @@ public sealed class InterstitialAd
     public string AdUnitId { get; }
     public bool IsDestroyed { get; private set; }
 
-    public void LoadAd(AdRequest request)
+    public void LoadAd(AdRequest request) => _ads.ScheduleLoad(request, AdUnitId, () => IsDestroyed, () =>
     {
-        ArgumentNullException.ThrowIfNull(request);
-        if (IsDestroyed || !AdSimulator.IsWellFormedId(AdUnitId))
-            return;
-        _ads.Schedule(() =>
-        {
-            if (IsDestroyed)
-                return;
-            _loaded = true;
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        });
-    }
+        _loaded = true;
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    });
 
     public bool IsLoaded() => _loaded && !IsDestroyed;
 

@@ -44,6 +44,9 @@ public sealed class Engine : IDisposable
         Copier = new ObjectCopier(this);
         Input = new InputState();
         Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"));
+        Colliders = new ColliderSet();
+        RenderList = new RenderList();
+        DebugLines = new DebugLines(Clock);
         Android = new AndroidBridge();
         Ads = new AdSimulator(this);
         MakeCurrent();
@@ -56,6 +59,15 @@ public sealed class Engine : IDisposable
     public IAudioBackend Audio { get; }
     public ScreenState Screen { get; }
     public InputState Input { get; }
+
+    /// <summary>The 2D colliders that raycasts search.</summary>
+    public ColliderSet Colliders { get; }
+
+    /// <summary>Sprite and mesh renderers and particle effects, in drawing order on request.</summary>
+    public RenderList RenderList { get; }
+
+    /// <summary>Lines for the debug overlay.</summary>
+    public DebugLines DebugLines { get; }
 
     /// <summary>The stand-in for a phone's framework bridge (vibrator, share sheet).</summary>
     public AndroidBridge Android { get; }
@@ -76,6 +88,11 @@ public sealed class Engine : IDisposable
 
     /// <summary>Delivers the frame's pointer and key events to UI widgets; installed by the UI layer.</summary>
     public IInputDispatcher? InputDispatcher { get; set; }
+
+    private UiSystem? _ui;
+
+    /// <summary>Cameras, canvases and the pointer state of the UI; made when first needed.</summary>
+    internal UiSystem Ui => _ui ??= new UiSystem(this);
 
     /// <summary>Work that runs at the start of each frame's input step, after events are dispatched (SDK stand-ins).</summary>
     public event Action? BeforeFrameHooks;
@@ -145,6 +162,7 @@ public sealed class Engine : IDisposable
         Routines.Compact();
         Input.EndFrame();
 
+        Audio.Frame(realDelta);
         Backend?.Frame(this);
     }
 

@@ -22,7 +22,9 @@ internal sealed class ResourceCache
         (typeof(Texture), static (rc, _, p) => Texture.Load(rc.Folder, p)),
         (typeof(Sprite), static (rc, _, p) => Sprite.Load(rc, p)),
         (typeof(AudioClip), static (rc, _, p) => AudioClip.Load(rc.Folder, p)),
+        (typeof(Material), static (rc, _, p) => Material.Load(rc, p)),
         (typeof(SceneObject), static (rc, _, p) => rc.LoadTemplate(p)),
+        (typeof(AnimationGraph), static (rc, _, p) => AnimationGraph.Load(rc, p)),
     ];
 
     /// <summary>Adds a loader for a resource type (engine subsystems register theirs).</summary>

@@ -58,7 +58,7 @@ public static class FieldJson
         info.Properties.Clear();
         foreach (var f in StoredFields.Of(info.Type))
         {
-            var p = info.CreateJsonPropertyInfo(f.FieldType, f.Name);
+            var p = info.CreateJsonPropertyInfo(f.FieldType, StoredFields.NameOf(f));
             var field = f;
             p.Get = obj => field.GetValue(obj);
             p.Set = (obj, value) => field.SetValue(obj, value);

@@ -30,12 +30,17 @@ internal sealed class ReferenceConverterFactory : JsonConverterFactory
             if (r.TokenType == JsonTokenType.Null)
                 return null;
             using var doc = JsonDocument.ParseValue(ref r);
+            // A configuration asset's own file holds its fields, not a reference to it.
+            if (typeof(ConfigAsset).IsAssignableFrom(typeof(T)) && References.IsInline(doc.RootElement))
+                return (T)References.ReadFields(doc.RootElement, typeof(T), o);
             return (T?)References.Resolve(doc.RootElement, typeof(T));
         }
 
         public override void Write(Utf8JsonWriter w, T? value, JsonSerializerOptions o)
         {
-            if (value is IAsset { AssetPath: { } path })
+            if (value is ConfigAsset && w.CurrentDepth == 0)
+                References.WriteFields(w, value, o);
+            else if (value is IAsset { AssetPath: { } path })
             {
                 w.WriteStartObject();
                 w.WriteString("asset", path);
@@ -72,6 +77,40 @@ internal sealed class ReferenceConverterFactory : JsonConverterFactory
 /// <summary>Resolution of reference objects against the current file context.</summary>
 internal static class References
 {
+    /// <summary>An object that is none of the reference forms: the fields of a value written in place.</summary>
+    public static bool IsInline(JsonElement e) =>
+        e.ValueKind == JsonValueKind.Object && !e.TryGetProperty("ref", out _) && !e.TryGetProperty("asset", out _) && !e.TryGetProperty("template", out _);
+
+    public static object ReadFields(JsonElement e, Type type, JsonSerializerOptions o)
+    {
+        if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+            throw new JsonException($"{type.Name} cannot be made from its fields: it needs a public constructor without arguments");
+        var value = Activator.CreateInstance(type)!;
+        foreach (var member in e.EnumerateObject())
+        {
+            var field = StoredFields.Find(type, member.Name);
+            if (field is null)
+            {
+                if (o.UnmappedMemberHandling == JsonUnmappedMemberHandling.Disallow)
+                    throw new JsonException($"{type.Name} has no field '{member.Name}'");
+                continue;
+            }
+            field.SetValue(value, member.Value.Deserialize(field.FieldType, o));
+        }
+        return value;
+    }
+
+    public static void WriteFields(Utf8JsonWriter w, object value, JsonSerializerOptions o)
+    {
+        w.WriteStartObject();
+        foreach (var field in StoredFields.Of(value.GetType()))
+        {
+            w.WritePropertyName(field.Name);
+            JsonSerializer.Serialize(w, field.GetValue(value), field.FieldType, o);
+        }
+        w.WriteEndObject();
+    }
+
     public static object? Resolve(JsonElement e, Type type)
     {
         if (e.ValueKind != JsonValueKind.Object)

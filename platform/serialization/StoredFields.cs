@@ -35,16 +35,19 @@ public static class StoredFields
         }
     }
 
-    /// <summary>The stored field of the given name, or null.</summary>
+    /// <summary>The stored field of the given file name, or null.</summary>
     public static FieldInfo? Find(Type type, string name)
     {
         foreach (var f in Of(type))
         {
-            if (f.Name == name)
+            if (NameOf(f) == name)
                 return f;
         }
         return null;
     }
+
+    /// <summary>The name a field has in files: its own, or the one its <see cref="StoredAttribute"/> gives.</summary>
+    public static string NameOf(FieldInfo f) => f.GetCustomAttribute<StoredAttribute>()?.Name ?? f.Name;
 
     private static bool Include(FieldInfo f)
     {

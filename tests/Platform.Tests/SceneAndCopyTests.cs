@@ -100,7 +100,8 @@ public class SceneAndCopyTests
         w.Engine.LoadScene("A");
         var op = Scenes.LoadInBackground(1)!;
         var seen = new List<float>();
-        for (int i = 0; i < 500 && !op.IsDone; i++)
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (!op.IsDone && patience.Elapsed < TimeSpan.FromSeconds(20))
         {
             seen.Add(op.Progress);
             if (op.Progress < 0.9f)

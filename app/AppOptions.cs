@@ -1,0 +1,143 @@
+using System.Globalization;
+
+namespace Tunara.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public const string Usage = """
+        Usage: Tunara [options]
+
+          --data-dir DIR          where preferences, saves, the log and screenshots go
+          --resources DIR         the resource folder (default: resources beside the program)
+          --seed N                seed of the game's random numbers
+          --no-audio              play no sound
+          --headless              no window: a simulated clock stepping as fast as it can
+          --seconds S             stop after S seconds (simulated seconds when headless)
+          --frames N              stop after N frames
+          --input-script FILE     timed key and pointer events (see the README)
+          --screenshot-at T:FILE  save a screenshot once T seconds have passed (repeatable; needs the window)
+          --fps N|uncapped        frame cap (default: the display's refresh); headless: simulated frames per second (default 60)
+          --set-pref KEY=INT      write an engine preference before the first scene (repeatable)
+          --first-frame-marker    print TUNARA_FIRST_FRAME once the first frame is on screen
+          --frame-stats           print the median frame time (TUNARA_FRAME_MEDIAN_MS) at the end
+          --help                  show this text
+        """;
+
+    public string? DataDir { get; private set; }
+    public string? ResourceDir { get; private set; }
+    public int? Seed { get; private set; }
+    public bool NoAudio { get; private set; }
+    public bool Headless { get; private set; }
+    public double? Seconds { get; private set; }
+    public long? Frames { get; private set; }
+    public string? InputScript { get; private set; }
+    public List<(double Time, string File)> Screenshots { get; } = [];
+
+    /// <summary>0: follow the display (vsync); negative: uncapped; positive: that many frames per second.</summary>
+    public int Fps { get; private set; }
+
+    public List<(string Key, int Value)> Prefs { get; } = [];
+    public bool FirstFrameMarker { get; private set; }
+    public bool FrameStats { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the faulty one.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                    throw new UsageException($"{arg} needs a value");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--data-dir":
+                    o.DataDir = NonEmpty(arg, Value());
+                    break;
+                case "--resources":
+                    o.ResourceDir = NonEmpty(arg, Value());
+                    break;
+                case "--seed":
+                    o.Seed = ParseInt(arg, Value());
+                    break;
+                case "--no-audio":
+                    o.NoAudio = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--seconds":
+                    o.Seconds = ParseSeconds(arg, Value());
+                    break;
+                case "--frames":
+                    long frames = ParseInt(arg, Value());
+                    o.Frames = frames > 0 ? frames : throw new UsageException($"--frames needs a positive count, not {frames}");
+                    break;
+                case "--input-script":
+                    o.InputScript = NonEmpty(arg, Value());
+                    break;
+                case "--screenshot-at":
+                    o.Screenshots.Add(ParseScreenshot(Value()));
+                    break;
+                case "--fps":
+                    var fps = Value();
+                    o.Fps = fps == "uncapped" ? -1 : ParseInt(arg, fps) is var n and > 0 ? n : throw new UsageException($"--fps needs a positive number or 'uncapped', not '{fps}'");
+                    break;
+                case "--set-pref":
+                    o.Prefs.Add(ParsePref(Value()));
+                    break;
+                case "--first-frame-marker":
+                    o.FirstFrameMarker = true;
+                    break;
+                case "--frame-stats":
+                    o.FrameStats = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    throw new UsageException($"unknown option '{arg}' (see --help)");
+            }
+        }
+        if (o.Seconds is not null && o.Frames is not null)
+            throw new UsageException("--seconds and --frames cannot be used together");
+        if (o.Headless && o.Screenshots.Count > 0)
+            throw new UsageException("--screenshot-at needs the window: screenshots are impossible with --headless");
+        return o;
+    }
+
+    private static string NonEmpty(string option, string value) =>
+        value.Length > 0 ? value : throw new UsageException($"{option} needs a non-empty value");
+
+    private static int ParseInt(string option, string value) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new UsageException($"{option} needs a whole number, not '{value}'");
+
+    internal static double ParseSeconds(string option, string value) =>
+        double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
+            ? s
+            : throw new UsageException($"{option} needs a time in seconds (like 2.5), not '{value}'");
+
+    private static (double, string) ParseScreenshot(string value)
+    {
+        int colon = value.IndexOf(':');
+        if (colon <= 0 || colon == value.Length - 1)
+            throw new UsageException($"--screenshot-at needs TIME:FILE (like 2.5:home.png), not '{value}'");
+        return (ParseSeconds("--screenshot-at", value[..colon]), value[(colon + 1)..]);
+    }
+
+    private static (string, int) ParsePref(string value)
+    {
+        int eq = value.IndexOf('=');
+        if (eq <= 0)
+            throw new UsageException($"--set-pref needs KEY=INT (like Is_Show_Ads=0), not '{value}'");
+        return (value[..eq], ParseInt("--set-pref", value[(eq + 1)..]));
+    }
+}

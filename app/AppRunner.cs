@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using System.Reflection;
+using Tunara.Platform;
+using Tunara.Platform.Desktop;
+
+namespace Tunara.App;
+
+/// <summary>Builds the engine for the command line's options and runs its frames until the window closes or the time is up.</summary>
+public sealed class AppRunner : IScriptTarget
+{
+    private readonly AppOptions _options;
+    private readonly ScriptPlayer? _script;
+    private DesktopHost? _host;
+    private Engine? _engine;
+    private string _dataFolder = "";
+    private volatile bool _stop;
+
+    public AppRunner(AppOptions options, InputScript? script)
+    {
+        _options = options;
+        if (script is not null)
+            _script = new ScriptPlayer(script.Steps);
+    }
+
+    public int Run()
+    {
+        _dataFolder = Path.GetFullPath(_options.DataDir ?? DataFolders.Default());
+        Directory.CreateDirectory(_dataFolder);
+        using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
+        var engineOptions = new EngineOptions
+        {
+            DataFolder = _dataFolder,
+            ResourceFolder = _options.ResourceDir is null ? null : Path.GetFullPath(_options.ResourceDir),
+            Seed = _options.Seed,
+        };
+        engineOptions.LogSinks.Add(new ConsoleLogSink());
+        engineOptions.LogSinks.Add(fileLog);
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            if (!_options.Headless)
+            {
+                var desktop = new DesktopOptions
+                {
+                    TargetFps = _options.Fps,
+                    ScreenshotFolder = _dataFolder,
+                    PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
+                };
+                _host = new DesktopHost(desktop);
+                try
+                {
+                    _host.Open();
+                }
+                catch (InvalidOperationException e)
+                {
+                    Console.Error.WriteLine($"error: {e.Message}");
+                    return 1;
+                }
+                engineOptions.ScreenWidth = desktop.Width;
+                engineOptions.ScreenHeight = desktop.Height;
+            }
+            RaylibAudioBackend? device = _options.NoAudio || _options.Headless ? null : new RaylibAudioBackend();
+            if (device is not null)
+                engineOptions.Audio = device;
+            using var engine = new Engine(engineOptions);
+            _engine = engine;
+            Log.Info($"Tunara starting; data folder {_dataFolder}, resources {engine.ResourceFolder}");
+            if (device is { Available: false })
+                Log.Warning("No audio device could be opened; the game runs without sound.");
+            foreach (var (key, value) in _options.Prefs)
+                Prefs.SetInt(key, value);
+            RegisterSceneTypes();
+            if (_host is not null)
+                _host.Attach(engine);
+            var buildList = Scenes.BuildList;
+            if (buildList.Count == 0)
+            {
+                Log.Error($"The scene list {Path.Combine(engine.ResourceFolder, "scenes", "build.json")} names no scene; nothing to run.");
+                return 1;
+            }
+            engine.LoadScene(0);
+            if (Scenes.Active.Name != buildList[0])
+                return 1;
+            RunFrames(engine);
+            // Quit is announced while everything is still alive; the window and the device go after.
+            engine.RaiseQuit();
+            return 0;
+        }
+        catch (SceneFileException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            _host?.Dispose();
+        }
+    }
+
+    private void RunFrames(Engine engine)
+    {
+        double? seconds = _options.Seconds;
+        long? frames = _options.Frames;
+        var shots = _options.Screenshots.OrderBy(s => s.Time).ToList();
+        int nextShot = 0;
+        float fixedDelta = _options.Headless ? 1f / (_options.Fps > 0 ? _options.Fps : 60) : 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        long frame = 0;
+        var frameTimes = _options.FrameStats ? new List<double>() : null;
+        while (!_stop && !engine.QuitRequested)
+        {
+            if (_host is not null)
+            {
+                if (_host.CloseRequested)
+                    break;
+            }
+            double now = engine.Clock.RealTime;
+            if (seconds is { } limit && now >= limit - 1e-9)
+                break;
+            if (frames is { } count && frame >= count)
+                break;
+            _script?.Feed(now, engine.Input, this);
+            while (nextShot < shots.Count && shots[nextShot].Time <= now + 1e-9)
+                Screenshot(shots[nextShot++].File);
+            _host?.Poll(engine);
+
+            float delta;
+            if (_host is null)
+                delta = fixedDelta;
+            else
+            {
+                double t = clock.Elapsed.TotalSeconds;
+                delta = frame == 0 ? 1f / 60 : (float)(t - last);
+                last = t;
+                // The first frames load textures and warm the JIT; they say nothing of the steady cost.
+                if (frame > 30)
+                    frameTimes?.Add(delta * 1000.0);
+            }
+            engine.Step(delta);
+            frame++;
+        }
+        if (frameTimes is { Count: > 0 })
+        {
+            frameTimes.Sort();
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"TUNARA_FRAME_MEDIAN_MS {frameTimes[frameTimes.Count / 2]:0.000}"));
+        }
+    }
+
+    private string Resolve(string file) => Path.IsPathRooted(file) ? file : Path.Combine(_dataFolder, file);
+
+    public void Screenshot(string file)
+    {
+        if (_host is null)
+        {
+            Log.Warning($"Screenshot {file} skipped: screenshots are impossible without a window (--headless).");
+            return;
+        }
+        _host.RequestScreenshot(Resolve(file));
+    }
+
+    public void WindowKey(Key key) => _host?.WindowKey(key);
+
+    public void Quit() => _stop = true;
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // The frame loop ends at its next turn, so quit is raised on the main thread before anything goes.
+        e.Cancel = true;
+        _stop = true;
+    }
+
+    /// <summary>Registers the scene types of the program and of every assembly it brings along.</summary>
+    private static void RegisterSceneTypes()
+    {
+        var seen = new HashSet<string>();
+        var queue = new Queue<Assembly>();
+        queue.Enqueue(typeof(AppRunner).Assembly);
+        var baseDir = AppContext.BaseDirectory;
+        while (queue.TryDequeue(out var a))
+        {
+            if (!seen.Add(a.FullName ?? a.GetName().Name ?? ""))
+                continue;
+            TypeRegistry.RegisterAssembly(a);
+            foreach (var name in a.GetReferencedAssemblies())
+            {
+                // Only the game's own assemblies sit beside the program; the framework's hold no scene types.
+                if (!File.Exists(Path.Combine(baseDir, name.Name + ".dll")))
+                    continue;
+                try
+                {
+                    queue.Enqueue(Assembly.Load(name));
+                }
+                catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException)
+                {
+                    Log.Warning($"The assembly {name.Name} could not be loaded: {e.Message}");
+                }
+            }
+        }
+    }
+}

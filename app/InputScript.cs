@@ -1,0 +1,123 @@
+using System.Globalization;
+using Tunara.Platform;
+
+namespace Tunara.App;
+
+/// <summary>
+/// A small text file of timed input, one event a line: a time in seconds, then what happens.
+/// <code>
+/// 0.50 key down Left      0.55 key up Left      0.6 key tap Space
+/// 1.20 click 270 850      1.3 down 100 200      1.35 move 120 200      1.4 up 120 200
+/// 2.0 screenshot home.png 5 quit                # a comment
+/// </code>
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(List<ScriptStep> steps) => Steps = steps;
+
+    /// <summary>The steps in time order (lines of equal time keep their file order).</summary>
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    public static InputScript Load(string file)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{file}: cannot read the input script: {e.Message}");
+        }
+        return Parse(text, file);
+    }
+
+    /// <summary>Reads a script; a fault throws <see cref="UsageException"/> naming the file and line.</summary>
+    public static InputScript Parse(string text, string file)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0)
+                line = line[..hash];
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0)
+                continue;
+            try
+            {
+                steps.AddRange(ParseLine(words, n + 1));
+            }
+            catch (UsageException e)
+            {
+                throw new UsageException($"{file}:{n + 1}: {e.Message}");
+            }
+        }
+        // A stable sort: lines at the same time happen in the order they were written.
+        return new InputScript([.. steps.Select((s, i) => (s, i)).OrderBy(p => p.s.Time).ThenBy(p => p.i).Select(p => p.s)]);
+    }
+
+    private static IEnumerable<ScriptStep> ParseLine(string[] w, int line)
+    {
+        double t = double.TryParse(w[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v >= 0
+            ? v
+            : throw new UsageException($"a line starts with its time in seconds (like 1.25), not '{w[0]}'");
+        var verb = w.Length > 1 ? w[1].ToLowerInvariant() : throw new UsageException("the time is not followed by an event");
+        switch (verb)
+        {
+            case "key":
+                Expect(w, 4, "key down|up|tap KEY");
+                var key = ParseKey(w[3]);
+                switch (w[2].ToLowerInvariant())
+                {
+                    case "down":
+                        return [new(t, ScriptAction.KeyDown, key, Line: line)];
+                    case "up":
+                        return [new(t, ScriptAction.KeyUp, key, Line: line)];
+                    case "tap":
+                        return [new(t, ScriptAction.KeyDown, key, Line: line), new(t + 0.05, ScriptAction.KeyUp, key, Line: line)];
+                    default:
+                        throw new UsageException($"'key' is followed by down, up or tap, not '{w[2]}'");
+                }
+            case "click" or "down" or "up" or "move":
+                Expect(w, 4, verb + " X Y");
+                var action = verb switch { "click" => ScriptAction.Click, "down" => ScriptAction.PointerDown, "up" => ScriptAction.PointerUp, _ => ScriptAction.PointerMove };
+                return [new(t, action, X: Coordinate(w[2]), Y: Coordinate(w[3]), Line: line)];
+            case "screenshot":
+                Expect(w, 3, "screenshot FILE");
+                return [new(t, ScriptAction.Screenshot, File: w[2], Line: line)];
+            case "quit":
+                Expect(w, 2, "quit");
+                return [new(t, ScriptAction.Quit, Line: line)];
+            default:
+                throw new UsageException($"unknown event '{w[1]}' (key, click, down, up, move, screenshot or quit)");
+        }
+    }
+
+    private static void Expect(string[] w, int count, string form)
+    {
+        if (w.Length != count)
+            throw new UsageException($"expected 'TIME {form}'");
+    }
+
+    private static Key ParseKey(string name)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+            return Key.Digit0 + (name[0] - '0');
+        if (Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key) && !char.IsAsciiDigit(name[0]))
+            return key;
+        return name.ToLowerInvariant() switch
+        {
+            "esc" => Key.Escape,
+            "return" => Key.Enter,
+            _ => throw new UsageException($"unknown key '{name}' (keys are named like Left, Up, A, 5, Space, Enter, Escape, F3)"),
+        };
+    }
+
+    private static float Coordinate(string s) =>
+        float.TryParse(s, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)
+            ? f
+            : throw new UsageException($"a position is given in window pixels (like 270), not '{s}'");
+}

@@ -1,0 +1,14 @@
+namespace Tunara.App;
+
+/// <summary>What one line of an input script does.</summary>
+public enum ScriptAction
+{
+    KeyDown,
+    KeyUp,
+    PointerDown,
+    PointerUp,
+    PointerMove,
+    Click,
+    Screenshot,
+    Quit,
+}

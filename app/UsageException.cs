@@ -1,0 +1,4 @@
+namespace Tunara.App;
+
+/// <summary>A fault in the command line or an input script; the app exits with status 2 and this message.</summary>
+public sealed class UsageException(string message) : Exception(message);

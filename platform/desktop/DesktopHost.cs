@@ -1,0 +1,215 @@
+using Raylib_cs;
+
+namespace Tunara.Platform.Desktop;
+
+/// <summary>
+/// The native window: opens it, turns raylib's input into engine events, follows its size, focus
+/// and close button, and draws each frame the engine has stepped. F11 toggles fullscreen, F12 saves
+/// a screenshot to the data folder, F3 toggles the debug overlay.
+/// </summary>
+public sealed class DesktopHost : IFrameBackend, IDisposable
+{
+    /// <summary>The line printed on standard output once the first frame is on screen, when asked.</summary>
+    public const string FirstFrameMarker = "TUNARA_FIRST_FRAME";
+
+    private readonly DesktopOptions _options;
+    private readonly Queue<string> _screenshots = new();
+    private readonly InputPump _input = new();
+    private bool _open;
+    private bool _focused = true;
+    private bool _firstFramePresented;
+    private int _raylibShotCounter;
+    private string? _raylibShotToRemove;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        Textures = new TextureStore();
+        Text = new TextDrawer();
+        Renderer = new FrameRenderer(Textures, Text);
+    }
+
+    public TextureStore Textures { get; }
+    public TextDrawer Text { get; }
+    public FrameRenderer Renderer { get; }
+
+    /// <summary>True once the window's close button (or the system) asked to close.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Whether the F3 overlay is shown.</summary>
+    public bool OverlayVisible
+    {
+        get => Renderer.OverlayVisible;
+        set => Renderer.OverlayVisible = value;
+    }
+
+    /// <summary>Opens the window and loads the font.</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_options.TargetFps == 0)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        // Raylib's own F12 capture writes into the working directory of the moment the window opens;
+        // pointing that at the data folder keeps it out of the user's folders, and it is moved away below.
+        var cwd = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.SetCurrentDirectory(_options.ScreenshotFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        try
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        _open = true;
+        // Esc belongs to the game (pause), not to raylib's close shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.TargetFps > 0)
+            Raylib.SetTargetFPS(_options.TargetFps);
+        Text.Load();
+    }
+
+    /// <summary>Makes this window the engine's backend and the phone stand-ins' effects.</summary>
+    public void Attach(Engine engine)
+    {
+        engine.Backend = this;
+        Renderer.Effects = new DeviceEffects(engine.Clock);
+        engine.Android.Effects = Renderer.Effects;
+    }
+
+    /// <summary>Reads the window's input and state into the engine; call before each <see cref="Engine.Step"/>.</summary>
+    public void Poll(Engine engine)
+    {
+        if (Raylib.WindowShouldClose())
+            CloseRequested = true;
+        engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            engine.RaisePause(!focused);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            WindowKey(Key.F11);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            WindowKey(Key.F3);
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            // Ctrl+F12 is raylib's own recording shortcut and leaves no still behind.
+            if (!Raylib.IsKeyDown(KeyboardKey.LeftControl))
+            {
+                WindowKey(Key.F12);
+                _raylibShotToRemove = Path.Combine(_options.ScreenshotFolder, $"screenshot{_raylibShotCounter++:000}.png");
+            }
+        }
+        _input.Poll(engine.Input);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            int w = engine.Screen.Width, h = engine.Screen.Height;
+            engine.Ads.TryCloseBannerAt(Raylib.GetMousePosition(), b => AdOverlay.BannerRect(b, w, h));
+        }
+    }
+
+    /// <summary>Answers a key the window itself owns: F3 overlay, F11 fullscreen, F12 screenshot.</summary>
+    public void WindowKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.F3:
+                OverlayVisible = !OverlayVisible;
+                break;
+            case Key.F11:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case Key.F12:
+                RequestScreenshot(Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+                break;
+        }
+    }
+
+    /// <summary>Saves the next presented frame as a PNG file.</summary>
+    public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
+
+    public void Frame(Engine engine)
+    {
+        if (!_open)
+            return;
+        Raylib.BeginDrawing();
+        Renderer.Draw(engine);
+        while (_screenshots.TryDequeue(out var path))
+            SaveScreenshot(path);
+        Raylib.EndDrawing();
+        Textures.EndFrame();
+        RemoveRaylibShot();
+        if (!_firstFramePresented)
+        {
+            _firstFramePresented = true;
+            if (_options.PrintFirstFrameMarker)
+            {
+                Console.Out.WriteLine(FirstFrameMarker);
+                Console.Out.Flush();
+            }
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot {path} could not be saved: {e.Message}");
+            return;
+        }
+        // Raylib batches drawing; what is still queued must reach the framebuffer before it is read.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok)
+            Log.Info($"Screenshot saved: {Path.GetFullPath(path)}");
+        else
+            Log.Error($"The screenshot {path} could not be saved.");
+    }
+
+    /// <summary>Raylib saves a second copy on F12 by itself; ours has a name that does not overwrite older ones.</summary>
+    private void RemoveRaylibShot()
+    {
+        if (_raylibShotToRemove is null)
+            return;
+        try
+        {
+            File.Delete(_raylibShotToRemove);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        _raylibShotToRemove = null;
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _open = false;
+        Textures.Dispose();
+        Text.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,21 @@
+namespace Tunara.Platform.Desktop;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class DesktopOptions
+{
+    public string Title { get; set; } = "Tunara";
+
+    /// <summary>Window size in pixels; portrait by default.</summary>
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    /// <summary>Frame cap; 0 follows the display (vsync), a negative value runs uncapped.</summary>
+    public int TargetFps { get; set; }
+
+    /// <summary>Where F12 screenshots go (the data folder).</summary>
+    public string ScreenshotFolder { get; set; } = ".";
+
+    /// <summary>Prints <see cref="DesktopHost.FirstFrameMarker"/> on standard output once the first frame is presented.</summary>
+    public bool PrintFirstFrameMarker { get; set; }
+}

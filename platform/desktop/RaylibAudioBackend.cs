@@ -1,0 +1,276 @@
+using Raylib_cs;
+
+namespace Tunara.Platform.Desktop;
+
+/// <summary>
+/// Sound on raylib's audio device. Clips that stream (<see cref="AudioClip.Streams"/>) play as a
+/// music stream of their own per voice, fed every frame; short clips are decoded once and each play
+/// takes a sound alias, so one-shots of the same clip overlap. When no device opens, everything is
+/// handed to a silent backend that still keeps time, so the game behaves the same without sound.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend
+{
+    private sealed class Voice
+    {
+        public required AudioClip Clip;
+        public VoiceSettings Settings;
+        public Music Music;
+        public Sound Sound;
+        public bool Streams;
+        public bool Paused;
+        public float Position;
+    }
+
+    /// <summary>The decoded sound of a short clip and the aliases that are free for another play.</summary>
+    private sealed class DecodedClip(Sound sound)
+    {
+        public readonly Sound Sound = sound;
+        public readonly Stack<Sound> FreeAliases = new();
+        public readonly List<Sound> AllAliases = [];
+    }
+
+    private readonly Dictionary<int, Voice> _voices = [];
+    private readonly List<int> _ended = [];
+    private readonly List<DecodedClip> _decoded = [];
+    private readonly NullAudioBackend? _silent;
+    private int _next;
+    private bool _disposed;
+
+    /// <summary>Opens the default audio device; without one the backend stays silent (see <see cref="Available"/>).</summary>
+    public RaylibAudioBackend()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+            _silent = new NullAudioBackend();
+    }
+
+    public bool Available => _silent is null;
+
+    public int Play(AudioClip clip, in VoiceSettings settings)
+    {
+        if (_silent is not null)
+            return _silent.Play(clip, settings);
+        // A looping clip streams as well: raylib loops music without the gap of restarting a sound.
+        var voice = new Voice { Clip = clip, Settings = settings, Streams = clip.Streams || settings.Loop };
+        if (voice.Streams)
+        {
+            var music = Raylib.LoadMusicStream(clip.File);
+            if (!Raylib.IsMusicValid(music))
+            {
+                Log.Error($"The sound file {clip.File} could not be opened.");
+                return 0;
+            }
+            voice.Music = music;
+            Apply(voice);
+            Raylib.PlayMusicStream(music);
+        }
+        else
+        {
+            var decoded = Decode(clip);
+            if (decoded is null)
+                return 0;
+            voice.Sound = TakeAlias(decoded);
+            Apply(voice);
+            Raylib.PlaySound(voice.Sound);
+        }
+        int id = ++_next;
+        _voices[id] = voice;
+        return id;
+    }
+
+    public void Update(int voice, in VoiceSettings settings)
+    {
+        if (_silent is not null)
+        {
+            _silent.Update(voice, settings);
+            return;
+        }
+        if (!_voices.TryGetValue(voice, out var v))
+            return;
+        v.Settings = settings;
+        Apply(v);
+    }
+
+    public void Stop(int voice)
+    {
+        if (_silent is not null)
+        {
+            _silent.Stop(voice);
+            return;
+        }
+        if (_voices.Remove(voice, out var v))
+            Release(v);
+    }
+
+    public void Pause(int voice)
+    {
+        if (_silent is not null)
+        {
+            _silent.Pause(voice);
+            return;
+        }
+        if (!_voices.TryGetValue(voice, out var v) || v.Paused)
+            return;
+        v.Paused = true;
+        if (v.Streams)
+            Raylib.PauseMusicStream(v.Music);
+        else
+            Raylib.PauseSound(v.Sound);
+    }
+
+    public void Resume(int voice)
+    {
+        if (_silent is not null)
+        {
+            _silent.Resume(voice);
+            return;
+        }
+        if (!_voices.TryGetValue(voice, out var v) || !v.Paused)
+            return;
+        v.Paused = false;
+        if (v.Streams)
+            Raylib.ResumeMusicStream(v.Music);
+        else
+            Raylib.ResumeSound(v.Sound);
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        if (_silent is not null)
+            return _silent.IsPlaying(voice);
+        return _voices.TryGetValue(voice, out var v) && !v.Paused;
+    }
+
+    public float Position(int voice)
+    {
+        if (_silent is not null)
+            return _silent.Position(voice);
+        if (!_voices.TryGetValue(voice, out var v))
+            return 0;
+        return v.Streams ? Raylib.GetMusicTimePlayed(v.Music) : v.Position;
+    }
+
+    /// <summary>Number of voices that are sounding or paused (for the debug overlay).</summary>
+    public int VoiceCount => _silent is null ? _voices.Count : 0;
+
+    public void Frame(float realDelta)
+    {
+        if (_silent is not null)
+        {
+            _silent.Frame(realDelta);
+            return;
+        }
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Paused)
+                continue;
+            if (v.Streams)
+            {
+                Raylib.UpdateMusicStream(v.Music);
+                if (!Raylib.IsMusicStreamPlaying(v.Music))
+                    _ended.Add(id);
+                continue;
+            }
+            v.Position += realDelta * Math.Max(0.01f, Math.Abs(v.Settings.Pitch));
+            if (Raylib.IsSoundPlaying(v.Sound))
+                continue;
+            // Raylib sounds do not loop by themselves: a looping short clip starts over.
+            if (v.Settings.Loop)
+            {
+                v.Position = 0;
+                Raylib.PlaySound(v.Sound);
+            }
+            else
+                _ended.Add(id);
+        }
+        foreach (var id in _ended)
+        {
+            if (_voices.Remove(id, out var v))
+                Release(v);
+        }
+        _ended.Clear();
+    }
+
+    private static void Apply(Voice v)
+    {
+        var s = v.Settings;
+        float volume = s.Mute ? 0f : Math.Clamp(s.Volume, 0f, 1f);
+        float pitch = Math.Max(0.01f, Math.Abs(s.Pitch));
+        // The engine's pan runs from -1 (left) to 1 (right); raylib's from 1 (left) to 0 (right).
+        float pan = 0.5f - 0.5f * Math.Clamp(s.Pan, -1f, 1f);
+        if (v.Streams)
+        {
+            v.Music.Looping = s.Loop;
+            Raylib.SetMusicVolume(v.Music, volume);
+            Raylib.SetMusicPitch(v.Music, pitch);
+            Raylib.SetMusicPan(v.Music, pan);
+        }
+        else
+        {
+            Raylib.SetSoundVolume(v.Sound, volume);
+            Raylib.SetSoundPitch(v.Sound, pitch);
+            Raylib.SetSoundPan(v.Sound, pan);
+        }
+    }
+
+    private DecodedClip? Decode(AudioClip clip)
+    {
+        if (clip.BackendHandle is DecodedClip known)
+            return known;
+        var sound = Raylib.LoadSound(clip.File);
+        if (!Raylib.IsSoundValid(sound))
+        {
+            Log.Error($"The sound file {clip.File} could not be decoded.");
+            return null;
+        }
+        var decoded = new DecodedClip(sound);
+        clip.BackendHandle = decoded;
+        _decoded.Add(decoded);
+        return decoded;
+    }
+
+    private static Sound TakeAlias(DecodedClip clip)
+    {
+        if (clip.FreeAliases.TryPop(out var alias))
+            return alias;
+        alias = Raylib.LoadSoundAlias(clip.Sound);
+        clip.AllAliases.Add(alias);
+        return alias;
+    }
+
+    private static void Release(Voice v)
+    {
+        if (v.Streams)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+            return;
+        }
+        Raylib.StopSound(v.Sound);
+        if (v.Clip.BackendHandle is DecodedClip decoded)
+            decoded.FreeAliases.Push(v.Sound);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_silent is not null)
+        {
+            _silent.Dispose();
+            return;
+        }
+        foreach (var v in _voices.Values)
+            Release(v);
+        _voices.Clear();
+        foreach (var d in _decoded)
+        {
+            foreach (var a in d.AllAliases)
+                Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(d.Sound);
+        }
+        _decoded.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,46 @@
+namespace Tunara.EndToEnd;
+
+/// <summary>The built app's command line, exit codes and headless runs.</summary>
+public class AppProcessTests
+{
+    [Fact]
+    public void AFaultyScriptExitsWithStatusTwoNamingFileAndLine()
+    {
+        using var run = new AppRun();
+        var script = run.Write("bad.txt", "0.5 key down Left\n1.0 key down Lfet\n");
+        Assert.Equal(2, run.Run(["--headless", "--frames", "5", "--input-script", script], window: false));
+        Assert.Contains($"{script}:2: unknown key 'Lfet'", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("--nope", "unknown option '--nope'")]
+    [InlineData("--screenshot-at", "--screenshot-at needs a value")]
+    public void AFaultyCommandLineExitsWithStatusTwo(string arg, string message)
+    {
+        using var run = new AppRun();
+        Assert.Equal(2, run.Run(["--headless", arg], window: false));
+        Assert.Contains(message, run.Stderr);
+    }
+
+    [Fact]
+    public void AHeadlessRunStepsItsFramesWritesPrefsAndLogsToTheDataFolder()
+    {
+        using var run = new AppRun();
+        var script = run.Write("s.txt", "0.1 key tap Space\n0.2 screenshot x.png\n");
+        Assert.True(run.Run(["--headless", "--seconds", "2", "--input-script", script, "--set-pref", "Is_Show_Ads=0"], window: false) == 0, run.Report);
+        Assert.Contains("Tunara starting", run.Log);
+        Assert.Contains("Screenshot x.png skipped: screenshots are impossible without a window", run.Log);
+        Assert.Contains("\"Is_Show_Ads\":0", File.ReadAllText(Path.Combine(run.DataFolder, "prefs.json")));
+    }
+
+    [WindowFact]
+    public void TheWindowOpensPortraitAndSavesScreenshotsOfItsFrames()
+    {
+        using var run = new AppRun();
+        Assert.True(run.Run(["--no-audio", "--seconds", "1.2", "--screenshot-at", "0.8:first.png", "--first-frame-marker"]) == 0, run.Report);
+        var shot = PngImage.Load(run.Shot("first.png"));
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.Contains("TUNARA_FIRST_FRAME", run.Stdout);
+        Assert.Contains("Screenshot saved: " + run.Shot("first.png"), run.Log);
+    }
+}

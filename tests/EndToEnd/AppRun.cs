@@ -1,0 +1,79 @@
+namespace Tunara.EndToEnd;
+
+/// <summary>
+/// One run of the built app: in a real window under xvfb-run (with the sound of a private PulseAudio
+/// daemon when one is given) or headless, in its own data folder, every process ended afterwards.
+/// </summary>
+public sealed class AppRun : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+
+    public AppRun()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "tunara-e2e", Guid.NewGuid().ToString("N"));
+        DataFolder = Path.Combine(Root, "data");
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    public string Root { get; }
+    public string DataFolder { get; }
+    public int? ExitCode { get; private set; }
+    public string Stdout { get; private set; } = "";
+    public string Stderr { get; private set; } = "";
+
+    public string Log => File.Exists(Path.Combine(DataFolder, "tunara.log")) ? File.ReadAllText(Path.Combine(DataFolder, "tunara.log")) : "";
+
+    /// <summary>Writes a file in the run's folder and answers its path.</summary>
+    public string Write(string name, string content)
+    {
+        var path = Path.Combine(Root, name);
+        File.WriteAllText(path, content);
+        return path;
+    }
+
+    public string Shot(string name) => Path.Combine(DataFolder, name);
+
+    /// <summary>Runs the app to its end (or kills it at the time limit) with the given arguments.</summary>
+    public int? Run(IEnumerable<string> appArgs, bool window = true, PulseServer? pulse = null)
+    {
+        var args = new List<string>();
+        string program;
+        if (window)
+        {
+            program = "xvfb-run";
+            args.AddRange(["-a", "-s", "-screen 0 1280x1024x24", Tools.App]);
+        }
+        else
+            program = Tools.App;
+        args.AddRange(["--data-dir", DataFolder]);
+        args.AddRange(appArgs);
+        var env = pulse?.Environment ?? new Dictionary<string, string>
+        {
+            // Without a daemon of our own the app must not find one of the machine's.
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(Root, "no-pulse"),
+        };
+        env["XDG_DATA_HOME"] = Path.Combine(Root, "xdg");
+        using var p = new ProcessGroup(program, args, env, Path.Combine(Root, "stdout.txt"), Path.Combine(Root, "stderr.txt"));
+        ExitCode = p.Wait(Limit);
+        Stdout = p.Stdout();
+        Stderr = p.Stderr();
+        return ExitCode;
+    }
+
+    /// <summary>Everything the run printed and logged, for failure messages.</summary>
+    public string Report => $"exit {ExitCode?.ToString() ?? "(killed at the time limit)"}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}\n--- log\n{Log}";
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,326 @@
+using System.Formats.Nrbf;
+using System.Numerics;
+using System.Text;
+using Tunara.Platform;
+
+namespace Vexa.Tests;
+
+[Collection(VexaStatics.Name)]
+public class SaveTests
+{
+    public static class Audio
+    {
+        public sealed class Data : Serializable<Data>
+        {
+            public bool enableMusic = true;
+            public bool enableSound = true;
+        }
+    }
+
+    public sealed class Record : Serializable<Record>
+    {
+        public int count = 1;
+        public string title = "Tunara";
+        public Vector2 at = new(1.5f, -2);
+        public Color tint = new(1, 0.5f, 0, 1);
+        public List<int> scores = [];
+    }
+
+    private const string AudioFile = "(Vexa.Tests.SaveTests+Audio+Data).ea";
+    private const string DefaultText = "{\"enableMusic\":true,\"enableSound\":true}";
+
+    [Fact]
+    public void First_open_writes_the_default_document_and_logs_the_path()
+    {
+        using var w = new VexaWorld(d => d.logType = LogType.Info);
+        var doc = Audio.Data.instance;
+
+        var path = w.DataPath(AudioFile);
+        Assert.Equal(path, doc.path);
+        Assert.True(doc.enableMusic && doc.enableSound);
+        Assert.Equal(DefaultText, System.IO.File.ReadAllText(path));
+        Assert.Same(doc, Audio.Data.instance);
+        Assert.Equal(
+            ["<color=#0000ffff>----------FileDelegate---------- Initialized.</color>", "File Openned.\n" + path],
+            w.Log.Messages);
+        Assert.Equal(DefaultText, Assert.Single(FileDelegate.instance.openedFiles).jsonData);
+    }
+
+    [Fact]
+    public void Document_text_has_the_fields_in_declaration_order_and_path_is_never_written()
+    {
+        using var w = new VexaWorld();
+        var doc = File.Open<Record>("r");
+        Assert.Equal("{\"count\":1,\"title\":\"Tunara\",\"at\":{\"x\":1.5,\"y\":-2},\"tint\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1},\"scores\":[]}",
+            System.IO.File.ReadAllText(doc.path));
+    }
+
+    [Fact]
+    public void The_stream_form_is_byte_exact_and_reads_back_with_the_framework_decoder()
+    {
+        using var w = new VexaWorld(d => d.encrypt = true);
+        var text = new string('q', 200);
+        var bytes = SaveStream.Write(text);
+
+        var expected = new List<byte> { 0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, 6, 1, 0, 0, 0, 0xC8, 0x01 };
+        expected.AddRange(Encoding.UTF8.GetBytes(text));
+        expected.Add(11);
+        Assert.Equal(expected, bytes);
+        Assert.Equal(text, ((PrimitiveTypeRecord<string>)NrbfDecoder.Decode(new MemoryStream(bytes))).Value);
+
+        var doc = File.Open<Audio.Data>("");
+        var stored = NrbfDecoder.Decode(new MemoryStream(System.IO.File.ReadAllBytes(doc.path)));
+        Assert.Equal(DefaultText, Cryptography.Decrypt(((PrimitiveTypeRecord<string>)stored).Value));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Changes_are_written_at_quit_and_read_by_the_next_run(bool encrypt)
+    {
+        using var w = new VexaWorld(d => d.encrypt = encrypt);
+        var doc = File.Open<Record>("");
+        doc.count = 42;
+        doc.title = "é ♪ \"quoted\"";
+        doc.scores.AddRange([3, 1, 2]);
+
+        w.Restart();
+        var back = File.Open<Record>("");
+        Assert.Equal(42, back.count);
+        Assert.Equal("é ♪ \"quoted\"", back.title);
+        Assert.Equal([3, 1, 2], back.scores);
+        Assert.Equal(new Vector2(1.5f, -2), back.at);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_document_in_the_other_form_is_read_and_the_next_save_writes_the_configured_form(bool encrypt)
+    {
+        using var w = new VexaWorld(d => d.encrypt = !encrypt);
+        File.Open<Audio.Data>("").enableMusic = false;
+        w.Restart();
+        w.Device.encrypt = encrypt;
+
+        var doc = File.Open<Audio.Data>("");
+        Assert.False(doc.enableMusic);
+        Assert.False(System.IO.File.Exists(doc.path + File.CorruptSuffix));
+        File.Save(doc);
+        Assert.Equal(encrypt, NrbfDecoder.StartsWithPayloadHeader(System.IO.File.ReadAllBytes(doc.path)));
+        Assert.Equal("{\"enableMusic\":false,\"enableSound\":true}", StoredText(doc.path));
+    }
+
+    public static TheoryData<string, byte[], bool> Unreadable()
+    {
+        var good = SaveStream.Write("QUJD");
+        var data = new TheoryData<string, byte[], bool>();
+        var inputs = new (string, byte[])[]
+        {
+            ("empty file", []),
+            ("random bytes", [0x9F, 0x00, 0x13, 0xFE, 0x42, 0x42, 0x07, 0xC3, 0x28, 0xA1]),
+            ("truncated stream", good[..20]),
+            ("root is not a string", Stream([15, 1, 0, 0, 0, 1, 0, 0, 0, 8, 7, 0, 0, 0])),
+            ("huge length prefix", Stream([6, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x07, (byte)'a', (byte)'b'])),
+            ("bad base64", SaveStream.Write("%%not base64%%")),
+            ("cipher not whole blocks", SaveStream.Write(Convert.ToBase64String(new byte[20]))),
+            ("json of the wrong shape", Encoding.UTF8.GetBytes("{\"enableMusic\":\"loud\"}")),
+            ("json array", Encoding.UTF8.GetBytes("[true,false]")),
+            ("json null", Encoding.UTF8.GetBytes("null")),
+        };
+        foreach (var (name, bytes) in inputs)
+        {
+            data.Add(name, bytes, false);
+            data.Add(name, bytes, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_file_is_kept_aside_and_replaced_by_the_defaults(string name, byte[] content, bool encrypt)
+    {
+        using var w = new VexaWorld(d =>
+        {
+            d.encrypt = encrypt;
+            d.logType = LogType.Error;
+        });
+        var path = w.DataPath(AudioFile);
+        System.IO.File.WriteAllBytes(path, content);
+
+        var doc = File.Open<Audio.Data>("");
+
+        Assert.True(doc.enableMusic && doc.enableSound, name);
+        Assert.Equal(path, doc.path);
+        Assert.Equal(content, System.IO.File.ReadAllBytes(path + File.CorruptSuffix));
+        Assert.Equal(DefaultText, StoredText(path));
+        Assert.Equal(encrypt, NrbfDecoder.StartsWithPayloadHeader(System.IO.File.ReadAllBytes(path)));
+        var line = Assert.Single(w.Log.Of(LogLevel.Error));
+        Assert.StartsWith("Can't deserialize, file format not found.\nAttemping create another file. \n", line);
+    }
+
+    [Fact]
+    public void A_wrong_key_makes_the_file_unreadable_and_a_newer_corrupt_copy_replaces_the_older()
+    {
+        using var w = new VexaWorld(d => d.encrypt = true);
+        var path = w.DataPath(AudioFile);
+        System.IO.File.WriteAllText(path + File.CorruptSuffix, "older");
+        File.Open<Audio.Data>("").enableMusic = false;
+        w.Restart();
+        var original = System.IO.File.ReadAllBytes(path);
+        w.Device.passwordHash = "another-password-000";
+
+        var doc = File.Open<Audio.Data>("");
+        Assert.True(doc.enableMusic);
+        Assert.Equal(original, System.IO.File.ReadAllBytes(path + File.CorruptSuffix));
+        Assert.DoesNotContain(w.Log.Messages, m => m.Contains("another-password") || m.Contains(VexaWorld.TestPassword));
+    }
+
+    [Fact]
+    public void With_logType_0_nothing_is_logged_even_on_recovery()
+    {
+        using var w = new VexaWorld();
+        FileDelegate.Init();
+        w.Log.Clear();
+        System.IO.File.WriteAllText(w.DataPath(AudioFile), "garbage");
+        File.Open<Audio.Data>("");
+        File.Open<Record>("x");
+        w.Restart();
+        Assert.Empty(w.Log.Messages);
+    }
+
+    [Fact]
+    public void The_same_name_twice_gives_two_objects_but_only_the_first_is_saved()
+    {
+        using var w = new VexaWorld();
+        var first = File.Open<Audio.Data>("");
+        var second = File.Open<Audio.Data>("");
+        Assert.NotSame(first, second);
+        Assert.Single(FileDelegate.instance.openedFiles);
+
+        first.enableSound = false;
+        second.enableMusic = false;
+        w.Restart();
+        Assert.Equal("{\"enableMusic\":true,\"enableSound\":false}", StoredText(w.DataPath(AudioFile)));
+    }
+
+    [Fact]
+    public void Two_names_give_two_files_two_entries_and_two_saves()
+    {
+        using var w = new VexaWorld();
+        File.Open<Audio.Data>("a").enableMusic = false;
+        File.Open<Audio.Data>("b").enableSound = false;
+        Assert.Equal(2, FileDelegate.instance.openedFiles.Count);
+
+        w.Restart();
+        Assert.Equal("{\"enableMusic\":false,\"enableSound\":true}", StoredText(w.DataPath("(Vexa.Tests.SaveTests+Audio+Data)a.ea")));
+        Assert.Equal("{\"enableMusic\":true,\"enableSound\":false}", StoredText(w.DataPath("(Vexa.Tests.SaveTests+Audio+Data)b.ea")));
+    }
+
+    [Theory]
+    [InlineData(SaveEvent.OnQuit)]
+    [InlineData(SaveEvent.OnPause)]
+    public void Pause_saves_only_with_OnPause_resume_never_and_quit_always(SaveEvent saveEvent)
+    {
+        using var w = new VexaWorld(d =>
+        {
+            d.saveEvent = saveEvent;
+            d.logType = LogType.Info;
+        });
+        var doc = Audio.Data.instance;
+        doc.enableMusic = false;
+        w.Engine.RaisePause(true);
+        var paused = saveEvent == SaveEvent.OnPause ? "{\"enableMusic\":false,\"enableSound\":true}" : DefaultText;
+        Assert.Equal(paused, StoredText(doc.path));
+
+        doc.enableSound = false;
+        w.Engine.RaisePause(false);
+        Assert.Equal(paused, StoredText(doc.path));
+
+        w.Engine.RaiseQuit();
+        Assert.Equal("{\"enableMusic\":false,\"enableSound\":false}", StoredText(doc.path));
+        var saves = w.Log.Messages.Where(m => m.StartsWith("File saved", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(saveEvent == SaveEvent.OnPause ? 2 : 1, saves.Length);
+        Assert.Equal("File saved, event OnQuit\n" + doc.path, saves[^1]);
+    }
+
+    [Fact]
+    public void An_empty_fileType_gives_no_extension_and_fileDirectory_has_no_effect()
+    {
+        using var w = new VexaWorld(d =>
+        {
+            d.fileType = "";
+            d.fileDirectory = "/somewhere/else";
+        });
+        var doc = File.Open<Audio.Data>("");
+        Assert.Equal(w.DataPath("(Vexa.Tests.SaveTests+Audio+Data)"), doc.path);
+        Assert.True(System.IO.File.Exists(doc.path));
+    }
+
+    [Theory]
+    [InlineData("../outside", ".ea")]
+    [InlineData("", "/x.ea")]
+    public void Names_that_would_leave_the_data_folder_are_refused(string fileName, string fileType)
+    {
+        using var w = new VexaWorld(d => d.fileType = fileType);
+        Assert.Throws<ArgumentException>(() => File.Open<Audio.Data>(fileName));
+    }
+
+    [Fact]
+    public void A_failed_write_names_the_path_keeps_the_old_document_and_spares_the_other_saves()
+    {
+        using var w = new VexaWorld();
+        // A name this long leaves no room for the temporary file beside it, so every write fails.
+        var longName = new string('n', 250 - AudioFile.Length);
+        Assert.Contains(longName, Assert.Throws<IOException>(() => File.Open<Audio.Data>(longName)).Message);
+
+        var path = w.DataPath("(Vexa.Tests.SaveTests+Audio+Data)" + longName + ".ea");
+        const string old = "{\"enableMusic\":false,\"enableSound\":false}";
+        System.IO.File.WriteAllText(path, old);
+        var stuck = File.Open<Audio.Data>(longName);
+        var other = File.Open<Audio.Data>("other");
+        stuck.enableMusic = true;
+        other.enableMusic = false;
+
+        Assert.Contains(path, Assert.Throws<IOException>(() => File.Save(stuck)).Message);
+        Assert.Equal(old, System.IO.File.ReadAllText(path));
+
+        w.Engine.RaiseQuit();
+        Assert.Equal(old, System.IO.File.ReadAllText(path));
+        Assert.Equal("{\"enableMusic\":false,\"enableSound\":true}", StoredText(other.path));
+        Assert.Contains(w.Log.Of(LogLevel.Error), m => m.Contains(path));
+        Assert.Empty(Directory.GetFiles(w.DataFolder, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_shipped_Device_asset_loads_with_the_constructor_values_and_the_key_material()
+    {
+        using var w = new VexaWorld();
+        var shipped = Path.Combine(RepoRoot(), "resources", "Device.json");
+        w.WriteResource("Shipped/Device.json", System.IO.File.ReadAllText(shipped));
+        var device = Resources.Load<Device>("Shipped/Device")!;
+        var fresh = new Device { passwordHash = VexaWorld.TestPassword, saltKey = VexaWorld.TestSalt, viKey = VexaWorld.TestIv };
+        Assert.Equal(FieldJson.Serialize(fresh), FieldJson.Serialize(device));
+        Assert.True(Device.PasswordHashVal(device.passwordHash) && Device.SaltKeyVal(device.saltKey) && Device.VIKeyVal(device.viKey));
+    }
+
+    private static byte[] Stream(byte[] records) =>
+        [0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, .. records, 11];
+
+    private static string StoredText(string path)
+    {
+        var bytes = System.IO.File.ReadAllBytes(path);
+        if (!NrbfDecoder.StartsWithPayloadHeader(bytes))
+            return Encoding.UTF8.GetString(bytes);
+        return Cryptography.Decrypt(((PrimitiveTypeRecord<string>)NrbfDecoder.Decode(new MemoryStream(bytes))).Value);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Tunara.sln")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("the repository root (Tunara.sln) is not above the test folder");
+    }
+}

@@ -1,0 +1,47 @@
+using Tunara.ContentGen.Art;
+using Tunara.ContentGen.Audio;
+using Tunara.ContentGen.Encoding;
+
+namespace Tunara.ContentGen;
+
+/// <summary>Writes every generated resource below an output folder; the same bytes on every run.</summary>
+public static class Generator
+{
+    /// <summary>
+    /// Generates songs, sounds and sprites. <paramref name="songBars"/> shortens the songs (for quick
+    /// checks); the shipped files are made with the full length.
+    /// </summary>
+    public static IReadOnlyList<string> Run(string outDir, int? songBars = null, TextWriter? log = null)
+    {
+        var written = new List<string>();
+        void Save(string relative, byte[] bytes)
+        {
+            var path = Path.Combine(outDir, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+            lock (written)
+                written.Add(relative.Replace('\\', '/'));
+            log?.WriteLine($"{relative.Replace('\\', '/'),-44} {bytes.Length,10:N0} bytes");
+        }
+
+        Parallel.ForEach(Songs.All, plan =>
+        {
+            var tracks = SongRenderer.Render(plan, songBars);
+            Save(Path.Combine("songs", plan.Name, "Inst.qoa"), QoaEncoder.Encode(tracks.Inst, SongTracks.Channels, tracks.SampleRate));
+            Save(Path.Combine("songs", plan.Name, "Voices.qoa"), QoaEncoder.Encode(tracks.Voices, SongTracks.Channels, tracks.SampleRate));
+        });
+
+        foreach (var (name, pcm) in SoundEffects.All())
+            Save(Path.Combine("sounds", name + ".wav"), WavWriter.Encode(pcm, 1, SoundEffects.SampleRate));
+
+        // Each picture already paints its rows in parallel.
+        foreach (var sprite in SpriteSheet.All())
+        {
+            Save(Path.Combine("sprites", sprite.Name + ".png"), PngWriter.Encode(sprite.Image.Width, sprite.Image.Height, sprite.Image.ToRgba()));
+            Save(Path.Combine("sprites", sprite.Name + ".sprite.json"), sprite.MetaJson());
+        }
+
+        written.Sort(StringComparer.Ordinal);
+        return written;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Vexa.PrefsType;
+
+/// <summary>Preference list of sprite reference values.</summary>
+public sealed class SpritePrefs : KeyValuePair<Sprite?>
+{
+}
