@@ -10,6 +10,9 @@ public class NoteTunara : Behaviour
     public Vector3 position;
     private float changeValue;
 
+    /// <summary>The whole rise, fixed when the note starts (for tests and the debug overlay).</summary>
+    internal float ChangeValue => changeValue;
+
     protected override void OnStarted()
     {
         Transform.Position = position;

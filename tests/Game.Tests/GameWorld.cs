@@ -29,7 +29,7 @@ public sealed class GameWorld : IDisposable
         }));
         foreach (var name in new[] { "button", "lane_left", "lane_up", "lane_down", "lane_right", "victory", "miss" })
             Wav(Path.Combine(resources, "sounds", name + ".wav"), 0.2f);
-        foreach (var song in new[] { "Alpha", "Beta" })
+        foreach (var song in new[] { "LanternDrift", "PocketSunrise" })
         {
             Wav(Path.Combine(resources, "songs", song, "Inst.wav"), 2f);
             Wav(Path.Combine(resources, "songs", song, "Voices.wav"), 2f);
@@ -68,7 +68,29 @@ public sealed class GameWorld : IDisposable
     public T Object<T>(string name) where T : class =>
         Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
 
-    public SceneObject Find(string name) => SceneObject.Find(name) ?? throw new InvalidOperationException($"no active object {name}");
+    /// <summary>An object of the loaded scene by name, active or not.</summary>
+    public SceneObject Find(string name)
+    {
+        foreach (var root in Scenes.Active.Roots)
+        {
+            var found = Walk(root);
+            if (found is not null)
+                return found;
+        }
+        throw new InvalidOperationException($"no object {name}");
+
+        SceneObject? Walk(SceneObject o)
+        {
+            if (o.Name == name)
+                return o;
+            foreach (var c in o.Transform.Children)
+            {
+                if (Walk(c.Object) is { } f)
+                    return f;
+            }
+            return null;
+        }
+    }
 
     public void Step(int frames = 1)
     {

@@ -12,7 +12,9 @@ public class RunTests
         Assert.Equal(GameState.START, w.Game.gameState);
         Assert.True(w.Ui.homeScreen!.ActiveSelf);
         Assert.DoesNotContain("While", w.Log.Messages);
-        // The target markers sit on the arrow buttons.
+        // The target markers sit on the arrow buttons of the (still hidden) in-game screen: 180 canvas units
+        // left of the centre at 1/24 world unit per canvas unit.
+        Assert.Equal(-7.5f, w.Game.checkLeft!.Transform.Position.X, 3);
         Assert.Equal(w.Find("ArrowLeft").Transform.Position.X, w.Game.checkLeft!.Transform.Position.X, 4);
         Assert.Equal(w.Find("ArrowLeft").Transform.Position.Y, w.Game.checkLeft.Transform.Position.Y, 4);
 
@@ -118,15 +120,15 @@ public class RunTests
         using var w = new GameWorld();
         w.StartWeek();
         var first = w.LiveNotes().Single();
-        float start = first.Transform.Position.Y;
-        Assert.Equal(w.Game.noteParent!.Transform.Position.Y, start, 3);
+        float start = w.Game.noteParent!.Transform.Position.Y;
+        Assert.Equal(start, first.position.Y - first.ChangeValue / (first.duration / GameWorld.Frame), 3); // it has made one step
         w.Run(1f - GameWorld.Frame);
         Assert.Single(w.LiveNotes());
         w.Step();
         Assert.Equal(2, w.LiveNotes().Count);
-        // One second of four: a quarter of the rise.
-        float rise = w.Game.borderTop!.Transform.Position.Y - w.Game.noteParent.Transform.Position.Y;
-        Assert.Equal(start + rise / 4, first.Transform.Position.Y, 1);
+        // 65 frames of a 4-second rise.
+        float rise = w.Game.borderTop!.Transform.Position.Y - start;
+        Assert.Equal(start + rise * (65 * GameWorld.Frame) / 4, first.Transform.Position.Y, 2);
 
         Time.Scale = 0;
         var before = w.LiveNotes().Select(n => n.Transform.Position.Y).ToArray();
