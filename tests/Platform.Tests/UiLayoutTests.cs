@@ -162,6 +162,41 @@ public class UiLayoutTests
         AssertRect([530, 0, 10, 10], copy.ScreenRect);
     }
 
+    [Fact]
+    public void A_scaled_widget_draws_and_hits_larger_about_its_pivot_with_what_lies_below_it()
+    {
+        using var w = new TestWorld();
+        var ui = new UiFixture(w);
+        var button = ui.Button("arrow", new(270, 480), new(100, 100));
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var corner = ui.Widget("corner", button.Transform, Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new(20, 20));
+        var label = ui.Widget("label", button.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        label.Object.AddComponent<TextLabel>().fontSize = 32;
+        w.Step();
+        var rest = button.Transform.Position;
+
+        button.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        w.Step();
+        AssertRect([195, 405, 150, 150], button.GetComponent<RectLayout>()!.ScreenRect);
+        AssertRect([315, 405, 30, 30], corner.ScreenRect);
+        AssertRect([195, 405, 150, 150], label.ScreenRect);
+        Assert.Equal(rest, button.Transform.Position);
+        var text = CanvasDrawList.Build(w.Engine).ToArray().Single(i => i.Kind == UiDrawKind.Text);
+        Assert.Equal(48f, text.FontSize, 3);
+        ui.Press(200, 480);
+        ui.Release(200, 480);
+        Assert.Equal(1, clicks);
+
+        button.Transform.LocalScale = Vector3.One;
+        w.Step();
+        AssertRect([220, 430, 100, 100], button.GetComponent<RectLayout>()!.ScreenRect);
+        AssertRect([300, 430, 20, 20], corner.ScreenRect);
+        ui.Press(200, 480);
+        ui.Release(200, 480);
+        Assert.Equal(1, clicks);
+    }
+
     private static void AssertRect(float[] want, RectF got)
     {
         Assert.Equal(want[0], got.x, 3);
