@@ -1,3 +1,5 @@
+using Vexa;
+
 /// <summary>A button that hides the panel holding it.</summary>
 public sealed class CloseButton : Behaviour
 {
@@ -12,5 +14,6 @@ public sealed class CloseButton : Behaviour
             return;
         }
         panel.Object.SetActive(false);
+        Audio.Play(AudioList.Btn, 1f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Vexa;
 
 /// <summary>A button that goes to the home scene at once, or to a scene of the build list behind a loading bar.</summary>
 public sealed class MoveToScene : Behaviour
@@ -24,6 +25,7 @@ public sealed class MoveToScene : Behaviour
 
     private void LoadScene()
     {
+        Audio.Play(AudioList.Btn, 1f);
         if (scene == Scene.Home)
         {
             Scenes.Load(HomeScene);

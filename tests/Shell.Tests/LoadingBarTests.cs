@@ -48,12 +48,14 @@ public class LoadingBarTests
         using var w = new ShellWorld();
         w.WriteScenes(("Menu", SceneJson.Switch("Custom", 1)), ("Next", SceneJson.Marker("next")));
         w.Engine.LoadScene("Menu");
+        w.StartAudio();
         w.Step();
         var panel = w.Engine.ComponentsOf<LoadingPanel>().Single();
         var button = SceneObject.Find("Go")!.GetComponent<Button>()!;
         Assert.True(w.Engine.ComponentsOf<MoveToScene>().Single().isCustomScene);
 
         button.onClick.Invoke();
+        Assert.Equal(1, w.ButtonSounds);
         Assert.True(panel.Object.ActiveSelf);
         // The routine's first write lands before the panel's first start, which clears it.
         Assert.True(panel.fill >= 0.3f);
@@ -104,11 +106,13 @@ public class LoadingBarTests
         using var w = new ShellWorld();
         w.WriteScenes(("Menu", SceneJson.Switch("Home", 2)), ("MHome", SceneJson.Marker("home")), ("Other", SceneJson.Marker("other")));
         w.Engine.LoadScene("Menu");
+        w.StartAudio();
         w.Step();
         var panel = w.Engine.ComponentsOf<LoadingPanel>().Single();
         SceneObject.Find("Go")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.False(panel.Object.ActiveSelf);
         Assert.Equal(0, w.Engine.LiveRoutineCount);
+        Assert.Equal(1, w.ButtonSounds);
         w.Step();
         Assert.Equal("MHome", Scenes.Active.Name);
         Assert.NotNull(SceneObject.Find("home"));

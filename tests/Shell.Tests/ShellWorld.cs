@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vexa;
+using Audio = Vexa.Audio;
 
 namespace Shell.Tests;
 
@@ -81,6 +82,38 @@ public sealed class ShellWorld : IDisposable
         }
         return frames;
     }
+
+    /// <summary>The silent recording audio backend of the running engine.</summary>
+    public NullAudioBackend Audio => (NullAudioBackend)Engine.Audio;
+
+    /// <summary>The repository's resource folder, for the shipped scenes, sounds and sprites.</summary>
+    public static string ShippedResources
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (System.IO.File.Exists(Path.Combine(dir.FullName, "Tunara.sln")))
+                    return Path.Combine(dir.FullName, "resources");
+            }
+            throw new DirectoryNotFoundException("the repository root (Tunara.sln) is not above " + AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>Gives the audio manager the shipped button sound as "sounds/btn" and starts it in the running scene.</summary>
+    public void StartAudio()
+    {
+        var wav = Path.Combine(ResourceFolder, "sounds", "btn.wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(wav)!);
+        System.IO.File.Copy(Path.Combine(ShippedResources, "sounds", "button.wav"), wav, overwrite: true);
+        var asset = new Vexa.Audio();
+        asset.audioList.Add(new AudioInfo { key = AudioList.Btn, clip = Resources.Load<AudioClip>("sounds/btn") });
+        WriteResource("Audio.json", FieldJson.Serialize(asset));
+        new SceneObject("Audio initiator").AddComponent<AudioInitiator>();
+    }
+
+    /// <summary>How many times the button sound has started.</summary>
+    public int ButtonSounds => Audio.Plays.Count(p => p.Clip.Contains("btn"));
 
     /// <summary>Quits the running application (the quit saves run) and starts the next run on the same folders.</summary>
     public void Restart()
