@@ -177,6 +177,9 @@ public sealed class AppRunner : IScriptTarget
         var seen = new HashSet<string>();
         var queue = new Queue<Assembly>();
         queue.Enqueue(typeof(AppRunner).Assembly);
+        // Assemblies whose types only scene files name are not referenced by the program's code, so name them here.
+        foreach (var a in SceneAssemblies.All)
+            queue.Enqueue(a);
         var baseDir = AppContext.BaseDirectory;
         while (queue.TryDequeue(out var a))
         {

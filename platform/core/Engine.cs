@@ -132,7 +132,7 @@ public sealed class Engine : IDisposable
 
         Clock.Advance(realDelta);
 
-        Input.BeginFrame();
+        Input.BeginFrame(Ads.CapturesInput);
         if (Ads.CapturesInput)
             Ads.Dispatch(Input.FrameEvents);
         else

@@ -9,7 +9,9 @@ namespace Tunara.Platform.Desktop;
 /// </summary>
 public sealed class AdOverlay
 {
-    private static readonly RlColor Card = new(28, 30, 44, 245);
+    private static readonly RlColor Card = new(22, 24, 36, 255);
+    private static readonly RlColor Panel = new(40, 44, 64, 255);
+    private static readonly RlColor Muted = new(170, 170, 190, 255);
     private static readonly RlColor Strip = new(236, 230, 214, 255);
     private static readonly RlColor Ink = new(40, 36, 52, 255);
     private static readonly RlColor Accent = new(250, 196, 72, 255);
@@ -19,6 +21,9 @@ public sealed class AdOverlay
     private readonly Dictionary<FullScreenAd, string> _titles = [];
     private int _shownSecond = -1;
     private string _countdown = "";
+    private string _status = "";
+    private string _label = "";
+    private float _labelSize;
 
     public AdOverlay(TextDrawer text) => _text = text;
 
@@ -75,6 +80,7 @@ public sealed class AdOverlay
 
     private void DrawCard(FullScreenAd ad, int sw, int sh)
     {
+        // Opaque, as on a phone: the game under the ad is neither seen nor reachable.
         Raylib.DrawRectangle(0, 0, sw, sh, Card);
         float unit = sw / 360f;
         if (!_titles.TryGetValue(ad, out var title))
@@ -82,26 +88,63 @@ public sealed class AdOverlay
             _titles.Clear();
             title = ad.Kind switch
             {
-                FullScreenKind.Rewarded => "Simulated rewarded ad",
-                FullScreenKind.PlacementVideo => "Simulated video ad",
-                _ => "Simulated ad",
-            } + "\n" + ad.Label;
+                FullScreenKind.Rewarded => "Rewarded video",
+                FullScreenKind.PlacementVideo => "Video",
+                _ => "Interstitial",
+            };
             _titles[ad] = title;
+            _label = ad.Label;
+            _labelSize = FitSize(ad.Label, 11 * unit, sw * 0.76f);
+            _shownSecond = -1;
         }
-        _text.Draw(title, new Rectangle(0, sh * 0.3f, sw, sh * 0.2f), 22 * unit, 0.5f, 0.5f, Light);
+
+        var badge = new Rectangle(sw * 0.04f, sh * 0.04f, 150 * unit, 24 * unit);
+        Raylib.DrawRectangleRounded(badge, 0.5f, 8, Accent);
+        _text.Draw("SIMULATED AD", badge, 13 * unit, 0.5f, 0.5f, Ink);
+
+        var panel = new Rectangle(sw * 0.08f, sh * 0.22f, sw * 0.84f, sh * 0.56f);
+        Raylib.DrawRectangleRounded(panel, 0.08f, 12, Panel);
+        Raylib.DrawRectangleRoundedLinesEx(panel, 0.08f, 12, 2 * unit, Accent);
+        _text.Draw(title, new Rectangle(panel.X, panel.Y + 16 * unit, panel.Width, 30 * unit), 24 * unit, 0.5f, 0.5f, Light);
+        _text.Draw(Disclaimer, new Rectangle(panel.X, panel.Y + 48 * unit, panel.Width, 36 * unit), 11 * unit, 0.5f, 0.5f, Muted);
+        _text.Draw(_label, new Rectangle(panel.X, panel.Y + 84 * unit, panel.Width, 18 * unit), _labelSize, 0.5f, 0.5f, Muted);
+
         int second = (int)MathF.Ceiling(ad.Remaining);
         if (second != _shownSecond)
         {
             _shownSecond = second;
             _countdown = second > 0 ? second.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+            _status = Status(ad.Kind, second);
         }
-        var center = new Vector2(sw / 2f, sh * 0.6f);
-        Raylib.DrawRing(center, 34 * unit, 40 * unit, -90, -90 + 360 * (ad.Duration > 0 ? ad.Elapsed / ad.Duration : 1), 48, Accent);
-        _text.Draw(_countdown, new Rectangle(center.X - 40 * unit, center.Y - 40 * unit, 80 * unit, 80 * unit), 30 * unit, 0.5f, 0.5f, Light);
+        var center = new Vector2(sw / 2f, panel.Y + panel.Height * 0.6f);
+        float done = ad.Duration > 0 ? Math.Clamp(ad.Elapsed / ad.Duration, 0, 1) : 1;
+        Raylib.DrawRing(center, 34 * unit, 40 * unit, -90, -90 + 360 * done, 48, Accent);
+        if (_countdown.Length > 0)
+            _text.Draw(_countdown, new Rectangle(center.X - 40 * unit, center.Y - 40 * unit, 80 * unit, 80 * unit), 30 * unit, 0.5f, 0.5f, Light);
+        _text.Draw(_status, new Rectangle(panel.X, center.Y + 50 * unit, panel.Width, 24 * unit), 14 * unit, 0.5f, 0.5f, Light);
         if (ad.CanClose)
             Button(AdSimulator.CloseButton, "Close", sw, sh);
         if (ad.CanSkip)
             Button(AdSimulator.SkipButton, "Skip ›", sw, sh);
+    }
+
+    private const string Disclaimer = "No ad network runs on the desktop:\nthis card stands in for a real ad.";
+
+    private static string Status(FullScreenKind kind, int secondsLeft) => (kind, secondsLeft > 0) switch
+    {
+        (FullScreenKind.Rewarded, true) => $"Reward in {secondsLeft} s",
+        (FullScreenKind.Rewarded, false) => "Reward granted · close to go on",
+        (FullScreenKind.PlacementVideo, true) => $"Video ends in {secondsLeft} s",
+        (FullScreenKind.PlacementVideo, false) => "Video finished",
+        (_, true) => $"Close in {secondsLeft} s",
+        _ => "Close to go back to the game",
+    };
+
+    // Long unit IDs shrink to the panel instead of running off the window.
+    private float FitSize(string text, float size, float width)
+    {
+        float w = _text.Measure(_text.Utf8.Lines(text)[0], size).X;
+        return w > width ? size * width / w : size;
     }
 
     private void Button(RectF fraction, string label, int sw, int sh)

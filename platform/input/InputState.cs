@@ -28,7 +28,12 @@ public sealed class InputState
             _queued.Add(e);
     }
 
-    internal void BeginFrame()
+    /// <summary>
+    /// Takes the queued events into the frame. While <paramref name="captured"/> (a full-screen ad is up)
+    /// nothing goes down: presses are not seen by the game under the ad, and releases only let go of what
+    /// was held, so a key held into the ad is not stuck when it closes and no release reaches the game.
+    /// </summary>
+    internal void BeginFrame(bool captured = false)
     {
         _frame.Clear();
         lock (_gate)
@@ -40,6 +45,15 @@ public sealed class InputState
         {
             switch (e.Kind)
             {
+                case InputKind.KeyDown when captured:
+                case InputKind.PointerDown when captured:
+                    break;
+                case InputKind.KeyUp when captured:
+                    _held[(int)e.Key] = false;
+                    break;
+                case InputKind.PointerUp when captured:
+                    PointerHeld = false;
+                    break;
                 case InputKind.KeyDown:
                     if (!_held[(int)e.Key])
                         _pressed[(int)e.Key] = true;

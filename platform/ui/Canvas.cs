@@ -125,16 +125,19 @@ public sealed class Canvas : Behaviour
         {
             var child = children[i];
             var obj = child.Object;
-            if (!obj.ActiveInHierarchy || obj.GetComponent<Canvas>() is not null)
+            if (obj.GetComponent<Canvas>() is not null)
                 continue;
+            // Hidden widgets keep their places too (game code reads a hidden screen's button positions),
+            // but only shown ones are drawn and hit.
+            var shown = obj.ActiveInHierarchy ? order : null;
             var rect = parentRect;
             var layout = obj.GetComponent<RectLayout>();
             if (layout is not null)
             {
                 rect = layout.Apply(this, parentRect, in frame);
-                order?.Add(layout);
+                shown?.Add(layout);
             }
-            LayChildren(child, rect, in frame, order);
+            LayChildren(child, rect, in frame, shown);
         }
     }
 

@@ -31,6 +31,30 @@ public sealed class AppRun : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// A resource folder of the run's own: the shipped one, linked entry by entry, with the named files
+    /// replaced by the given texts. Answers its path for --resources.
+    /// </summary>
+    public string ResourcesWith(params (string Name, string Content)[] replaced)
+    {
+        var shipped = Path.Combine(Tools.AppFolder, "resources");
+        var folder = Path.Combine(Root, "resources");
+        Directory.CreateDirectory(folder);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+        {
+            var name = Path.GetFileName(entry);
+            if (replaced.Any(r => r.Name == name))
+                continue;
+            if (Directory.Exists(entry))
+                Directory.CreateSymbolicLink(Path.Combine(folder, name), entry);
+            else
+                File.CreateSymbolicLink(Path.Combine(folder, name), entry);
+        }
+        foreach (var (name, content) in replaced)
+            File.WriteAllText(Path.Combine(folder, name), content);
+        return folder;
+    }
+
     public string Shot(string name) => Path.Combine(DataFolder, name);
 
     /// <summary>Runs the app to its end (or kills it at the time limit) with the given arguments.</summary>

@@ -65,6 +65,39 @@ public class AdStandInTests
     }
 
     [Fact]
+    public void Keys_pressed_under_a_full_screen_ad_never_reach_the_game_and_held_keys_are_let_go()
+    {
+        using var w = new TestWorld();
+        w.Engine.Ads.LoadDelay = 0;
+        var ad = new InterstitialAd("sim-unit/interstitial");
+        ad.LoadAd(new AdRequest.Builder().Build());
+        w.Engine.Input.Enqueue(InputEvent.KeyPress(Key.Left));
+        w.Step();
+        Assert.True(Input.IsHeld(Key.Left));
+        ad.Show();
+        var pressed = new List<Key>();
+        w.Engine.BeforeFrameHooks += () =>
+        {
+            foreach (var k in new[] { Key.Space, Key.Left })
+                if (Input.WasPressed(k) || Input.WasReleased(k))
+                    pressed.Add(k);
+        };
+        w.Engine.Input.Enqueue(InputEvent.KeyPress(Key.Space));
+        w.Engine.Input.Enqueue(InputEvent.KeyRelease(Key.Left));
+        w.Engine.Input.Enqueue(InputEvent.Down(10, 10));
+        w.Step();
+        Assert.Empty(pressed);
+        Assert.False(Input.IsHeld(Key.Space));
+        Assert.False(Input.IsHeld(Key.Left));
+        Assert.False(Input.PointerHeld);
+        w.Run(w.Engine.Ads.InterstitialSeconds);
+        Assert.True(w.Engine.Ads.CloseNow());
+        w.Engine.Input.Enqueue(InputEvent.KeyPress(Key.Space));
+        w.Step();
+        Assert.Equal([Key.Space], pressed);
+    }
+
+    [Fact]
     public void A_rewarded_video_grants_its_reward_before_it_can_be_closed()
     {
         using var w = new TestWorld();

@@ -1,0 +1,306 @@
+using System.Collections;
+using System.Numerics;
+using Tunara.Platform;
+using Random = Tunara.Platform.Random;
+
+/// <summary>
+/// Runs the game scene: the state of the run, the current week, the pass and miss counters, the song,
+/// the note spawner and the lane checks. Published in <see cref="Instance"/> when first started.
+/// </summary>
+public class GameControllerTunara : Behaviour
+{
+    public static GameControllerTunara? Instance;
+
+    static GameControllerTunara() => StaticSlots.Register(() => Instance = null);
+
+    public GameState gameState;
+    private bool isShowAds;
+    public const string isShowAds_PlayerPrefs = "Is_Show_Ads";
+    public SceneObject? noteParent;
+    public SceneObject? borderTop;
+    public SceneObject? checkLeft;
+    public SceneObject? checkUp;
+    public SceneObject? checkDown;
+    public SceneObject? checkRight;
+    public Animator? aniLeft;
+    public Animator? aniUp;
+    public Animator? aniDown;
+    public Animator? aniRight;
+    public Animator? resultCheckLeft;
+    public Animator? resultCheckUp;
+    public Animator? resultCheckDown;
+    public Animator? resultCheckRight;
+    public List<SceneObject> listNotes = [];
+    public int week;
+    public List<Week> listWeeks = [];
+    private int notesPass;
+    private int notesMiss;
+    public const int MaxNotesMiss = 4;
+    private RaycastHit2D hit;
+    public Animator? aniWindow;
+    public Animator? aniBoy;
+    public Animator? aniGirl;
+    public AudioSource? beatsAudioSource;
+    public AudioSource? voicesAudioSource;
+    public string[] songs = [];
+
+    // Each Play starts a new run of the spawner; a spawner whose run is no longer the current one ends,
+    // so a one-week list never gets two spawners side by side.
+    private int run;
+
+    private static readonly Vector2 ProbeDirection = Vector2.UnitX;
+    private const float ProbeReach = 2f;
+    private const float ProbeLength = 4f;
+    private const float OffLine = 1.7f;
+
+    public bool IsShowAds
+    {
+        get => isShowAds;
+        set
+        {
+            isShowAds = value;
+            AdAssignment.isAds = value;
+        }
+    }
+
+    public int NotesPass
+    {
+        get => notesPass;
+        set
+        {
+            notesPass = value;
+            CheckNextWeek();
+            UIControllerTunara.Instance!.notePass!.value = value;
+        }
+    }
+
+    public int NotesMiss
+    {
+        get => notesMiss;
+        set
+        {
+            notesMiss = value;
+            CheckLose();
+            UIControllerTunara.Instance!.noteMiss!.value = value;
+        }
+    }
+
+    /// <summary>The probe that found the last note (for tests and the debug overlay).</summary>
+    public RaycastHit2D LastHit => hit;
+
+    protected override void OnStarted() => StartRoutine(Opening());
+
+    private IEnumerator Opening()
+    {
+        Instance = this;
+        IsShowAds = Prefs.GetInt(isShowAds_PlayerPrefs, 1) == 1;
+        while (!UIControllerTunara.Instance.IsAlive())
+        {
+            yield return Wait.Seconds(1f);
+            Log.Info("While");
+        }
+        OnGameStart();
+        setPositionCheckPoint();
+    }
+
+    public void OnGameStart()
+    {
+        var ui = UIControllerTunara.Instance!;
+        ui.OpenScreen(ui.homeScreen!);
+        gameState = GameState.START;
+        week = 0;
+        NotesPass = 0;
+        NotesMiss = 0;
+    }
+
+    public void Play()
+    {
+        gameState = GameState.PLAYING;
+        PlayAudio();
+        run++;
+        var current = listWeeks[week];
+        StartRoutine(initNotes(current.maxNote, current.timeNextNote, current.durationNote));
+        var ui = UIControllerTunara.Instance!;
+        ui.weekText!.text = "Week " + week.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ui.notePass!.maxValue = current.maxNote;
+        ui.noteMiss!.maxValue = MaxNotesMiss;
+        SetAnimatorBackground(true);
+    }
+
+    public void PlayAudio()
+    {
+        int k = Random.Range(0, songs.Length);
+        beatsAudioSource!.clip = Resources.Load<AudioClip>("songs/" + songs[k] + "/Inst");
+        voicesAudioSource!.clip = Resources.Load<AudioClip>("songs/" + songs[k] + "/Voices");
+        beatsAudioSource.Play();
+        voicesAudioSource.Play();
+    }
+
+    public void setPositionCheckPoint()
+    {
+        var ui = UIControllerTunara.Instance!;
+        Place(checkLeft!, ui.left!);
+        Place(checkUp!, ui.up!);
+        Place(checkDown!, ui.down!);
+        Place(checkRight!, ui.right!);
+
+        static void Place(SceneObject marker, SceneObject button)
+        {
+            var p = button.Transform.Position;
+            marker.Transform.Position = new Vector3(p.X, p.Y, 0);
+        }
+    }
+
+    public void SetAnimatorBackground(bool value)
+    {
+        aniBoy!.SetBool("Stop", !value);
+        aniGirl!.SetBool("Stop", !value);
+    }
+
+    public void CheckNextWeek()
+    {
+        if (notesPass < listWeeks[week].maxNote)
+            return;
+        UIControllerTunara.Instance!.ShowNextWeek();
+        gameState = GameState.PAUSE;
+        week = week + 1 < listWeeks.Count ? week + 1 : 0;
+        RemoveLiveNotes();
+        SetAnimatorBackground(false);
+    }
+
+    public void CheckLose()
+    {
+        if (notesMiss < MaxNotesMiss)
+            return;
+        if (notesPass >= listWeeks[week].maxNote)
+            return;
+        gameState = GameState.GAMEOVER;
+        week = 0;
+        RemoveLiveNotes();
+        SetAnimatorBackground(false);
+        StartRoutine(WaitDo(listWeeks[0].timeNextNote, () =>
+        {
+            var ui = UIControllerTunara.Instance!;
+            ui.OpenScreen(ui.endGameScreen!);
+            NotesPass = 0;
+            NotesMiss = 0;
+        }));
+    }
+
+    private void RemoveLiveNotes()
+    {
+        var children = noteParent!.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            SceneObject.Destroy(children[i].Object);
+    }
+
+    private IEnumerator initNotes(int maxNote, float timeNextNote, float durationNote)
+    {
+        NotesPass = 0;
+        NotesMiss = 0;
+        int ownWeek = week;
+        int ownRun = run;
+        var interval = Wait.Seconds(timeNextNote);
+        while (notesPass < maxNote && gameState == GameState.PLAYING && week == ownWeek && run == ownRun)
+        {
+            int k = Random.Range(0, listNotes.Count);
+            var copy = SceneObject.Instantiate(listNotes[k], noteParent!.Transform);
+            var note = copy.GetComponent<NoteTunara>()!;
+            note.endValue = borderTop!.Transform.Position.Y;
+            note.duration = durationNote;
+            note.position = new Vector3(MarkerOf(note.typeNote).Transform.Position.X, noteParent.Transform.Position.Y, 0);
+            yield return interval;
+        }
+    }
+
+    private SceneObject MarkerOf(TypeNote lane) => lane switch
+    {
+        TypeNote.Left => checkLeft!,
+        TypeNote.Up => checkUp!,
+        TypeNote.Down => checkDown!,
+        _ => checkRight!,
+    };
+
+    public void Miss(TypeNote typeNote)
+    {
+        NotesMiss = notesMiss + 1;
+        var (result, lane) = Displays(typeNote);
+        result!.SetInteger("Check", 3);
+        StartRoutine(WaitDo(0.5f, () => result.SetInteger("Check", 0)));
+        lane!.SetBool("Miss", true);
+        StartRoutine(WaitDo(0.5f, () => lane.SetBool("Miss", false)));
+    }
+
+    private (Animator? Result, Animator? Lane) Displays(TypeNote lane) => lane switch
+    {
+        TypeNote.Left => (resultCheckLeft, aniLeft),
+        TypeNote.Up => (resultCheckUp, aniUp),
+        TypeNote.Down => (resultCheckDown, aniDown),
+        _ => (resultCheckRight, aniRight),
+    };
+
+    /// <summary>Probes three horizontal rays through a target: on its line (code 1), 1.7 below, then 1.7 above (code 2); 0 when none meets a note.</summary>
+    public int RaycastNote(Vector3 position)
+    {
+        float y1 = position.Y;
+        if (Probe(position.X, y1))
+            return 1;
+        float y2 = position.Y - OffLine;
+        if (Probe(position.X, y2))
+            return 2;
+        float y3 = y2 + OffLine * 2;
+        if (Probe(position.X, y3))
+            return 2;
+        return 0;
+    }
+
+    private bool Probe(float x, float y)
+    {
+        var origin = new Vector2(x - ProbeReach, y);
+        DebugDraw.Line(new Vector3(origin, 0), new Vector3(origin.X + ProbeLength, y, 0), Color.White);
+        hit = Physics2D.Raycast(origin, ProbeDirection, ProbeLength);
+        return hit.collider is not null;
+    }
+
+    public void RaycastLeft() => LaneCheck(checkLeft!, Vexa.AudioList.Left, aniLeft!, resultCheckLeft!);
+    public void RaycastUp() => LaneCheck(checkUp!, Vexa.AudioList.Up, aniUp!, resultCheckUp!);
+    public void RaycastDown() => LaneCheck(checkDown!, Vexa.AudioList.Down, aniDown!, resultCheckDown!);
+    public void RaycastRight() => LaneCheck(checkRight!, Vexa.AudioList.Right, aniRight!, resultCheckRight!);
+
+    private void LaneCheck(SceneObject marker, Vexa.AudioList sound, Animator lane, Animator result)
+    {
+        int code = RaycastNote(marker.Transform.Position);
+        if (code < 1)
+            return;
+        var note = hit.collider!.GetComponent<NoteTunara>();
+        if (note is null)
+        {
+            Log.Warning($"The probe found '{hit.collider.Name}', which is not a note; the tap counts as no note found.");
+            return;
+        }
+        Vibration.Vibrate(200);
+        Vexa.Audio.Play(sound, 1.0f);
+        note.Pass();
+        lane.SetBool("Pass", true);
+        StartRoutine(endAnimator(lane));
+        result.SetInteger("Check", code);
+        StartRoutine(WaitDo(0.5f, () => result.SetInteger("Check", 0)));
+    }
+
+    private IEnumerator WaitDo(float time, Action action)
+    {
+        yield return Wait.Seconds(time);
+        action();
+    }
+
+    private IEnumerator endAnimator(Animator animator)
+    {
+        yield return Wait.Seconds(1f);
+        animator.SetBool("Pass", false);
+    }
+
+    private void showBaner() => AdAssignment.ShowBanner();
+
+    /// <summary>The banner step, for scenes that bind it.</summary>
+    public void ShowBanner() => showBaner();
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Tunara.Platform;
+
+/// <summary>One arrow note: rises from the spawn height to the top border in its travel time, or is passed on the way.</summary>
+public class NoteTunara : Behaviour
+{
+    public TypeNote typeNote;
+    public float endValue;
+    public float duration;
+    public Vector3 position;
+    private float changeValue;
+
+    /// <summary>The whole rise, fixed when the note starts (for tests and the debug overlay).</summary>
+    internal float ChangeValue => changeValue;
+
+    protected override void OnStarted()
+    {
+        Transform.Position = position;
+        changeValue = endValue - position.Y;
+    }
+
+    protected override void OnFrame()
+    {
+        if (position.Y < endValue)
+        {
+            position.Y += changeValue / (duration / Time.Delta);
+            Transform.Position = position;
+        }
+        else
+        {
+            GameControllerTunara.Instance!.Miss(typeNote);
+            SceneObject.Destroy(Object);
+        }
+    }
+
+    /// <summary>Counts the note as passed and removes it.</summary>
+    public void Pass()
+    {
+        var controller = GameControllerTunara.Instance!;
+        controller.NotesPass = controller.NotesPass + 1;
+        SceneObject.Destroy(Object);
+    }
+}

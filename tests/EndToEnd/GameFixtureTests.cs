@@ -1,0 +1,48 @@
+namespace Tunara.EndToEnd;
+
+/// <summary>The game tests' fixture scene, played in the real window with mouse clicks on the arrow buttons.</summary>
+public class GameFixtureTests
+{
+    // The pass slider's left end in the 540×960 window: the track is dark, its fill green.
+    private static readonly (int X, int Y) PassSliderStart = (120, 40);
+
+    private static bool IsFill((byte R, byte G, byte B) p) => p.G > p.R + 80 && p.G > p.B + 60;
+
+    [WindowFact]
+    public void A_click_on_the_lane_of_a_note_at_its_marker_passes_it_and_moves_the_pass_slider()
+    {
+        using var run = new AppRun();
+        var resources = Path.Combine(run.Root, "resources");
+        Copy(Path.Combine(Tools.AppFolder, "resources"), resources);
+        Copy(Path.Combine(AppContext.BaseDirectory, "gamefixture"), resources);
+
+        // Start, tap to play (the first note spawns), then click each lane in turn around the moment the
+        // note reaches its marker (0.7 s after the tap); only the note's own lane finds it.
+        var script = run.Write("play.txt", """
+            0.8 click 270 480
+            1.6 click 270 500
+            2.0 screenshot before.png
+            2.22 click 90 840
+            2.27 click 210 840
+            2.32 click 330 840
+            2.37 click 450 840
+            2.7 screenshot after.png
+            3.2 quit
+            """);
+        Assert.True(run.Run(["--no-audio", "--seed", "3", "--resources", resources, "--input-script", script]) == 0, run.Report);
+        var before = PngImage.Load(run.Shot("before.png"));
+        var after = PngImage.Load(run.Shot("after.png"));
+        Assert.False(IsFill(before[PassSliderStart.X, PassSliderStart.Y]), $"before: {before[PassSliderStart.X, PassSliderStart.Y]}");
+        Assert.True(IsFill(after[PassSliderStart.X, PassSliderStart.Y]), $"after: {after[PassSliderStart.X, PassSliderStart.Y]}\n{run.Report}");
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Tunara.Platform;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The fixture game scene on a fresh engine: static slots cleared, temporary folders holding the
+/// fixture resources (scene, note templates, graphs), the store and audio settings and tiny generated
+/// clips, captured log, manual clock. The scene is loaded and one frame is run.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Frame = 1f / 64;
+
+    public readonly CapturedLog Log = new();
+    public readonly NullAudioBackend Audio = new();
+    public readonly Engine Engine;
+    private readonly string _root;
+
+    public GameWorld(int seed = 7, Action<GameWorld>? beforeLoad = null)
+    {
+        StaticSlots.ResetAll();
+        _root = Path.Combine(Path.GetTempPath(), "tunara-game-tests", Guid.NewGuid().ToString("N"));
+        var resources = Path.Combine(_root, "resources");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "fixture"), resources);
+        File.WriteAllText(Path.Combine(resources, "Device.json"), FieldJson.Serialize(new Vexa.Device
+        {
+            passwordHash = "11100011100011100011", saltKey = "000111000111000111", viKey = "0011100011100011",
+        }));
+        foreach (var name in new[] { "button", "lane_left", "lane_up", "lane_down", "lane_right", "victory", "miss" })
+            Wav(Path.Combine(resources, "sounds", name + ".wav"), 0.2f);
+        foreach (var song in new[] { "LanternDrift", "PocketSunrise" })
+        {
+            Wav(Path.Combine(resources, "songs", song, "Inst.wav"), 2f);
+            Wav(Path.Combine(resources, "songs", song, "Voices.wav"), 2f);
+        }
+        File.WriteAllText(Path.Combine(resources, "Audio.json"), AudioAsset);
+        TypeRegistry.RegisterAssembly(typeof(GameControllerTunara).Assembly);
+        TypeRegistry.RegisterAssembly(typeof(Vexa.Audio).Assembly);
+        TypeRegistry.RegisterAssembly(typeof(AdAssignment).Assembly);
+        var options = new EngineOptions
+        {
+            DataFolder = Path.Combine(_root, "data"), ResourceFolder = resources, Audio = Audio, Seed = seed, StrictSceneLoads = true,
+        };
+        options.LogSinks.Add(Log);
+        Engine = new Engine(options);
+        Engine.Screen.Resize(540, 960);
+        beforeLoad?.Invoke(this);
+        Engine.LoadScene("Game");
+        Step();
+    }
+
+    private const string AudioAsset = """
+        {"audioList": [
+          {"key": 1, "clip": {"asset": "sounds/button"}},
+          {"key": 2, "clip": {"asset": "sounds/lane_left"}},
+          {"key": 3, "clip": {"asset": "sounds/lane_up"}},
+          {"key": 4, "clip": {"asset": "sounds/lane_down"}},
+          {"key": 5, "clip": {"asset": "sounds/lane_right"}},
+          {"key": 0, "clip": {"asset": "sounds/victory"}},
+          {"key": 6, "clip": {"asset": "sounds/miss"}}
+        ]}
+        """;
+
+    public GameControllerTunara Game => GameControllerTunara.Instance!;
+    public UIControllerTunara Ui => UIControllerTunara.Instance!;
+
+    public T Object<T>(string name) where T : class =>
+        Find(name).GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
+
+    /// <summary>An object of the loaded scene by name, active or not.</summary>
+    public SceneObject Find(string name)
+    {
+        foreach (var root in Scenes.Active.Roots)
+        {
+            var found = Walk(root);
+            if (found is not null)
+                return found;
+        }
+        throw new InvalidOperationException($"no object {name}");
+
+        SceneObject? Walk(SceneObject o)
+        {
+            if (o.Name == name)
+                return o;
+            foreach (var c in o.Transform.Children)
+            {
+                if (Walk(c.Object) is { } f)
+                    return f;
+            }
+            return null;
+        }
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            Engine.Step(Frame);
+    }
+
+    /// <summary>Steps until the given seconds have passed.</summary>
+    public void Run(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>A click (press and release) at the centre of a widget, delivered at the next frame.</summary>
+    public void Click(string widget)
+    {
+        var r = Object<RectLayout>(widget).ScreenRect;
+        var c = r.Center;
+        Engine.Input.Enqueue(InputEvent.Down(c.X, c.Y));
+        Engine.Input.Enqueue(InputEvent.Up(c.X, c.Y));
+        Step();
+    }
+
+    /// <summary>Start, then tap-to-play: the first week runs.</summary>
+    public void StartWeek()
+    {
+        Click("Start");
+        Click("TapToPlay");
+    }
+
+    public List<NoteTunara> LiveNotes() => Game.noteParent!.Transform.Children.Select(c => c.Object.GetComponent<NoteTunara>()!).ToList();
+
+    /// <summary>Removes the spawned notes and places one note of a lane at a height, as the spawner would.</summary>
+    public NoteTunara PlaceNote(TypeNote lane, float y, bool clearOthers = true)
+    {
+        if (clearOthers)
+        {
+            foreach (var n in LiveNotes())
+                SceneObject.Destroy(n.Object);
+        }
+        var template = Game.listNotes[(int)lane];
+        var note = SceneObject.Instantiate(template, Game.noteParent!.Transform).GetComponent<NoteTunara>()!;
+        var marker = lane switch { TypeNote.Left => Game.checkLeft!, TypeNote.Up => Game.checkUp!, TypeNote.Down => Game.checkDown!, _ => Game.checkRight! };
+        note.endValue = Game.borderTop!.Transform.Position.Y;
+        note.duration = 1000f;
+        note.position = new Vector3(marker.Transform.Position.X, y, 0);
+        note.Transform.Position = note.position;
+        return note;
+    }
+
+    public IEnumerable<string> PlayedClips => Audio.Plays.Select(p => p.Clip);
+
+    private static void Wav(string path, float seconds)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        const int rate = 8000;
+        int n = (int)(rate * seconds);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + n * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(n * 2);
+        for (int i = 0; i < n; i++)
+            w.Write((short)(MathF.Sin(i * 0.3f) * 8000));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try
+        {
+            Directory.Delete(_root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStatics
+{
+    public const string Name = "game statics";
+}
