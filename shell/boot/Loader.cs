@@ -3,7 +3,8 @@ using Vexa;
 /// <summary>
 /// The boot scene's policy gate. It survives scene loads; on a first run it keeps the policy popup up
 /// until the player accepts, on later runs it goes straight on. Either way, <see cref="delay"/> seconds
-/// of real time after the popup goes, it loads <see cref="sceneToLoad"/> behind the boot scene's loading bar.
+/// of real time after the popup goes, it loads <see cref="sceneToLoad"/> behind the boot scene's loading bar
+/// (or, when the scene list lacks that name, the scene listed after the boot scene).
 /// </summary>
 public sealed class Loader : Behaviour
 {
@@ -33,11 +34,13 @@ public sealed class Loader : Behaviour
     public LoadingPanel? loadingPanel;
 
     private bool _loadStarted;
+    private int _bootSceneIndex = -1;
 
     static Loader() => StaticSlots.Register(() => instance = null);
 
     protected override void OnCreated()
     {
+        _bootSceneIndex = Object.Scene?.BuildIndex ?? -1;
         SceneObject.MarkPersistent(Object);
         instance = this;
     }
@@ -99,6 +102,17 @@ public sealed class Loader : Behaviour
         _loadStarted = true;
         if (loadingPanel.IsAlive())
             loadingPanel!.Object.SetActive(true);
-        StartRoutine(BackgroundLoad.Track(Scenes.LoadInBackground(sceneToLoad), loadingPanel));
+        StartRoutine(BackgroundLoad.Track(StartLoad(), loadingPanel));
+    }
+
+    private SceneLoadOperation? StartLoad()
+    {
+        var list = Scenes.BuildList;
+        int next = _bootSceneIndex + 1;
+        if (list.Contains(sceneToLoad) || _bootSceneIndex < 0 || next >= list.Count)
+            return Scenes.LoadInBackground(sceneToLoad);
+        // A boot scene that names a scene the list lacks would strand the player on the title.
+        Log.Warning($"Loader: the scene '{sceneToLoad}' is not in the scene list; loading '{list[next]}', the scene after the boot scene, instead.");
+        return Scenes.LoadInBackground(next);
     }
 }

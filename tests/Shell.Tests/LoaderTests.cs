@@ -106,6 +106,18 @@ public class LoaderTests
     }
 
     [Fact]
+    public void A_scene_name_missing_from_the_list_loads_the_scene_after_the_boot_scene_with_a_warning()
+    {
+        using var w = new ShellWorld();
+        w.WriteScenes(("Boot", SceneJson.Boot(delay: 0, next: "Missing")), ("Next", SceneJson.Marker("next")));
+        w.Engine.LoadScene("Boot");
+        w.Step();
+        Loader.instance!.acceptPolicyBtn!.onClick.Invoke();
+        w.StepUntil(() => Scenes.Active.Name == "Next");
+        Assert.Equal(["Loader: the scene 'Missing' is not in the scene list; loading 'Next', the scene after the boot scene, instead."], w.Log.Of(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Destruct_empties_the_instance_and_drops_the_pending_load()
     {
         using var w = new ShellWorld();
