@@ -36,7 +36,7 @@ public class GameFixtureTests
         Assert.True(IsFill(after[PassSliderStart.X, PassSliderStart.Y]), $"after: {after[PassSliderStart.X, PassSliderStart.Y]}\n{run.Report}");
     }
 
-    private static void Copy(string from, string to)
+    internal static void Copy(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -20,7 +20,9 @@ public class RunTests
 
         w.Click("Start");
         Assert.True(w.Ui.inGameScreen!.ActiveSelf && !w.Ui.homeScreen.ActiveSelf && w.Ui.tapToPlayPanel!.ActiveSelf);
+        Assert.Equal(["button"], w.PlayedClips);
         w.Click("TapToPlay");
+        Assert.DoesNotContain("button", w.PlayedClips.Skip(1)); // tap-to-play plays no button sound
         Assert.Equal(GameState.PLAYING, w.Game.gameState);
         Assert.Single(w.LiveNotes()); // created in the frame of the tap
         Assert.Equal("Week 0", w.Ui.weekText!.text);
