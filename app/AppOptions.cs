@@ -10,8 +10,8 @@ public sealed class AppOptions
 
           --data-dir DIR          where preferences, saves, the log and screenshots go
           --resources DIR         the resource folder (default: resources beside the program)
+          --scene NAME            start in this scene of the scene list (default: the first)
           --seed N                seed of the game's random numbers
-          --scene NAME            start with this scene of the scene list instead of the first
           --no-audio              play no sound
           --headless              no window: a simulated clock stepping as fast as it can
           --seconds S             stop after S seconds (simulated seconds when headless)
@@ -27,10 +27,8 @@ public sealed class AppOptions
 
     public string? DataDir { get; private set; }
     public string? ResourceDir { get; private set; }
+    public string? Scene { get; private set; }
     public int? Seed { get; private set; }
-
-    /// <summary>The scene to start with; null for the first of the scene list.</summary>
-    public string? StartScene { get; private set; }
     public bool NoAudio { get; private set; }
     public bool Headless { get; private set; }
     public double? Seconds { get; private set; }
@@ -67,11 +65,11 @@ public sealed class AppOptions
                 case "--resources":
                     o.ResourceDir = NonEmpty(arg, Value());
                     break;
+                case "--scene":
+                    o.Scene = NonEmpty(arg, Value());
+                    break;
                 case "--seed":
                     o.Seed = ParseInt(arg, Value());
-                    break;
-                case "--scene":
-                    o.StartScene = NonEmpty(arg, Value());
                     break;
                 case "--no-audio":
                     o.NoAudio = true;

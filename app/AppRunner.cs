@@ -78,7 +78,7 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"The scene list {Path.Combine(engine.ResourceFolder, "scenes", "build.json")} names no scene; nothing to run.");
                 return 1;
             }
-            var first = _options.StartScene ?? buildList[0];
+            var first = _options.Scene ?? buildList[0];
             engine.LoadScene(first);
             if (Scenes.Active.Name != first)
                 return 1;
