@@ -10,6 +10,7 @@ public sealed class AppOptions
 
           --data-dir DIR          where preferences, saves, the log and screenshots go
           --resources DIR         the resource folder (default: resources beside the program)
+          --scene NAME            start in this scene of the scene list (default: the first)
           --seed N                seed of the game's random numbers
           --no-audio              play no sound
           --headless              no window: a simulated clock stepping as fast as it can
@@ -26,6 +27,7 @@ public sealed class AppOptions
 
     public string? DataDir { get; private set; }
     public string? ResourceDir { get; private set; }
+    public string? Scene { get; private set; }
     public int? Seed { get; private set; }
     public bool NoAudio { get; private set; }
     public bool Headless { get; private set; }
@@ -62,6 +64,9 @@ public sealed class AppOptions
                     break;
                 case "--resources":
                     o.ResourceDir = NonEmpty(arg, Value());
+                    break;
+                case "--scene":
+                    o.Scene = NonEmpty(arg, Value());
                     break;
                 case "--seed":
                     o.Seed = ParseInt(arg, Value());

@@ -78,8 +78,9 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"The scene list {Path.Combine(engine.ResourceFolder, "scenes", "build.json")} names no scene; nothing to run.");
                 return 1;
             }
-            engine.LoadScene(0);
-            if (Scenes.Active.Name != buildList[0])
+            var first = _options.Scene ?? buildList[0];
+            engine.LoadScene(first);
+            if (Scenes.Active.Name != first)
                 return 1;
             RunFrames(engine);
             // Quit is announced while everything is still alive; the window and the device go after.

@@ -100,6 +100,37 @@ public class UiLayoutTests
         Assert.Equal(MathF.Sqrt(2), ui.Canvas.ScaleFactor, 5);
     }
 
+    [Theory]
+    [InlineData(CanvasFit.Expand, 1080, 960, 1f)]      // wide window: the height limits
+    [InlineData(CanvasFit.Expand, 270, 960, 0.5f)]     // tall window: the width limits
+    [InlineData(CanvasFit.Shrink, 1080, 960, 2f)]
+    [InlineData(CanvasFit.Shrink, 270, 960, 1f)]
+    public void Expand_keeps_the_whole_reference_rect_and_shrink_covers_the_window(CanvasFit fit, int width, int height, float scale)
+    {
+        using var w = new TestWorld();
+        var ui = new UiFixture(w, width, height);
+        ui.Canvas.fit = fit;
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 5);
+        var size = ui.Canvas.Size;
+        if (fit == CanvasFit.Expand)
+            Assert.True(size.X >= 540 - 1e-3 && size.Y >= 960 - 1e-3, $"{size}");
+        else
+            Assert.True(size.X <= 540 + 1e-3 && size.Y <= 960 + 1e-3, $"{size}");
+    }
+
+    [Fact]
+    public void A_widget_of_a_hidden_screen_keeps_its_place_but_is_not_drawn()
+    {
+        using var w = new TestWorld();
+        var ui = new UiFixture(w);
+        var screen = ui.Widget("screen", null, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var button = ui.Widget("button", screen.Transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0.5f), new(-180, 120), new(100, 100));
+        screen.Object.SetActive(false);
+        ui.Canvas.LayoutNow();
+        Assert.NotEqual(0f, button.Transform.Position.X);
+        Assert.DoesNotContain(button, ui.Canvas.Widgets);
+    }
+
     [Fact]
     public void Activating_a_widget_places_it_before_the_next_frame()
     {
