@@ -72,16 +72,28 @@ public sealed class AppRunner : IScriptTarget
             RegisterSceneTypes();
             if (_host is not null)
                 _host.Attach(engine);
+            else
+                engine.Android.Effects = new QuietDeviceEffects();
             var buildList = Scenes.BuildList;
             if (buildList.Count == 0)
             {
                 Log.Error($"The scene list {Path.Combine(engine.ResourceFolder, "scenes", "build.json")} names no scene; nothing to run.");
                 return 1;
             }
-            engine.LoadScene(0);
-            if (Scenes.Active.Name != buildList[0])
+            var first = _options.Scene ?? (_options.Bot && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList[0]);
+            engine.LoadScene(first);
+            if (Scenes.Active.Name != first)
                 return 1;
+            GameBot? bot = null;
+            if (_options.Bot)
+            {
+                bot = new SceneObject("Bot").AddComponent<GameBot>();
+                bot.missRate = _options.MissRate;
+                bot.seed = _options.Seed ?? 1;
+            }
             RunFrames(engine);
+            if (bot is not null)
+                Console.Out.WriteLine(bot.Tally.ToString());
             // Quit is announced while everything is still alive; the window and the device go after.
             engine.RaiseQuit();
             return 0;
