@@ -4,8 +4,10 @@ namespace Tunara.EndToEnd;
 public class ShellTests
 {
     // Where the boot scene puts the accept button and the first loading segment in the 540×960 window.
-    private static readonly (int X, int Y) Accept = (132, 670), FirstSegment = (125, 780), Lamp = (270, 360);
-    private static readonly (byte, byte, byte) LampOff = (38, 51, 191);
+    private static readonly (int X, int Y) Accept = (132, 670), FirstSegment = (125, 780), Start = (180, 660);
+
+    // The game scene's home screen: its orange Start button.
+    private static readonly (byte, byte, byte) StartOrange = (237, 144, 87);
 
     private static bool IsAcceptGreen((byte R, byte G, byte B) p) => p.G > p.R + 60 && p.G > p.B + 20;
 
@@ -34,7 +36,7 @@ public class ShellTests
         Assert.False(IsAcceptGreen(accepted[Accept.X, Accept.Y]), $"after accept: {accepted[Accept.X, Accept.Y]}");
         Assert.False(IsSegmentFull(accepted[FirstSegment.X, FirstSegment.Y]), $"bar before the delay: {accepted[FirstSegment.X, FirstSegment.Y]}");
         Assert.True(IsSegmentFull(bar[FirstSegment.X, FirstSegment.Y]), $"bar: {bar[FirstSegment.X, FirstSegment.Y]}\n{run.Report}");
-        Assert.True(game.IsNear(Lamp.X, Lamp.Y, LampOff), $"next scene: {game[Lamp.X, Lamp.Y]}\n{run.Report}");
+        Assert.True(game.IsNear(Start.X, Start.Y, StartOrange, 40), $"next scene: {game[Start.X, Start.Y]}\n{run.Report}");
         Assert.Contains("\"isPolicyAccepted\":true", File.ReadAllText(Path.Combine(run.DataFolder, "(Loader+Data).ea")));
 
         Play("""
@@ -45,6 +47,6 @@ public class ShellTests
         var straight = Shot("straight.png");
         var again = Shot("again.png");
         Assert.False(IsAcceptGreen(straight[Accept.X, Accept.Y]), $"second run: {straight[Accept.X, Accept.Y]}");
-        Assert.True(again.IsNear(Lamp.X, Lamp.Y, LampOff), $"second run, next scene: {again[Lamp.X, Lamp.Y]}\n{run.Report}");
+        Assert.True(again.IsNear(Start.X, Start.Y, StartOrange, 40), $"second run, next scene: {again[Start.X, Start.Y]}\n{run.Report}");
     }
 }
