@@ -118,4 +118,19 @@ public sealed class PngImage
         }
         return n;
     }
+
+    /// <summary>How many pixels of the rectangle at (<paramref name="x"/>, <paramref name="y"/>) of the given size match a test.</summary>
+    public int CountWhere(int x, int y, int width, int height, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int n = 0;
+        for (int yy = y; yy < Math.Min(Height, y + height); yy++)
+        {
+            for (int xx = x; xx < Math.Min(Width, x + width); xx++)
+            {
+                if (test(this[xx, yy]))
+                    n++;
+            }
+        }
+        return n;
+    }
 }

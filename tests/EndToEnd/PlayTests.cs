@@ -1,0 +1,78 @@
+namespace Tunara.EndToEnd;
+
+/// <summary>The shipped game scene played in the real window with the keyboard and the mouse.</summary>
+public class PlayTests
+{
+    // Week 0's first note reaches its marker 1.09 s after tap-to-play; later notes follow every 1.4 s.
+    private const double Arrive = 1.09, Interval = 1.4;
+
+    // Pixels of the 540×960 window: the pass slider's left end and the Start button.
+    private static readonly (int X, int Y) PassSlider = (140, 44), Start = (180, 660);
+
+    private static bool IsGreen((byte R, byte G, byte B) p) => p.G > p.R + 60 && p.G > p.B + 30;
+    private static bool IsOrange((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 100 and < 190 && p.B < 130;
+
+    /// <summary>Presses all four lanes (D F J K): only the lane holding the note finds it.</summary>
+    private static string AllLanes(double t) =>
+        string.Join("\n", new[] { "D", "F", "J", "K" }.Select(k => FormattableString.Invariant($"{t:0.00} key tap {k}"))) + "\n";
+
+    private static string Run(AppRun run, string script, params string[] extra)
+    {
+        var file = run.Write("play.txt", script);
+        string[] args = ["--no-audio", "--scene", "MHome", "--seed", "5", "--input-script", file, .. extra];
+        Assert.True(run.Run(args) == 0, run.Report);
+        return run.Report;
+    }
+
+    [WindowFact]
+    public void A_week_played_by_keyboard_judges_each_note_and_ends_on_the_week_complete_panel()
+    {
+        using var run = new AppRun();
+        double tap = 1.6;
+        var script = "0.8 screenshot home.png\n1.0 key tap Enter\n1.6 key tap Enter\n";
+        for (int k = 0; k < 8; k++)
+            script += AllLanes(tap + Arrive + k * Interval);
+        script += FormattableString.Invariant($"{tap + Arrive + 0.15:0.00} screenshot judge.png\n");
+        script += FormattableString.Invariant($"{tap + Arrive + 7 * Interval + 0.8:0.00} screenshot nextweek.png\n");
+        script += FormattableString.Invariant($"{tap + Arrive + 7 * Interval + 1.2:0.00} quit\n");
+        var report = Run(run, script);
+
+        var home = PngImage.Load(run.Shot("home.png"));
+        var judge = PngImage.Load(run.Shot("judge.png"));
+        var next = PngImage.Load(run.Shot("nextweek.png"));
+        Assert.True(IsOrange(home[Start.X, Start.Y]), $"home: {home[Start.X, Start.Y]}");
+        Assert.True(IsGreen(judge[PassSlider.X, PassSlider.Y]), $"pass slider after the first note: {judge[PassSlider.X, PassSlider.Y]}\n{report}");
+        // A judgement word (warm lettering) shows above one of the lanes.
+        Assert.True(judge.CountWhere(60, 695, 420, 70, p => p.R > 200 && p.G > 150 && p.B < 140) > 150, "no judgement word above the lanes");
+        // The week-complete panel covers the middle; the arrows are hidden.
+        Assert.True(home.CountDifferences(next) > 60000, "the week-complete panel did not open");
+        Assert.False(next.CountWhere(40, 790, 460, 100, p => p.R > 200 && p.G > 200 && p.B > 200) > 400, "the arrows are still shown");
+    }
+
+    [WindowFact]
+    public void Pausing_freezes_the_week_four_misses_end_the_run_and_restart_plays_again()
+    {
+        using var run = new AppRun();
+        double tap = 1.6, pause = 0.6;
+        // Pass the first note, pause for 0.6 s, then let the next four rise past the border.
+        var script = "1.0 key tap Enter\n1.6 key tap Enter\n" + AllLanes(tap + Arrive) +
+            "3.3 screenshot playing.png\n3.5 key tap Escape\n3.8 screenshot pause.png\n4.1 key tap Escape\n";
+        double lost = tap + Interval * 4 + 5.0 + pause;   // the fourth missed note reaches the border
+        script += FormattableString.Invariant($"{lost + 1.4 + 0.6:0.00} screenshot end.png\n");
+        script += FormattableString.Invariant($"{lost + 1.4 + 0.9:0.00} key tap Enter\n");
+        script += FormattableString.Invariant($"{lost + 1.4 + 1.5:0.00} screenshot again.png\n");
+        script += FormattableString.Invariant($"{lost + 1.4 + 1.8:0.00} quit\n");
+        var report = Run(run, script);
+
+        var playing = PngImage.Load(run.Shot("playing.png"));
+        var paused = PngImage.Load(run.Shot("pause.png"));
+        var end = PngImage.Load(run.Shot("end.png"));
+        var again = PngImage.Load(run.Shot("again.png"));
+        // The pause panel dims the whole picture and stands in the middle.
+        Assert.True(playing.CountDifferences(paused) > 200000, $"the pause panel is not up\n{report}");
+        // The end screen's title is rose-coloured lettering in the middle.
+        Assert.True(end.CountWhere(120, 235, 300, 70, p => p.R > 200 && p.G < 170 && p.B > 110) > 300, $"no end screen\n{report}");
+        // Restart opens tap-to-play over the lanes again: the arrows are back.
+        Assert.True(again.CountWhere(40, 790, 460, 100, p => p.R > 200 && p.G > 200 && p.B > 200) > 400, $"restart did not return to the lanes\n{report}");
+    }
+}
