@@ -11,6 +11,7 @@ public sealed class AppOptions
           --data-dir DIR          where preferences, saves, the log and screenshots go
           --resources DIR         the resource folder (default: resources beside the program)
           --scene NAME            start in this scene of the scene list (default: the first)
+          --size WxH              the window's size at start (default 540x960)
           --bot                   a bot plays the game scene (starts there) and prints a summary at the end
           --miss-rate R           share of notes the bot lets pass, 0 to 1 (default 0)
           --seed N                seed of the game's random numbers
@@ -30,6 +31,9 @@ public sealed class AppOptions
     public string? DataDir { get; private set; }
     public string? ResourceDir { get; private set; }
     public string? Scene { get; private set; }
+
+    /// <summary>The window's size in pixels at start, when not the default portrait 540×960.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
 
     /// <summary>Let the bot play the game scene.</summary>
     public bool Bot { get; private set; }
@@ -108,6 +112,9 @@ public sealed class AppOptions
                 case "--first-frame-marker":
                     o.FirstFrameMarker = true;
                     break;
+                case "--size":
+                    o.WindowSize = ParseSize(Value());
+                    break;
                 case "--bot":
                     o.Bot = true;
                     break;
@@ -130,6 +137,15 @@ public sealed class AppOptions
         if (o.Headless && o.Screenshots.Count > 0)
             throw new UsageException("--screenshot-at needs the window: screenshots are impossible with --headless");
         return o;
+    }
+
+    private static (int, int) ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 100 and <= 8192 && h is >= 100 and <= 8192)
+            return (w, h);
+        throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (like 960x540), not '{value}'");
     }
 
     private static string NonEmpty(string option, string value) =>

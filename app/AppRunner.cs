@@ -46,6 +46,8 @@ public sealed class AppRunner : IScriptTarget
                     ScreenshotFolder = _dataFolder,
                     PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
                 };
+                if (_options.WindowSize is { } size)
+                    (desktop.Width, desktop.Height) = size;
                 _host = new DesktopHost(desktop);
                 try
                 {

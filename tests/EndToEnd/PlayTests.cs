@@ -3,8 +3,8 @@ namespace Tunara.EndToEnd;
 /// <summary>The shipped game scene played in the real window with the keyboard and the mouse.</summary>
 public class PlayTests
 {
-    // Week 0's first note reaches its marker 1.09 s after tap-to-play; later notes follow every 1.4 s.
-    private const double Arrive = 1.09, Interval = 1.4;
+    // Week 0's first note reaches its marker 1.41 s after tap-to-play (12 of 42.5 units in 5 s); later notes follow every 1.4 s.
+    private const double Arrive = 1.41, Interval = 1.4;
 
     // Pixels of the 540×960 window: the pass slider's left end and the Start button.
     private static readonly (int X, int Y) PassSlider = (140, 44), Start = (180, 660);
@@ -74,5 +74,25 @@ public class PlayTests
         Assert.True(end.CountWhere(120, 235, 300, 70, p => p.R > 200 && p.G < 170 && p.B > 110) > 300, $"no end screen\n{report}");
         // Restart opens tap-to-play over the lanes again: the arrows are back.
         Assert.True(again.CountWhere(40, 790, 460, 100, p => p.R > 200 && p.G > 200 && p.B > 200) > 400, $"restart did not return to the lanes\n{report}");
+    }
+
+    [WindowFact]
+    public void The_playfield_stays_whole_and_centred_in_a_wide_and_a_tall_window()
+    {
+        foreach (var (w, h) in new[] { (1260, 540), (411, 960) })
+        {
+            using var run = new AppRun();
+            Run(run, "1.0 key tap Enter\n1.6 screenshot lanes.png\n1.9 quit\n", "--size", $"{w}x{h}");
+            var shot = PngImage.Load(run.Shot("lanes.png"));
+            Assert.Equal((w, h), (shot.Width, shot.Height));
+            // The four arrows' light outlines: as many left of the centre as right of it, none at the edges.
+            int left = shot.CountWhere(0, h / 2, w / 2, h / 2, p => p.R > 200 && p.G > 200 && p.B > 200);
+            int right = shot.CountWhere(w / 2, h / 2, w - w / 2, h / 2, p => p.R > 200 && p.G > 200 && p.B > 200);
+            int edges = shot.CountWhere(0, 0, w / 20, h, p => p.R > 200 && p.G > 200 && p.B > 200) +
+                        shot.CountWhere(w - w / 20, 0, w / 20, h, p => p.R > 200 && p.G > 200 && p.B > 200);
+            Assert.True(left > 100 && right > 100, $"{w}x{h}: arrows left {left}, right {right}");
+            Assert.True(Math.Abs(left - right) < (left + right) / 3, $"{w}x{h}: not centred, left {left}, right {right}");
+            Assert.True(edges < 20, $"{w}x{h}: {edges} light pixels at the edges");
+        }
     }
 }
