@@ -46,6 +46,7 @@ public sealed class AppRunner : IScriptTarget
                     ScreenshotFolder = _dataFolder,
                     PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
                 };
+                desktop.IconFile = Path.Combine(_options.ResourceDir is null ? Path.Combine(AppContext.BaseDirectory, "resources") : Path.GetFullPath(_options.ResourceDir), "sprites", "app_icon.png");
                 if (_options.WindowSize is { } size)
                     (desktop.Width, desktop.Height) = size;
                 _host = new DesktopHost(desktop);

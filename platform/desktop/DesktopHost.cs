@@ -76,6 +76,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.TargetFps > 0)
             Raylib.SetTargetFPS(_options.TargetFps);
+        SetIcon();
         Text.Load();
     }
 
@@ -201,6 +202,19 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         {
         }
         _raylibShotToRemove = null;
+    }
+
+    private void SetIcon()
+    {
+        if (_options.IconFile is not { } file || !File.Exists(file))
+            return;
+        var image = Raylib.LoadImage(file);
+        if (Raylib.IsImageValid(image))
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        Raylib.UnloadImage(image);
     }
 
     public void Dispose()

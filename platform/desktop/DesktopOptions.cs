@@ -18,4 +18,7 @@ public sealed class DesktopOptions
 
     /// <summary>Prints <see cref="DesktopHost.FirstFrameMarker"/> on standard output once the first frame is presented.</summary>
     public bool PrintFirstFrameMarker { get; set; }
+
+    /// <summary>A PNG shown as the window's icon, if it exists.</summary>
+    public string? IconFile { get; set; }
 }
