@@ -13,6 +13,8 @@ internal static class Program
             RenderBench.Run();
         if (only is "all" or "animation")
             AnimationBench.Run();
+        if (only is "all" or "game")
+            GameSceneBench.Run();
         if (only is "all" or "store")
             VexaStoreBench.Run();
         if (only is "all" or "window")

@@ -67,12 +67,12 @@ public class GameStats : Behaviour
         // From the home or end screen the only way on is a Play of week 0: a new run. A week whose
         // target is met at once leaves for PAUSE in that same frame, so any way out of those two counts.
         if (IsIdle(_lastState) && !IsIdle(state))
-            Set(RunsPlayedKey, RunsPlayed + 1, v => RunsPlayed = v);
+            RunsPlayed = Set(RunsPlayedKey, RunsPlayed + 1);
         if (state == GameState.PLAYING && _game.week + 1 > BestWeek)
-            Set(BestWeekKey, _game.week + 1, v => BestWeek = v);
+            BestWeek = Set(BestWeekKey, _game.week + 1);
         int pass = _game.NotesPass;
         if (pass > _lastPass)
-            Set(NotesPassedKey, NotesPassed + (pass - _lastPass), v => NotesPassed = v);
+            NotesPassed = Set(NotesPassedKey, NotesPassed + (pass - _lastPass));
         _lastPass = pass;
         if (state == GameState.GAMEOVER && _lastState != GameState.GAMEOVER)
             SaveNow();
@@ -81,11 +81,11 @@ public class GameStats : Behaviour
 
     private static bool IsIdle(GameState s) => s is GameState.START or GameState.GAMEOVER;
 
-    private void Set(string key, int value, Action<int> field)
+    private int Set(string key, int value)
     {
-        field(value);
         Vexa.PlayerPrefs.SetInt(key, value);
         _version++;
+        return value;
     }
 
     // The quit save keeps the totals too; writing at the end of each run means a crash or a killed
@@ -104,8 +104,10 @@ public class GameStats : Behaviour
 
     private void Show(TextLabel? label, ref int shown)
     {
-        // Hidden labels are written too, so a screen shows the current line in the frame it opens.
-        if (!label.IsAlive() || shown == _version)
+        // Hidden labels are written too, so a screen shows the current line in the frame it opens. Neither
+        // screen opens while a week runs (both follow a change of state, seen here first), so a pass
+        // during play builds no line: the week's frames stay free of allocations.
+        if (!label.IsAlive() || shown == _version || _game is { gameState: GameState.PLAYING })
             return;
         label!.text = Line();
         shown = _version;

@@ -124,9 +124,9 @@ internal sealed class RoutineRunner
             case Wait.RealWait:
                 return clock.RealTime + Epsilon >= r.ResumeAt;
             case Wait.ConditionWait w:
-                return Guard(r, w.Ready);
+                return Guard(r, w, static w => w.Ready());
             case PolledWait p:
-                return Guard(r, () => !p.KeepWaiting);
+                return Guard(r, p, static p => !p.KeepWaiting);
             case Routine other:
                 return other.IsDone;
             default:
@@ -134,11 +134,13 @@ internal sealed class RoutineRunner
         }
     }
 
-    private static bool Guard(Routine r, Func<bool> test)
+    // The wait goes in beside a static test: a lambda over it would be a new closure (or delegate) for
+    // every waiting routine in every frame, and a capture in this switch is made on entry to any case.
+    private static bool Guard<T>(Routine r, T wait, Func<T, bool> test)
     {
         try
         {
-            return test();
+            return test(wait);
         }
         catch (Exception e)
         {

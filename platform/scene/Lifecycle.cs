@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _physics = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _startBatch = [];
+    private readonly Stack<List<SceneObject>> _spareLists = new();
     private bool _needsCompact;
 
     private static readonly Dictionary<Type, (bool Frame, bool Physics)> OverrideCache = [];
@@ -143,36 +144,46 @@ internal sealed class Lifecycle
     public void RefreshActive(SceneObject obj)
     {
         var parentActive = obj.Transform.Parent?.Object.ActiveInHierarchyRaw ?? true;
-        var changed = new List<SceneObject>();
-        UpdateHierarchyFlags(obj, parentActive, changed);
-        foreach (var o in changed)
+        var changed = RentList();
+        try
         {
-            if (o.ActiveInHierarchyRaw)
-                continue;
-            foreach (var c in o.Components)
+            UpdateHierarchyFlags(obj, parentActive, changed);
+            for (int k = 0; k < changed.Count; k++)
             {
-                if (c is Behaviour b)
-                {
-                    b.RoutineEpoch++;
-                    if (b.EnabledState)
-                    {
-                        b.EnabledState = false;
-                        Call(b, static x => x.CallDisabled());
-                    }
-                }
-            }
-        }
-        foreach (var o in changed)
-        {
-            if (o.ActiveInHierarchyRaw && !o.Destroyed)
-            {
+                var o = changed[k];
+                if (o.ActiveInHierarchyRaw)
+                    continue;
                 var comps = o.Components;
                 for (int i = 0; i < comps.Count; i++)
                 {
                     if (comps[i] is Behaviour b)
-                        Wake(b);
+                    {
+                        b.RoutineEpoch++;
+                        if (b.EnabledState)
+                        {
+                            b.EnabledState = false;
+                            Call(b, static x => x.CallDisabled());
+                        }
+                    }
                 }
             }
+            for (int k = 0; k < changed.Count; k++)
+            {
+                var o = changed[k];
+                if (o.ActiveInHierarchyRaw && !o.Destroyed)
+                {
+                    var comps = o.Components;
+                    for (int i = 0; i < comps.Count; i++)
+                    {
+                        if (comps[i] is Behaviour b)
+                            Wake(b);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            ReturnList(changed);
         }
     }
 
@@ -184,55 +195,77 @@ internal sealed class Lifecycle
             obj.ActiveInHierarchyRaw = now;
             changed?.Add(obj);
         }
-        foreach (var child in obj.Transform.Children)
-            UpdateHierarchyFlags(child.Object, now, changed);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            UpdateHierarchyFlags(children[i].Object, now, changed);
     }
 
     public void DestroyObject(SceneObject obj)
     {
-        var all = new List<SceneObject>();
-        Collect(obj, all);
-        foreach (var o in all)
-            o.Destroyed = true;
-
-        if (obj.Transform.Parent is { } parent)
-            parent.RemoveChildOnDestroy(obj.Transform);
-        else
-            _engine.Scenes.DetachRoot(obj);
-
-        foreach (var o in all)
+        var all = RentList();
+        try
         {
-            foreach (var c in o.Components)
+            Collect(obj, all);
+            foreach (var o in all)
+                o.Destroyed = true;
+
+            if (obj.Transform.Parent is { } parent)
+                parent.RemoveChildOnDestroy(obj.Transform);
+            else
+                _engine.Scenes.DetachRoot(obj);
+
+            foreach (var o in all)
             {
-                if (c is Behaviour b && b.EnabledState)
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
                 {
-                    b.EnabledState = false;
-                    Call(b, static x => x.CallDisabled());
+                    if (comps[i] is Behaviour b && b.EnabledState)
+                    {
+                        b.EnabledState = false;
+                        Call(b, static x => x.CallDisabled());
+                    }
                 }
             }
-        }
-        foreach (var o in all)
-        {
-            foreach (var c in o.Components)
+            foreach (var o in all)
             {
-                c.Destroyed = true;
-                if (c is Behaviour b)
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
                 {
-                    b.RoutineEpoch++;
-                    if (b.CreatedCalled)
-                        Call(b, static x => x.CallDestroyed());
+                    var c = comps[i];
+                    c.Destroyed = true;
+                    if (c is Behaviour b)
+                    {
+                        b.RoutineEpoch++;
+                        if (b.CreatedCalled)
+                            Call(b, static x => x.CallDestroyed());
+                    }
+                    c.Detached(_engine);
                 }
-                c.Detached(_engine);
             }
+            _needsCompact = true;
         }
-        _needsCompact = true;
+        finally
+        {
+            ReturnList(all);
+        }
 
         static void Collect(SceneObject o, List<SceneObject> into)
         {
             into.Add(o);
-            foreach (var child in o.Transform.Children)
-                Collect(child.Object, into);
+            var children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+                Collect(children[i].Object, into);
         }
+    }
+
+    // Destroying and re-activating run in play (a passed note, a panel shown), so their working lists
+    // are reused; a hook that destroys or toggles again in the middle takes a list of its own.
+    private List<SceneObject> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : [];
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     public void DestroyComponent(Component c)

@@ -101,6 +101,48 @@ public class HookOrderTests
         Assert.False(((Component?)null).IsAlive());
     }
 
+    private sealed class Chain : Behaviour
+    {
+        public SceneObject? DestroyOnDisable;
+        public SceneObject? HideOnDestroy;
+
+        protected override void OnDisabled()
+        {
+            if (DestroyOnDisable is { } o)
+                SceneObject.Destroy(o);
+        }
+
+        protected override void OnDestroyed() => HideOnDestroy?.SetActive(false);
+    }
+
+    [Fact]
+    public void Hooks_that_destroy_and_deactivate_other_trees_mid_destruction_leave_every_tree_whole()
+    {
+        // Destruction and activation reuse their working lists; a hook that starts another of either
+        // in the middle must not clear or extend the outer one.
+        using var w = new TestWorld();
+        var outer = Make("outer");
+        Make("outerChild", outer.Object);
+        var other = Make("other");
+        Make("otherChild", other.Object);
+        var hidden = Make("hidden");
+        Make("hiddenChild", hidden.Object);
+        var chain = outer.Object.AddComponent<Chain>();
+        chain.DestroyOnDisable = other.Object;
+        chain.HideOnDestroy = hidden.Object;
+        w.Step();
+        Recorder.Log.Clear();
+        SceneObject.Destroy(outer.Object);
+        Assert.Equal(
+            ["outer.disabled", "other.disabled", "otherChild.disabled", "other.destroyed", "otherChild.destroyed",
+             "outerChild.disabled", "outer.destroyed", "hidden.disabled", "hiddenChild.disabled", "outerChild.destroyed"],
+            Recorder.Log);
+        Assert.False(other.Object.IsAlive());
+        Assert.True(hidden.Object.IsAlive());
+        hidden.Object.SetActive(true);
+        Assert.Equal(["hidden.enabled", "hiddenChild.enabled"], Recorder.Log[^2..]);
+    }
+
     private sealed class Spawner : Behaviour
     {
         public SceneObject? Made;

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Tunara.Platform;
+
+namespace Tunara.Bench;
+
+/// <summary>
+/// The shipped game scene on a headless engine with the null audio backend: loaded, started and
+/// playing one long week, so the UI, the dancers' animators and the songs run as in play.
+/// </summary>
+internal sealed class GameScene : IDisposable
+{
+    public const float Frame = 1f / 60;
+    public readonly NullAudioBackend Audio = new();
+    public readonly Engine Engine;
+    private readonly BenchFolder _folder = new("tunara-bench-game");
+
+    public GameScene(Week week)
+    {
+        StaticSlots.ResetAll();
+        foreach (var a in new[] { typeof(Engine).Assembly, typeof(Vexa.Audio).Assembly, typeof(AdAssignment).Assembly, typeof(GameControllerTunara).Assembly, typeof(Loader).Assembly })
+            TypeRegistry.RegisterAssembly(a);
+        var options = new EngineOptions
+        {
+            DataFolder = Path.Combine(_folder.Root, "data"),
+            ResourceFolder = Path.Combine(AppContext.BaseDirectory, "resources"),
+            Audio = Audio,
+            Seed = 1,
+            StrictSceneLoads = true,
+        };
+        // Ads would pause the week now and then; the figures are of play.
+        Engine = new Engine(options);
+        Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, 0);
+        Engine.Screen.Resize(540, 960);
+        Engine.LoadScene("MHome");
+        for (int i = 0; i < 600 && !(Game.IsAlive() && Ui.IsAlive() && Ui.homeScreen!.ActiveInHierarchy); i++)
+            Step();
+        if (!Game.IsAlive())
+            throw new InvalidOperationException("the game scene did not start");
+        Game.listWeeks = [week];
+        Game.week = 0;
+        Ui.OnClick_Start();
+        Step();
+        Ui.OnClick_TapToPlay();
+        Step();
+    }
+
+    public GameControllerTunara Game => GameControllerTunara.Instance!;
+    public UIControllerTunara Ui => UIControllerTunara.Instance!;
+    public IReadOnlyList<Transform> Notes => Game.noteParent!.Transform.Children;
+
+    public void Step() => Engine.Step(Frame);
+
+    /// <summary>A copy of a lane's note template placed between the spawn height and the top, as the spawner makes them.</summary>
+    public NoteTunara Spawn(int lane, float along, float duration)
+    {
+        var game = Game;
+        var note = SceneObject.Instantiate(game.listNotes[lane % game.listNotes.Count], game.noteParent!.Transform).GetComponent<NoteTunara>()!;
+        var marker = note.typeNote switch { TypeNote.Left => game.checkLeft!, TypeNote.Up => game.checkUp!, TypeNote.Down => game.checkDown!, _ => game.checkRight! };
+        float bottom = game.noteParent.Transform.Position.Y, top = game.borderTop!.Transform.Position.Y;
+        note.endValue = top;
+        note.duration = duration;
+        note.position = new Vector3(marker.Transform.Position.X, bottom + (top - bottom) * along, 0);
+        return note;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        _folder.Dispose();
+    }
+}
