@@ -123,7 +123,8 @@ public sealed class AppRunner : IScriptTarget
         var clock = Stopwatch.StartNew();
         double last = 0;
         long frame = 0;
-        var frameTimes = _options.FrameStats ? new List<double>() : null;
+        var frameTimes = _options.FrameStats ? new List<double>(1 << 16) : null;
+        var stats = _options.FrameStats ? new FrameStats() : null;
         while (!_stop && !engine.QuitRequested)
         {
             if (_host is not null)
@@ -152,15 +153,14 @@ public sealed class AppRunner : IScriptTarget
                 // The first frames load textures and warm the JIT; they say nothing of the steady cost.
                 if (frame > 30)
                     frameTimes?.Add(delta * 1000.0);
+                if (frame == 31)
+                    stats?.Begin();
             }
             engine.Step(delta);
             frame++;
         }
         if (frameTimes is { Count: > 0 })
-        {
-            frameTimes.Sort();
-            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"TUNARA_FRAME_MEDIAN_MS {frameTimes[frameTimes.Count / 2]:0.000}"));
-        }
+            stats!.Print(frameTimes);
     }
 
     private string Resolve(string file) => Path.IsPathRooted(file) ? file : Path.Combine(_dataFolder, file);

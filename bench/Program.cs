@@ -15,10 +15,12 @@ internal static class Program
             AnimationBench.Run();
         if (only is "all" or "game")
             GameSceneBench.Run();
+        if (only is "all" or "input")
+            InputLatencyBench.Run();
         if (only is "all" or "store")
             VexaStoreBench.Run();
         if (only is "all" or "window")
-            WindowBench.Run();
+            WindowBench.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
         return 0;
     }
 }

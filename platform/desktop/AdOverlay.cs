@@ -52,8 +52,10 @@ public sealed class AdOverlay
     {
         var ads = engine.Ads;
         int sw = engine.Screen.Width, sh = engine.Screen.Height;
-        foreach (var b in ads.Banners)
+        var banners = ads.Banners;
+        for (int i = 0; i < banners.Count; i++)
         {
+            var b = banners[i];
             if (b.IsVisible)
                 DrawBanner(BannerRect(b, sw, sh), b.AdUnitId, closable: true);
         }

@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace Tunara.App;
+
+/// <summary>
+/// The figures that --frame-stats prints at the end of a run: frame-time median and 99th percentile,
+/// bytes allocated on the frame loop's thread per frame, collections of each generation and resident
+/// memory, all counted from the end of the warm-up frames on.
+/// </summary>
+internal sealed class FrameStats
+{
+    private long _bytes;
+    private readonly int[] _collections = new int[3];
+
+    public void Begin()
+    {
+        for (int g = 0; g < _collections.Length; g++)
+            _collections[g] = GC.CollectionCount(g);
+        _bytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Prints one marker line per figure; sorts the frame times it is given.</summary>
+    public void Print(List<double> frameTimes)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+        frameTimes.Sort();
+        var c = CultureInfo.InvariantCulture;
+        var o = Console.Out;
+        o.WriteLine(string.Create(c, $"TUNARA_FRAME_MEDIAN_MS {frameTimes[frameTimes.Count / 2]:0.000}"));
+        o.WriteLine(string.Create(c, $"TUNARA_FRAME_P99_MS {frameTimes[Math.Min(frameTimes.Count - 1, (int)(frameTimes.Count * 0.99))]:0.000}"));
+        o.WriteLine(string.Create(c, $"TUNARA_FRAMES {frameTimes.Count}"));
+        o.WriteLine(string.Create(c, $"TUNARA_BYTES_PER_FRAME {bytes / (double)frameTimes.Count:0.0}"));
+        o.WriteLine(string.Create(c, $"TUNARA_GC_COUNTS {GC.CollectionCount(0) - _collections[0]} {GC.CollectionCount(1) - _collections[1]} {GC.CollectionCount(2) - _collections[2]}"));
+        o.WriteLine(string.Create(c, $"TUNARA_RSS_MB {ResidentMegabytes():0.0}"));
+    }
+
+    private static double ResidentMegabytes()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+}
