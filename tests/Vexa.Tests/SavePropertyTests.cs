@@ -33,7 +33,7 @@ public class SavePropertyTests
         Gen.Select(Gen.Int, Text, Single, depth == 0 ? Gen.Const(new List<EveryFieldDocument.Part>()) : PartOf(depth - 1).List[0, 3],
             (n, label, weight, parts) => new EveryFieldDocument.Part { n = n, label = label, weight = weight, parts = parts });
 
-    private static readonly Gen<EveryFieldDocument> Document =
+    internal static readonly Gen<EveryFieldDocument> Document =
         Gen.Select(
             Gen.Select(Gen.Int, Gen.Long, Gen.Byte, Single, Double, Text, Gen.Bool, Gen.Enum<EveryFieldDocument.Mood>()),
             Gen.Select(Gen.Int.List[0, 8], Single.List[0, 8], Text.List[0, 5], Gen.Bool.List[0, 5]),
@@ -59,7 +59,7 @@ public class SavePropertyTests
             return list;
         });
 
-    private static readonly Gen<PlayerPrefs> PrefsDocument =
+    internal static readonly Gen<PlayerPrefs> PrefsDocument =
         Gen.Select(
             Gen.Select(Prefs<IntPrefs, int>(Gen.Int), Prefs<StringPrefs, string>(Text), Prefs<FloatPrefs, float>(Single), Prefs<BoolPrefs, bool>(Gen.Bool)),
             Gen.Select(Prefs<QuaternionPrefs, Quaternion>(Turn), Prefs<Vector2Prefs, Vector2>(Vector.Select(v => new Vector2(v.X, v.Y))), Prefs<Vector3Prefs, Vector3>(Vector)),

@@ -127,6 +127,7 @@ public static class File
             var text = encrypted ? Cryptography.Decrypt(SaveStream.Read(bytes)) : PlainText(bytes);
             document = FieldJson.Deserialize(text, typeof(T)) as T
                 ?? throw new InvalidDataException("the stored text holds no document");
+            DocumentRepair.Fill(document);
             failure = "";
             return true;
         }
