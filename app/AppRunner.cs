@@ -15,6 +15,9 @@ public sealed class AppRunner : IScriptTarget
     private string _dataFolder = "";
     private volatile bool _stop;
 
+    /// <summary>The exit status when a file the game cannot start without (the scene list, the first scene) is malformed or missing, as for a faulty command line.</summary>
+    public const int RequiredFileFault = 2;
+
     public AppRunner(AppOptions options, InputScript? script)
     {
         _options = options;
@@ -72,15 +75,26 @@ public sealed class AppRunner : IScriptTarget
             RegisterSceneTypes();
             if (_host is not null)
                 _host.Attach(engine);
-            var buildList = Scenes.BuildList;
+            IReadOnlyList<string> buildList;
+            try
+            {
+                buildList = Scenes.BuildList;
+            }
+            catch (SceneFileException e)
+            {
+                // Logged while the engine lives, so the message reaches the log file as well as the console.
+                Log.Error(e.Message);
+                return RequiredFileFault;
+            }
             if (buildList.Count == 0)
             {
                 Log.Error($"The scene list {Path.Combine(engine.ResourceFolder, "scenes", "build.json")} names no scene; nothing to run.");
                 return 1;
             }
             engine.LoadScene(0);
+            // The director has logged why, naming the file and the place.
             if (Scenes.Active.Name != buildList[0])
-                return 1;
+                return RequiredFileFault;
             RunFrames(engine);
             // Quit is announced while everything is still alive; the window and the device go after.
             engine.RaiseQuit();

@@ -33,26 +33,33 @@ public sealed class AppRun : IDisposable
 
     /// <summary>
     /// A resource folder of the run's own: the shipped one, linked entry by entry, with the named files
-    /// replaced by the given texts. Answers its path for --resources.
+    /// (which may lie in a subfolder, like "scenes/build.json") replaced by the given texts. Answers its path for --resources.
     /// </summary>
     public string ResourcesWith(params (string Name, string Content)[] replaced)
     {
-        var shipped = Path.Combine(Tools.AppFolder, "resources");
         var folder = Path.Combine(Root, "resources");
+        LinkExcept(Path.Combine(Tools.AppFolder, "resources"), folder, replaced.Select(r => r.Name).ToList());
+        foreach (var (name, content) in replaced)
+            File.WriteAllText(Path.Combine(folder, name), content);
+        return folder;
+    }
+
+    private static void LinkExcept(string shipped, string folder, List<string> replaced)
+    {
         Directory.CreateDirectory(folder);
         foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
         {
             var name = Path.GetFileName(entry);
-            if (replaced.Any(r => r.Name == name))
+            if (replaced.Contains(name))
                 continue;
-            if (Directory.Exists(entry))
+            var inside = replaced.Where(r => r.StartsWith(name + "/", StringComparison.Ordinal)).Select(r => r[(name.Length + 1)..]).ToList();
+            if (inside.Count > 0)
+                LinkExcept(entry, Path.Combine(folder, name), inside);
+            else if (Directory.Exists(entry))
                 Directory.CreateSymbolicLink(Path.Combine(folder, name), entry);
             else
                 File.CreateSymbolicLink(Path.Combine(folder, name), entry);
         }
-        foreach (var (name, content) in replaced)
-            File.WriteAllText(Path.Combine(folder, name), content);
-        return folder;
     }
 
     public string Shot(string name) => Path.Combine(DataFolder, name);
