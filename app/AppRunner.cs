@@ -28,7 +28,14 @@ public sealed class AppRunner : IScriptTarget
     public int Run()
     {
         _dataFolder = Path.GetFullPath(_options.DataDir ?? DataFolders.Default());
-        Directory.CreateDirectory(_dataFolder);
+        try
+        {
+            Directory.CreateDirectory(_dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The engine finds the folder unwritable and says so; the game plays without saving.
+        }
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
         var engineOptions = new EngineOptions
         {
@@ -68,6 +75,8 @@ public sealed class AppRunner : IScriptTarget
             using var engine = new Engine(engineOptions);
             _engine = engine;
             Log.Info($"Tunara starting; data folder {_dataFolder}, resources {engine.ResourceFolder}");
+            if (_options.NoAudio && !_options.Headless)
+                Log.Info("Sound is off (--no-audio): the game runs silent.");
             if (device is { Available: false })
                 Log.Warning("No audio device could be opened; the game runs without sound.");
             foreach (var (key, value) in _options.Prefs)

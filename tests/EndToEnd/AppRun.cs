@@ -64,8 +64,9 @@ public sealed class AppRun : IDisposable
 
     public string Shot(string name) => Path.Combine(DataFolder, name);
 
-    /// <summary>Runs the app to its end (or kills it at the time limit) with the given arguments.</summary>
-    public int? Run(IEnumerable<string> appArgs, bool window = true, PulseServer? pulse = null)
+    /// <summary>Runs the app to its end (or kills it at the time limit) with the given arguments, under
+    /// <paramref name="wrapper"/> (a program and its arguments, given the app's command line) when one is given.</summary>
+    public int? Run(IEnumerable<string> appArgs, bool window = true, PulseServer? pulse = null, IReadOnlyList<string>? wrapper = null)
     {
         var args = new List<string>();
         string program;
@@ -84,6 +85,12 @@ public sealed class AppRun : IDisposable
             ["PULSE_SERVER"] = "unix:" + Path.Combine(Root, "no-pulse"),
         };
         env["XDG_DATA_HOME"] = Path.Combine(Root, "xdg");
+        if (wrapper is { Count: > 0 })
+        {
+            args.Insert(0, program);
+            args.InsertRange(0, wrapper.Skip(1));
+            program = wrapper[0];
+        }
         using var p = new ProcessGroup(program, args, env, Path.Combine(Root, "stdout.txt"), Path.Combine(Root, "stderr.txt"));
         ExitCode = p.Wait(Limit);
         Stdout = p.Stdout();
