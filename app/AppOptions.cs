@@ -10,6 +10,9 @@ public sealed class AppOptions
 
           --data-dir DIR          where preferences, saves, the log and screenshots go
           --resources DIR         the resource folder (default: resources beside the program)
+          --scene NAME            start in this scene of the scene list (default: the first)
+          --bot                   a bot plays the game scene (starts there) and prints a summary at the end
+          --miss-rate R           share of notes the bot lets pass, 0 to 1 (default 0)
           --seed N                seed of the game's random numbers
           --no-audio              play no sound
           --headless              no window: a simulated clock stepping as fast as it can
@@ -26,6 +29,13 @@ public sealed class AppOptions
 
     public string? DataDir { get; private set; }
     public string? ResourceDir { get; private set; }
+    public string? Scene { get; private set; }
+
+    /// <summary>Let the bot play the game scene.</summary>
+    public bool Bot { get; private set; }
+
+    /// <summary>Share of notes the bot lets pass unplayed.</summary>
+    public float MissRate { get; private set; }
     public int? Seed { get; private set; }
     public bool NoAudio { get; private set; }
     public bool Headless { get; private set; }
@@ -63,6 +73,9 @@ public sealed class AppOptions
                 case "--resources":
                     o.ResourceDir = NonEmpty(arg, Value());
                     break;
+                case "--scene":
+                    o.Scene = NonEmpty(arg, Value());
+                    break;
                 case "--seed":
                     o.Seed = ParseInt(arg, Value());
                     break;
@@ -94,6 +107,13 @@ public sealed class AppOptions
                     break;
                 case "--first-frame-marker":
                     o.FirstFrameMarker = true;
+                    break;
+                case "--bot":
+                    o.Bot = true;
+                    break;
+                case "--miss-rate":
+                    var rate = ParseSeconds(arg, Value());
+                    o.MissRate = rate <= 1 ? (float)rate : throw new UsageException($"--miss-rate needs a share from 0 to 1, not {rate}");
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;

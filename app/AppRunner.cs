@@ -84,6 +84,8 @@ public sealed class AppRunner : IScriptTarget
             RegisterSceneTypes();
             if (_host is not null)
                 _host.Attach(engine);
+            else
+                engine.Android.Effects = new QuietDeviceEffects();
             IReadOnlyList<string> buildList;
             try
             {
@@ -100,11 +102,21 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"The scene list {Path.Combine(engine.ResourceFolder, "scenes", "build.json")} names no scene; nothing to run.");
                 return 1;
             }
-            engine.LoadScene(0);
+            var first = _options.Scene ?? (_options.Bot && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList[0]);
+            engine.LoadScene(first);
             // The director has logged why, naming the file and the place.
-            if (Scenes.Active.Name != buildList[0])
+            if (Scenes.Active.Name != first)
                 return RequiredFileFault;
+            GameBot? bot = null;
+            if (_options.Bot)
+            {
+                bot = new SceneObject("Bot").AddComponent<GameBot>();
+                bot.missRate = _options.MissRate;
+                bot.seed = _options.Seed ?? 1;
+            }
             RunFrames(engine);
+            if (bot is not null)
+                Console.Out.WriteLine(bot.Tally.ToString());
             // Quit is announced while everything is still alive; the window and the device go after.
             engine.RaiseQuit();
             return 0;

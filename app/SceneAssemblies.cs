@@ -11,5 +11,6 @@ internal static class SceneAssemblies
         typeof(Vexa.Audio).Assembly,
         typeof(AdAssignment).Assembly,
         typeof(GameControllerTunara).Assembly,
+        typeof(Loader).Assembly,
     ];
 }

@@ -72,8 +72,12 @@ internal sealed class AnimationGraphReader(string file)
 
         g.Channels = [.. _channels];
         g.Curves = [.. _curves];
+        // The shared empty clip of clip-less states stays unindexed: every graph's channels rest in it.
         foreach (var clip in clips.Values.Concat(states.Select(s => s.Clip)).Distinct())
-            clip.IndexChannels(_channels.Count);
+        {
+            if (!ReferenceEquals(clip, AnimationClip.Empty))
+                clip.IndexChannels(_channels.Count);
+        }
         return g;
     }
 

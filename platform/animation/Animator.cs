@@ -74,6 +74,16 @@ public sealed class Animator : Behaviour
 
     protected override void OnFrame() => Evaluate(Time.Delta * speed);
 
+    /// <summary>A re-shown object plays again from the default state (a panel fades in each time it opens); bindings, rest values and parameters stay.</summary>
+    protected override void OnEnabled()
+    {
+        if (_bound is not { } g)
+            return;
+        _state = g.DefaultState;
+        _stateTime = 0;
+        _blending = false;
+    }
+
     /// <summary>One evaluation: advance, at most one transition, then the pose.</summary>
     internal void Evaluate(float delta)
     {
@@ -301,15 +311,20 @@ public sealed class Animator : Behaviour
         }
     }
 
-    /// <summary>By registered type name ("SpriteRenderer", "Vexa.X"), else by the class's short name.</summary>
+    /// <summary>By registered type name ("SpriteRenderer", "Vexa.X"), else by the short name of the class or a base class ("Graphic" finds an Image or a TextLabel).</summary>
     private static Component? FindComponent(SceneObject obj, string name)
     {
         if (TypeRegistry.Resolve(name) is { } type && obj.GetComponent(type) is { } registered)
             return registered;
         foreach (var c in obj.Components)
         {
-            if (c.GetType().Name == name && !c.Destroyed)
-                return c;
+            if (c.Destroyed)
+                continue;
+            for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                if (t.Name == name)
+                    return c;
+            }
         }
         return null;
     }

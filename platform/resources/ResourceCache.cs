@@ -23,6 +23,7 @@ internal sealed class ResourceCache
         (typeof(Sprite), static (rc, _, p) => Sprite.Load(rc, p)),
         (typeof(AudioClip), static (rc, _, p) => AudioClip.Load(rc.Folder, p)),
         (typeof(Material), static (rc, _, p) => Material.Load(rc, p)),
+        (typeof(Mesh), static (rc, _, p) => Mesh.Load(rc, p)),
         (typeof(SceneObject), static (rc, _, p) => rc.LoadTemplate(p)),
         (typeof(AnimationGraph), static (rc, _, p) => AnimationGraph.Load(rc, p)),
     ];

@@ -152,7 +152,7 @@ internal sealed class SceneDirector
         for (int i = 0; i < _background.Count; i++)
         {
             var op = _background[i];
-            if (!op.Ready)
+            if (!op.Ready || !op.AllowActivation)
                 continue;
             if (op.ReadySeenFrame < 0)
             {

@@ -23,6 +23,12 @@ public sealed class SceneLoadOperation
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>
+    /// While false, a scene that has finished reading waits at progress 0.9 and is not activated; setting
+    /// it true lets the engine activate it at the end of a later frame. True by default.
+    /// </summary>
+    public bool AllowActivation { get; set; } = true;
+
     /// <summary>The parsed scene, once reading has finished.</summary>
     internal SceneData? Data { get; set; }
 

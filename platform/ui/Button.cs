@@ -35,16 +35,15 @@ public class Button : Behaviour, IPointerReceiver, IUiRefresh
     /// <summary>The tint that the button's state gives its target graphic now.</summary>
     public Color CurrentTint => !interactable ? disabledColor : IsPressedVisual ? pressedColor : _hovered ? highlightedColor : normalColor;
 
+    /// <summary>Whether a key holds the button down (<see cref="SimulatePress"/> or <see cref="PressFromKey"/>).</summary>
+    public bool IsKeyHeld => _simulated;
+
     /// <summary>Presses the button as a pointer would (from a key): the pressed tint shows until <see cref="SimulateRelease"/>.</summary>
     public void SimulatePress()
     {
         if (_simulated || !IsActiveAndEnabled)
             return;
-        _simulated = true;
-        _keyData ??= new PointerEventData(-1, simulated: true);
-        _keyData.PressedObject = Object;
-        OnPointerDown(_keyData);
-        ApplyTint();
+        BeginKeyPress();
     }
 
     /// <summary>Ends a simulated press: the release and, when the button can still take it, the click.</summary>
@@ -52,10 +51,47 @@ public class Button : Behaviour, IPointerReceiver, IUiRefresh
     {
         if (!_simulated)
             return;
+        EndKeyPress(click: IsActiveAndEnabled);
+    }
+
+    /// <summary>
+    /// Presses the button from a key that acts on arrival (a lane of a rhythm game): the click runs at once
+    /// and the pressed tint shows until <see cref="ReleaseFromKey"/>. A further call while it is held clicks
+    /// again, as a second key on the same button would. False when the button cannot take a press now.
+    /// </summary>
+    public bool PressFromKey()
+    {
+        if (!IsActiveAndEnabled || !interactable)
+            return false;
+        if (!_simulated)
+            BeginKeyPress();
+        OnPointerClick(_keyData!);
+        ApplyTint();
+        return true;
+    }
+
+    /// <summary>Ends a press of <see cref="PressFromKey"/>: the pressed tint goes, no further click.</summary>
+    public void ReleaseFromKey()
+    {
+        if (_simulated)
+            EndKeyPress(click: false);
+    }
+
+    private void BeginKeyPress()
+    {
+        _simulated = true;
+        _keyData ??= new PointerEventData(-1, simulated: true);
+        _keyData.PressedObject = Object;
+        OnPointerDown(_keyData);
+        ApplyTint();
+    }
+
+    private void EndKeyPress(bool click)
+    {
         _simulated = false;
         var data = _keyData!;
         OnPointerUp(data);
-        if (IsActiveAndEnabled)
+        if (click)
             OnPointerClick(data);
         data.PressedObject = null;
         ApplyTint();

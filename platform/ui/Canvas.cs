@@ -14,6 +14,9 @@ public sealed class Canvas : Behaviour
     /// <summary>The screen size the layout was designed for.</summary>
     public Vector2 referenceResolution = new(540, 960);
 
+    /// <summary>How the reference resolution is fitted to the window.</summary>
+    public CanvasFit fit;
+
     /// <summary>0 scales with the width's ratio to the reference, 1 with the height's, blended logarithmically between.</summary>
     public float matchWidthOrHeight;
 
@@ -72,6 +75,10 @@ public sealed class Canvas : Behaviour
     {
         float rw = referenceResolution.X > 0 ? referenceResolution.X : s.Width;
         float rh = referenceResolution.Y > 0 ? referenceResolution.Y : s.Height;
+        if (fit == CanvasFit.Expand)
+            return Math.Min(s.Width / rw, s.Height / rh);
+        if (fit == CanvasFit.Shrink)
+            return Math.Max(s.Width / rw, s.Height / rh);
         float match = float.IsFinite(matchWidthOrHeight) ? Math.Clamp(matchWidthOrHeight, 0f, 1f) : 0f;
         float logW = MathF.Log2(s.Width / rw);
         float logH = MathF.Log2(s.Height / rh);

@@ -17,7 +17,7 @@ public sealed class PointerEventData
     /// <summary>0 for the mouse, the touch id for touches, -1 for a press simulated from a key.</summary>
     public int PointerId { get; }
 
-    /// <summary>True when a key press stands in for the pointer (<see cref="Button.SimulatePress"/>).</summary>
+    /// <summary>True when a key press stands in for the pointer (<see cref="Button.SimulatePress"/>, <see cref="Button.PressFromKey"/>).</summary>
     public bool IsSimulated { get; }
 
     /// <summary>Where the pointer is, in window pixels (origin top-left, y down).</summary>

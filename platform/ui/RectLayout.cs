@@ -8,7 +8,9 @@ namespace Tunara.Platform;
 /// rectangle; <see cref="anchoredPosition"/> moves the pivot from the point the anchors give it, and
 /// <see cref="sizeDelta"/> is the size beyond the anchors' span. With both anchors equal the widget has
 /// a fixed size; with anchors apart it stretches with its parent. All in canvas units.
-/// The layout keeps the object's transform at the pivot's world point.
+/// The layout keeps the object's transform at the pivot's world point. The transform's scale (x and y)
+/// scales the drawn and hit rectangle about the pivot, and everything below the widget with it, so a
+/// clip can pop a button without touching its layout.
 /// </summary>
 public sealed class RectLayout : Behaviour
 {
@@ -24,7 +26,11 @@ public sealed class RectLayout : Behaviour
     private Canvas? _canvas;
     private Graphic? _graphic;
 
-    /// <summary>The rectangle in canvas units (origin bottom-left of the canvas, y up), as of the last layout.</summary>
+    // Laid-out canvas point p is drawn at _mapOffset + p * _mapScale: the scales of this widget and the widgets above it.
+    private Vector2 _mapOffset;
+    private Vector2 _mapScale = Vector2.One;
+
+    /// <summary>The rectangle in canvas units (origin bottom-left of the canvas, y up) as drawn, with the scales of this widget and those above it, as of the last layout.</summary>
     public RectF Rect => _rect;
 
     /// <summary>The rectangle in window pixels (origin top-left, y down): what is drawn and hit.</summary>
@@ -38,6 +44,9 @@ public sealed class RectLayout : Behaviour
 
     /// <summary>The graphic drawn for this widget (an image or a label on the same object), if any.</summary>
     internal Graphic? Graphic => _graphic;
+
+    /// <summary>How much the scales of this widget and those above it enlarge text drawn on it.</summary>
+    internal float TextScale => Math.Abs(_mapScale.Y);
 
     /// <summary>The rectangle these fields give inside a parent rectangle.</summary>
     public RectF RectIn(RectF parent)
@@ -53,19 +62,55 @@ public sealed class RectLayout : Behaviour
     /// <summary>Lays out this widget and what lies below it now, inside its parent's last rectangle.</summary>
     public void LayoutNow() => Object.GetComponentInParent<Canvas>()?.LayoutSubtree(this);
 
+    /// <summary>Lays the widget out inside its parent's laid-out rectangle; returns its own laid-out (unscaled) rectangle, which its children are laid out in.</summary>
     internal RectF Apply(Canvas canvas, RectF parent, in Canvas.Frame frame)
     {
         _canvas = canvas;
         // The canvas's own rectangle is the screen's, whatever its fields say.
-        _rect = ReferenceEquals(canvas.Object, Object) ? parent : RectIn(parent);
+        bool isCanvas = ReferenceEquals(canvas.Object, Object);
+        var laid = isCanvas ? parent : RectIn(parent);
+        var pivotPoint = new Vector2(laid.x + laid.width * pivot.X, laid.y + laid.height * pivot.Y);
+        if (isCanvas)
+        {
+            _mapOffset = Vector2.Zero;
+            _mapScale = Vector2.One;
+        }
+        else
+            MapThrough(ParentLayout(canvas), pivotPoint);
+        var a = _mapOffset + laid.Min * _mapScale;
+        var b = _mapOffset + laid.Max * _mapScale;
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        _rect = new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         _screenRect = frame.ToScreen(_rect);
         var lo = frame.ToWorld(_rect.Min);
         var hi = frame.ToWorld(_rect.Max);
         _worldRect = new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
         _graphic = Object.GetComponent<Graphic>();
-        var pivotPoint = new Vector2(_rect.x + _rect.width * pivot.X, _rect.y + _rect.height * pivot.Y);
-        Canvas.Place(Transform, frame.ToWorld(pivotPoint));
-        return _rect;
+        Canvas.Place(Transform, frame.ToWorld(_mapOffset + pivotPoint * _mapScale));
+        return laid;
+    }
+
+    /// <summary>Scales about the pivot, then maps through the parent widget's scales (laid out before this one).</summary>
+    private void MapThrough(RectLayout? parent, Vector2 pivotPoint)
+    {
+        var s = Transform.LocalScale;
+        var own = new Vector2(s.X, s.Y);
+        var parentOffset = parent?._mapOffset ?? Vector2.Zero;
+        var parentScale = parent?._mapScale ?? Vector2.One;
+        _mapOffset = parentOffset + parentScale * pivotPoint * (Vector2.One - own);
+        _mapScale = parentScale * own;
+    }
+
+    /// <summary>The nearest widget above this one below the canvas, or null.</summary>
+    private RectLayout? ParentLayout(Canvas canvas)
+    {
+        for (var t = Transform.Parent; t is not null && !ReferenceEquals(t.Object, canvas.Object); t = t.Parent)
+        {
+            if (t.Object.GetComponent<RectLayout>() is { } layout)
+                return layout;
+        }
+        return null;
     }
 
     protected override void OnEnabled() => LayoutNow();

@@ -32,7 +32,7 @@ public class AdBreakTests
         var resources = on.ResourcesWith(("UnitAds.json", unitAds.ToJsonString()));
         string[] Args(AppRun run, params string[] more) =>
         [
-            "--no-audio", "--resources", resources, "--input-script", run.Write("ads.txt", Script),
+            "--scene", "Demo", "--no-audio", "--resources", resources, "--input-script", run.Write("ads.txt", Script),
             "--screenshot-at", "1.5:early.png", "--screenshot-at", "32:card.png", "--screenshot-at", "35.5:closed.png",
             "--screenshot-at", "36.4:again.png", .. more,
         ];

@@ -12,7 +12,7 @@ public class DemoSceneTests
     {
         using var run = new AppRun();
         var script = run.Write("click.txt", "1.0 click 270 840\n2.0 quit\n");
-        Assert.True(run.Run(["--no-audio", "--input-script", script, "--screenshot-at", "0.7:before.png", "--screenshot-at", "1.6:after.png"]) == 0, run.Report);
+        Assert.True(run.Run(["--scene", "Demo", "--no-audio", "--input-script", script, "--screenshot-at", "0.7:before.png", "--screenshot-at", "1.6:after.png"]) == 0, run.Report);
         var before = PngImage.Load(run.Shot("before.png"));
         var after = PngImage.Load(run.Shot("after.png"));
         Assert.True(before.IsNear(Lamp.X, Lamp.Y, LampOff), $"lamp before: {before[Lamp.X, Lamp.Y]}");
@@ -26,7 +26,7 @@ public class DemoSceneTests
     {
         using var run = new AppRun();
         var script = run.Write("keys.txt", "0.5 key tap Space\n0.5 key tap F3\n");
-        Assert.True(run.Run(["--no-audio", "--seconds", "1.6", "--input-script", script, "--screenshot-at", "1.3:keys.png"]) == 0, run.Report);
+        Assert.True(run.Run(["--scene", "Demo", "--no-audio", "--seconds", "1.6", "--input-script", script, "--screenshot-at", "1.3:keys.png"]) == 0, run.Report);
         var shot = PngImage.Load(run.Shot("keys.png"));
         Assert.True(shot.IsNear(Lamp.X, Lamp.Y, LampOn), $"lamp: {shot[Lamp.X, Lamp.Y]}");
         // The overlay's dark panel sits in the top-left corner over the scene's background.
@@ -42,7 +42,7 @@ public class DemoSceneTests
             using var run = new AppRun();
             using var pulse = new PulseServer(Path.Combine(run.Root, "pulse"));
             pulse.StartRecording();
-            string[] args = noAudio ? ["--no-audio", "--seconds", "2.5"] : ["--seconds", "2.5"];
+            string[] args = noAudio ? ["--scene", "Demo", "--no-audio", "--seconds", "2.5"] : ["--scene", "Demo", "--seconds", "2.5"];
             Assert.True(run.Run(args, pulse: pulse) == 0, run.Report);
             var samples = pulse.StopRecording();
             Assert.True(samples.Length > 44100, $"the recording holds {samples.Length} samples\n{run.Report}");

@@ -102,13 +102,19 @@ public sealed class PngImage
     }
 
     /// <summary>How many pixels differ between two images of one size by more than a small amount.</summary>
-    public int CountDifferences(PngImage other, int tolerance = 16)
+    public int CountDifferences(PngImage other, int tolerance = 16) => CountDifferences(other, 0, 0, Width, Height, tolerance);
+
+    /// <summary>The same, within the rectangle from (<paramref name="x0"/>, <paramref name="y0"/>) up to but not including (<paramref name="x1"/>, <paramref name="y1"/>).</summary>
+    public int CountDifferences(PngImage other, int x0, int y0, int x1, int y1, int tolerance = 16)
     {
         int n = 0;
-        for (int i = 0; i < _rgba.Length; i += 4)
+        for (int y = y0; y < y1; y++)
         {
-            if (Math.Abs(_rgba[i] - other._rgba[i]) > tolerance || Math.Abs(_rgba[i + 1] - other._rgba[i + 1]) > tolerance || Math.Abs(_rgba[i + 2] - other._rgba[i + 2]) > tolerance)
-                n++;
+            for (int i = (y * Width + x0) * 4, end = (y * Width + x1) * 4; i < end; i += 4)
+            {
+                if (Math.Abs(_rgba[i] - other._rgba[i]) > tolerance || Math.Abs(_rgba[i + 1] - other._rgba[i + 1]) > tolerance || Math.Abs(_rgba[i + 2] - other._rgba[i + 2]) > tolerance)
+                    n++;
+            }
         }
         return n;
     }

@@ -6,8 +6,8 @@ public class RequiredFileTests
     [Theory]
     [InlineData("scenes/build.json", "{\"scenes\": [\"Demo\",]}", "line 1, column ")]
     [InlineData("scenes/build.json", "{\"scenes\": \"Demo\"}", "$: the scene list")]
-    [InlineData("scenes/Demo.json", "{\"objects\": [{\"name\": 5}]}", "$.objects[0].name: expected a string")]
-    [InlineData("scenes/Demo.json", "{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"NoSuchThing\"}]}]}", "$.objects[0].components[0].type: unknown component type")]
+    [InlineData("scenes/Boot.json", "{\"objects\": [{\"name\": 5}]}", "$.objects[0].name: expected a string")]
+    [InlineData("scenes/Boot.json", "{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"NoSuchThing\"}]}]}", "$.objects[0].components[0].type: unknown component type")]
     public void A_malformed_scene_list_or_first_scene_exits_with_status_two_naming_file_and_place(string file, string content, string place)
     {
         using var run = new AppRun();

@@ -6,7 +6,8 @@ namespace Game.Tests;
 /// <summary>
 /// The fixture game scene on a fresh engine: static slots cleared, temporary folders holding the
 /// fixture resources (scene, note templates, graphs), the store and audio settings and tiny generated
-/// clips, captured log, manual clock. The scene is loaded and one frame is run.
+/// clips, captured log, manual clock. The scene is loaded and one frame is run. A given data folder
+/// outlives the world, so a second world on it is the next launch of the game.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -17,7 +18,7 @@ public sealed class GameWorld : IDisposable
     public readonly Engine Engine;
     private readonly string _root;
 
-    public GameWorld(int seed = 7, Action<GameWorld>? beforeLoad = null)
+    public GameWorld(int seed = 7, Action<GameWorld>? beforeLoad = null, string? dataFolder = null)
     {
         StaticSlots.ResetAll();
         _root = Path.Combine(Path.GetTempPath(), "tunara-game-tests", Guid.NewGuid().ToString("N"));
@@ -40,7 +41,7 @@ public sealed class GameWorld : IDisposable
         TypeRegistry.RegisterAssembly(typeof(AdAssignment).Assembly);
         var options = new EngineOptions
         {
-            DataFolder = Path.Combine(_root, "data"), ResourceFolder = resources, Audio = Audio, Seed = seed, StrictSceneLoads = true,
+            DataFolder = dataFolder ?? Path.Combine(_root, "data"), ResourceFolder = resources, Audio = Audio, Seed = seed, StrictSceneLoads = true,
         };
         options.LogSinks.Add(Log);
         Engine = new Engine(options);
@@ -108,6 +109,28 @@ public sealed class GameWorld : IDisposable
         var c = r.Center;
         Engine.Input.Enqueue(InputEvent.Down(c.X, c.Y));
         Engine.Input.Enqueue(InputEvent.Up(c.X, c.Y));
+        Step();
+    }
+
+    /// <summary>A key goes down, delivered at the next frame.</summary>
+    public void KeyDown(Key key)
+    {
+        Engine.Input.Enqueue(InputEvent.KeyPress(key));
+        Step();
+    }
+
+    /// <summary>A key comes up, delivered at the next frame.</summary>
+    public void KeyUp(Key key)
+    {
+        Engine.Input.Enqueue(InputEvent.KeyRelease(key));
+        Step();
+    }
+
+    /// <summary>A key goes down and up within one frame.</summary>
+    public void KeyTap(Key key)
+    {
+        Engine.Input.Enqueue(InputEvent.KeyPress(key));
+        Engine.Input.Enqueue(InputEvent.KeyRelease(key));
         Step();
     }
 

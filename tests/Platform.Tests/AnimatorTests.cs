@@ -296,4 +296,33 @@ public class AnimatorTests
         Assert.Null(animator.CurrentState);
         Assert.Empty(w.Log.Lines);
     }
+
+    [Fact]
+    public void A_state_without_a_clip_rests_every_channel_whatever_graphs_were_read_after_it()
+    {
+        using var w = new TestWorld();
+        var wide = AnimationFixture.Graph(w, """
+            { "parameters": [ { "name": "Go", "kind": "bool" } ],
+              "states": [ { "name": "Rest" },
+                { "name": "Go", "clip": { "curves": [
+                  { "component": "AnimTarget", "member": "fillAmount", "keys": [ { "t": 0, "value": 1 } ] },
+                  { "component": "AnimTarget", "member": "color.a", "keys": [ { "t": 0, "value": 0 } ] } ] } } ],
+              "transitions": [ { "from": "any", "to": "Go", "conditions": [ { "param": "Go", "mode": "if" } ] },
+                               { "from": "any", "to": "Rest", "conditions": [ { "param": "Go", "mode": "ifNot" } ] } ] }
+            """, "animations/wide");
+        AnimationFixture.Graph(w, """
+            { "states": [ { "name": "Idle" },
+                { "name": "Other", "clip": { "curves": [ { "component": "AnimTarget", "member": "fillAmount", "keys": [ { "t": 0, "value": 1 } ] } ] } } ] }
+            """, "animations/narrow");
+        var animator = AnimationFixture.Animated(wide, out var obj);
+        var target = obj.GetComponent<AnimTarget>()!;
+        animator.SetBool("Go", true);
+        w.Step();
+        animator.SetBool("Go", false);
+        w.Step();
+        Assert.Equal("Rest", animator.CurrentState);
+        Assert.Equal(0f, target.fillAmount);
+        Assert.Equal(1f, target.color.a);
+        Assert.Empty(w.Log.Of(LogLevel.Error));
+    }
 }

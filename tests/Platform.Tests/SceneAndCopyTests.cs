@@ -116,6 +116,29 @@ public class SceneAndCopyTests
         Assert.NotNull(SceneObject.Find("fromB"));
     }
 
+    [Fact]
+    public void A_held_background_load_waits_at_0_9_until_activation_is_allowed()
+    {
+        using var w = new TestWorld();
+        w.WriteResource("scenes/build.json", """{"scenes": ["A", "B"]}""");
+        w.WriteResource("scenes/A.json", """{"objects": [{"name": "fromA"}]}""");
+        w.WriteResource("scenes/B.json", """{"objects": [{"name": "fromB"}]}""");
+        w.Engine.LoadScene("A");
+        var op = Scenes.LoadInBackground(1)!;
+        op.AllowActivation = false;
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (op.Progress < 0.9f && patience.Elapsed < TimeSpan.FromSeconds(20))
+            Thread.Sleep(1); // the reading happens on a worker thread; the clock stays manual
+        w.Step(10);
+        Assert.False(op.IsDone);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.Equal("A", Scenes.Active.Name);
+        op.AllowActivation = true;
+        w.Step(2);
+        Assert.True(op.IsDone);
+        Assert.Equal("B", Scenes.Active.Name);
+    }
+
     [Theory]
     [InlineData("""{"objects": [{"name": "x",}]}""", "line 1, column")]
     [InlineData("""{"objects": [{"name": "x", "colour": 3}]}""", "$.objects[0].colour")]

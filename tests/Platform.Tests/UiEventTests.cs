@@ -167,6 +167,42 @@ public class UiEventTests
         Assert.Equal(button.normalColor, image.TintedColor);
     }
 
+    [Fact]
+    public void A_press_from_a_key_clicks_on_arrival_holds_the_pressed_tint_until_released_and_is_refused_when_hidden_or_disabled()
+    {
+        using var w = new TestWorld();
+        var (_, button, counter) = OneButton(w);
+        var image = button.GetComponent<Image>()!;
+
+        Assert.True(button.PressFromKey());
+        Assert.Equal(1, counter.Count);
+        Assert.True(button.IsPressedVisual && button.IsKeyHeld);
+        Assert.Equal(button.pressedColor, image.TintedColor);
+        Assert.True(button.PressFromKey()); // a second key on the same button is a second tap
+        Assert.Equal(2, counter.Count);
+        button.ReleaseFromKey();
+        button.ReleaseFromKey();
+        Assert.Equal(2, counter.Count);
+        Assert.False(button.IsPressedVisual);
+        Assert.Equal(button.normalColor, image.TintedColor);
+
+        button.interactable = false;
+        Assert.False(button.PressFromKey());
+        button.interactable = true;
+        button.Object.SetActive(false);
+        Assert.False(button.PressFromKey());
+        Assert.Equal(2, counter.Count);
+
+        // Hidden while held: it comes back unpressed and a late release does nothing.
+        button.Object.SetActive(true);
+        button.PressFromKey();
+        button.Object.SetActive(false);
+        button.Object.SetActive(true);
+        Assert.False(button.IsPressedVisual);
+        button.ReleaseFromKey();
+        Assert.Equal(3, counter.Count);
+    }
+
     /// <summary>A button of another assembly that records the hooks, as a press-aware button would.</summary>
     public sealed class RecordingButton : Button
     {

@@ -100,6 +100,37 @@ public class UiLayoutTests
         Assert.Equal(MathF.Sqrt(2), ui.Canvas.ScaleFactor, 5);
     }
 
+    [Theory]
+    [InlineData(CanvasFit.Expand, 1080, 960, 1f)]      // wide window: the height limits
+    [InlineData(CanvasFit.Expand, 270, 960, 0.5f)]     // tall window: the width limits
+    [InlineData(CanvasFit.Shrink, 1080, 960, 2f)]
+    [InlineData(CanvasFit.Shrink, 270, 960, 1f)]
+    public void Expand_keeps_the_whole_reference_rect_and_shrink_covers_the_window(CanvasFit fit, int width, int height, float scale)
+    {
+        using var w = new TestWorld();
+        var ui = new UiFixture(w, width, height);
+        ui.Canvas.fit = fit;
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 5);
+        var size = ui.Canvas.Size;
+        if (fit == CanvasFit.Expand)
+            Assert.True(size.X >= 540 - 1e-3 && size.Y >= 960 - 1e-3, $"{size}");
+        else
+            Assert.True(size.X <= 540 + 1e-3 && size.Y <= 960 + 1e-3, $"{size}");
+    }
+
+    [Fact]
+    public void A_widget_of_a_hidden_screen_keeps_its_place_but_is_not_drawn()
+    {
+        using var w = new TestWorld();
+        var ui = new UiFixture(w);
+        var screen = ui.Widget("screen", null, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var button = ui.Widget("button", screen.Transform, new(0.5f, 0), new(0.5f, 0), new(0.5f, 0.5f), new(-180, 120), new(100, 100));
+        screen.Object.SetActive(false);
+        ui.Canvas.LayoutNow();
+        Assert.NotEqual(0f, button.Transform.Position.X);
+        Assert.DoesNotContain(button, ui.Canvas.Widgets);
+    }
+
     [Fact]
     public void Activating_a_widget_places_it_before_the_next_frame()
     {
@@ -129,6 +160,41 @@ public class UiLayoutTests
         Assert.Equal(corner0.X, copy.Transform.Position.X, 4);
         Assert.Equal(corner0.Y, copy.Transform.Position.Y, 4);
         AssertRect([530, 0, 10, 10], copy.ScreenRect);
+    }
+
+    [Fact]
+    public void A_scaled_widget_draws_and_hits_larger_about_its_pivot_with_what_lies_below_it()
+    {
+        using var w = new TestWorld();
+        var ui = new UiFixture(w);
+        var button = ui.Button("arrow", new(270, 480), new(100, 100));
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var corner = ui.Widget("corner", button.Transform, Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new(20, 20));
+        var label = ui.Widget("label", button.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        label.Object.AddComponent<TextLabel>().fontSize = 32;
+        w.Step();
+        var rest = button.Transform.Position;
+
+        button.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        w.Step();
+        AssertRect([195, 405, 150, 150], button.GetComponent<RectLayout>()!.ScreenRect);
+        AssertRect([315, 405, 30, 30], corner.ScreenRect);
+        AssertRect([195, 405, 150, 150], label.ScreenRect);
+        Assert.Equal(rest, button.Transform.Position);
+        var text = CanvasDrawList.Build(w.Engine).ToArray().Single(i => i.Kind == UiDrawKind.Text);
+        Assert.Equal(48f, text.FontSize, 3);
+        ui.Press(200, 480);
+        ui.Release(200, 480);
+        Assert.Equal(1, clicks);
+
+        button.Transform.LocalScale = Vector3.One;
+        w.Step();
+        AssertRect([220, 430, 100, 100], button.GetComponent<RectLayout>()!.ScreenRect);
+        AssertRect([300, 430, 20, 20], corner.ScreenRect);
+        ui.Press(200, 480);
+        ui.Release(200, 480);
+        Assert.Equal(1, clicks);
     }
 
     private static void AssertRect(float[] want, RectF got)

@@ -1,0 +1,18 @@
+using System.Globalization;
+
+/// <summary>What the bot has seen: weeks completed, passes, misses, notes spawned, runs lost.</summary>
+public sealed class BotTally
+{
+    public int WeeksCompleted;
+    public int Passes;
+    public int Misses;
+    public int Spawned;
+    public int RunsLost;
+    public int AdsClosed;
+
+    /// <summary>Notes that were neither passed nor missed: removed at the end of a week or a run, or still live.</summary>
+    public int Removed => Spawned - Passes - Misses;
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"bot: weeks completed {WeeksCompleted}, passes {Passes}, misses {Misses}, notes spawned {Spawned}, removed {Removed}, runs lost {RunsLost}, ads closed {AdsClosed}");
+}

@@ -1,0 +1,140 @@
+using Tunara.Platform;
+
+/// <summary>
+/// Plays the game scene by itself: presses the screens' buttons, taps each lane when a note lies on
+/// its marker line (skipping a share of the notes, <see cref="missRate"/>), and keeps the tally that
+/// soak runs and quick checks read. It survives scene reloads.
+/// </summary>
+public sealed class GameBot : Behaviour
+{
+    /// <summary>Share of notes the bot lets pass unplayed, 0..1.</summary>
+    public float missRate;
+
+    /// <summary>Seed of the bot's own choices, apart from the game's random numbers.</summary>
+    public int seed = 1;
+
+    private System.Random? _rng;
+    private readonly Dictionary<NoteTunara, bool> _decided = [];
+    private readonly List<NoteTunara> _gone = [];
+    private GameState _lastState;
+    private int _lastPass;
+    private int _lastMiss;
+    private GameControllerTunara? _boundTo;
+
+    /// <summary>The tally so far.</summary>
+    public BotTally Tally { get; } = new();
+
+    protected override void OnCreated() => SceneObject.MarkPersistent(Object);
+
+    protected override void OnFrame()
+    {
+        // A player closes a simulated ad when it lets them; the bot does so at once.
+        var ads = Engine.Current.Ads;
+        if (ads.Showing is not null)
+        {
+            ads.FinishNow();
+            if (ads.CloseNow())
+                Tally.AdsClosed++;
+            return;
+        }
+        var game = GameControllerTunara.Instance;
+        var ui = UIControllerTunara.Instance;
+        if (!game.IsAlive() || !ui.IsAlive() || Time.Scale == 0)
+            return;
+        if (!ReferenceEquals(game, _boundTo))
+        {
+            // A reloaded scene starts its counters from zero.
+            _boundTo = game;
+            _lastPass = game!.NotesPass;
+            _lastMiss = game.NotesMiss;
+            _lastState = game.gameState;
+            _decided.Clear();
+        }
+        Track(game!);
+        PressScreens(ui!);
+        if (game!.gameState == GameState.PLAYING)
+            TapLanes(game);
+    }
+
+    private void Track(GameControllerTunara game)
+    {
+        if (game.NotesPass > _lastPass)
+            Tally.Passes += game.NotesPass - _lastPass;
+        if (game.NotesMiss > _lastMiss)
+            Tally.Misses += game.NotesMiss - _lastMiss;
+        _lastPass = game.NotesPass;
+        _lastMiss = game.NotesMiss;
+        if (game.gameState != _lastState)
+        {
+            if (game.gameState == GameState.PAUSE)
+                Tally.WeeksCompleted++;
+            else if (game.gameState == GameState.GAMEOVER)
+                Tally.RunsLost++;
+            _lastState = game.gameState;
+        }
+
+        _gone.Clear();
+        foreach (var note in _decided.Keys)
+        {
+            if (!note.IsAlive())
+                _gone.Add(note);
+        }
+        foreach (var note in _gone)
+            _decided.Remove(note);
+        var children = game.noteParent!.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var note = children[i].Object.GetComponent<NoteTunara>();
+            if (note is not null && !_decided.ContainsKey(note))
+            {
+                _rng ??= new System.Random(seed);
+                _decided[note] = _rng.NextDouble() >= missRate;
+                Tally.Spawned++;
+            }
+        }
+    }
+
+    private static void PressScreens(UIControllerTunara ui)
+    {
+        if (ui.endGameScreen!.ActiveInHierarchy)
+            ui.OnClick_Restart();
+        else if (ui.nextWeekPanel!.ActiveInHierarchy)
+            ui.OnClick_NextWeek();
+        else if (ui.tapToPlayPanel!.ActiveInHierarchy)
+            ui.OnClick_TapToPlay();
+        else if (ui.homeScreen!.ActiveInHierarchy)
+            ui.OnClick_Start();
+    }
+
+    private void TapLanes(GameControllerTunara game)
+    {
+        var children = game.noteParent!.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var note = children[i].Object.GetComponent<NoteTunara>();
+            if (note is null || !_decided.TryGetValue(note, out var play) || !play)
+                continue;
+            var marker = note.typeNote switch
+            {
+                TypeNote.Left => game.checkLeft!,
+                TypeNote.Up => game.checkUp!,
+                TypeNote.Down => game.checkDown!,
+                _ => game.checkRight!,
+            };
+            // On the marker's line, given the distance the note moves this frame.
+            float dy = note.Transform.Position.Y - marker.Transform.Position.Y;
+            if (MathF.Abs(dy) > 0.5f)
+                continue;
+            _decided[note] = false;
+            switch (note.typeNote)
+            {
+                case TypeNote.Left: game.RaycastLeft(); break;
+                case TypeNote.Up: game.RaycastUp(); break;
+                case TypeNote.Down: game.RaycastDown(); break;
+                default: game.RaycastRight(); break;
+            }
+            if (game.gameState != GameState.PLAYING)
+                return;
+        }
+    }
+}

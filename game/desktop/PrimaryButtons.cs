@@ -1,0 +1,39 @@
+using Tunara.Platform;
+
+/// <summary>
+/// Enter or Space presses the first button of <see cref="buttons"/> that is shown and can be pressed
+/// (Start, tap-to-play, next week, restart, resume): it looks pressed while the key is down and clicks
+/// when the key comes up, as a mouse click on it would.
+/// </summary>
+public class PrimaryButtons : Behaviour
+{
+    public List<Button> buttons = [];
+
+    private Button? _pressed;
+
+    protected override void OnFrame()
+    {
+        if (_pressed is null && (Input.WasPressed(Key.Enter) || Input.WasPressed(Key.Space)))
+        {
+            _pressed = FirstShown();
+            _pressed?.SimulatePress();
+        }
+        if (_pressed is not null && !Input.IsHeld(Key.Enter) && !Input.IsHeld(Key.Space))
+        {
+            var button = _pressed;
+            _pressed = null;
+            if (button.IsAlive())
+                button.SimulateRelease();
+        }
+    }
+
+    private Button? FirstShown()
+    {
+        foreach (var b in buttons)
+        {
+            if (b.IsAlive() && b.IsActiveAndEnabled && b.interactable)
+                return b;
+        }
+        return null;
+    }
+}

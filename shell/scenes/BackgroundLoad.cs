@@ -1,0 +1,42 @@
+using System.Collections;
+
+/// <summary>The loading bar's side of a background scene load, shared by the scene buttons and the boot loader.</summary>
+internal static class BackgroundLoad
+{
+    private const float FullBarHold = 0.5f;
+
+    /// <summary>
+    /// Fills <paramref name="panel"/> from the load's progress every 0.02 s of scaled time. The new scene
+    /// is held back at progress 0.9 until the full bar has been on screen for half a second; otherwise a
+    /// quick load would replace the scene before the bar was ever drawn full.
+    /// </summary>
+    public static IEnumerator Track(SceneLoadOperation? load, LoadingPanel? panel)
+    {
+        if (load is null)
+        {
+            // The engine has said why; a bar stuck on screen would only hide the scene that stays.
+            if (panel.IsAlive())
+                panel!.Object.SetActive(false);
+            yield break;
+        }
+        load.AllowActivation = false;
+        while (!load.IsDone)
+        {
+            Show(load, panel);
+            yield return Wait.Seconds(0.02f);
+            if (load.Progress == 0.9f)
+            {
+                // The last write may predate the end of reading; the hold is for the full bar.
+                Show(load, panel);
+                yield return Wait.Seconds(FullBarHold);
+                load.AllowActivation = true;
+            }
+        }
+    }
+
+    private static void Show(SceneLoadOperation load, LoadingPanel? panel)
+    {
+        if (panel.IsAlive())
+            panel!.fill = (load.Progress + 0.1f) * 3;
+    }
+}
