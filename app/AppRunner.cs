@@ -15,6 +15,9 @@ public sealed class AppRunner : IScriptTarget
     private string _dataFolder = "";
     private volatile bool _stop;
 
+    /// <summary>The exit status when a file the game cannot start without (the scene list, the first scene) is malformed or missing, as for a faulty command line.</summary>
+    public const int RequiredFileFault = 2;
+
     public AppRunner(AppOptions options, InputScript? script)
     {
         _options = options;
@@ -25,7 +28,14 @@ public sealed class AppRunner : IScriptTarget
     public int Run()
     {
         _dataFolder = Path.GetFullPath(_options.DataDir ?? DataFolders.Default());
-        Directory.CreateDirectory(_dataFolder);
+        try
+        {
+            Directory.CreateDirectory(_dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The engine finds the folder unwritable and says so; the game plays without saving.
+        }
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
         var engineOptions = new EngineOptions
         {
@@ -68,6 +78,8 @@ public sealed class AppRunner : IScriptTarget
             using var engine = new Engine(engineOptions);
             _engine = engine;
             Log.Info($"Tunara starting; data folder {_dataFolder}, resources {engine.ResourceFolder}");
+            if (_options.NoAudio && !_options.Headless)
+                Log.Info("Sound is off (--no-audio): the game runs silent.");
             if (device is { Available: false })
                 Log.Warning("No audio device could be opened; the game runs without sound.");
             foreach (var (key, value) in _options.Prefs)
@@ -77,7 +89,17 @@ public sealed class AppRunner : IScriptTarget
                 _host.Attach(engine);
             else
                 engine.Android.Effects = new QuietDeviceEffects();
-            var buildList = Scenes.BuildList;
+            IReadOnlyList<string> buildList;
+            try
+            {
+                buildList = Scenes.BuildList;
+            }
+            catch (SceneFileException e)
+            {
+                // Logged while the engine lives, so the message reaches the log file as well as the console.
+                Log.Error(e.Message);
+                return RequiredFileFault;
+            }
             if (buildList.Count == 0)
             {
                 Log.Error($"The scene list {Path.Combine(engine.ResourceFolder, "scenes", "build.json")} names no scene; nothing to run.");
@@ -85,8 +107,9 @@ public sealed class AppRunner : IScriptTarget
             }
             var first = _options.Scene ?? (_options.Bot && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList[0]);
             engine.LoadScene(first);
+            // The director has logged why, naming the file and the place.
             if (Scenes.Active.Name != first)
-                return 1;
+                return RequiredFileFault;
             GameBot? bot = null;
             if (_options.Bot)
             {

@@ -130,10 +130,20 @@ public class GameControllerTunara : Behaviour
     public void PlayAudio()
     {
         int k = Random.Range(0, songs.Length);
-        beatsAudioSource!.clip = Resources.Load<AudioClip>("songs/" + songs[k] + "/Inst");
-        voicesAudioSource!.clip = Resources.Load<AudioClip>("songs/" + songs[k] + "/Voices");
+        beatsAudioSource!.clip = Track(songs[k], "Inst");
+        voicesAudioSource!.clip = Track(songs[k], "Voices");
         beatsAudioSource.Play();
         voicesAudioSource.Play();
+    }
+
+    // A missing track leaves its source silent; the week plays on, and the log says which file to restore.
+    private static AudioClip? Track(string song, string part)
+    {
+        var path = "songs/" + song + "/" + part;
+        var clip = Resources.Load<AudioClip>(path);
+        if (clip is null)
+            Log.Warning($"The song track {path} is missing from {Resources.Folder}; the week plays without it.");
+        return clip;
     }
 
     public void setPositionCheckPoint()

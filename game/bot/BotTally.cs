@@ -10,6 +10,12 @@ public sealed class BotTally
     public int RunsLost;
     public int AdsClosed;
 
+    /// <summary>Notes the bot saw leave after its own tap, at the top border, or otherwise (removed with a week or a run).</summary>
+    public int SeenPassed;
+
+    public int SeenMissed;
+    public int SeenRemoved;
+
     /// <summary>Notes that were neither passed nor missed: removed at the end of a week or a run, or still live.</summary>
     public int Removed => Spawned - Passes - Misses;
 

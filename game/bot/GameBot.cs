@@ -15,11 +15,16 @@ public sealed class GameBot : Behaviour
 
     private System.Random? _rng;
     private readonly Dictionary<NoteTunara, bool> _decided = [];
+    private readonly Dictionary<NoteTunara, float> _lastY = [];
+    private readonly HashSet<NoteTunara> _tapped = [];
     private readonly List<NoteTunara> _gone = [];
     private GameState _lastState;
     private int _lastPass;
     private int _lastMiss;
     private GameControllerTunara? _boundTo;
+
+    // A note that reports its miss has reached the border in the frame before; it may rise this far in a frame.
+    private const float MissReach = 1.5f;
 
     /// <summary>The tally so far.</summary>
     public BotTally Tally { get; } = new();
@@ -79,13 +84,27 @@ public sealed class GameBot : Behaviour
             if (!note.IsAlive())
                 _gone.Add(note);
         }
+        float border = game.borderTop!.Transform.Position.Y;
         foreach (var note in _gone)
+        {
+            // Each note that left is accounted for by how it left, independently of the game's counters.
+            if (_tapped.Remove(note))
+                Tally.SeenPassed++;
+            else if (_lastY.TryGetValue(note, out var y) && y + MissReach >= border)
+                Tally.SeenMissed++;
+            else
+                Tally.SeenRemoved++;
             _decided.Remove(note);
+            _lastY.Remove(note);
+        }
         var children = game.noteParent!.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var note = children[i].Object.GetComponent<NoteTunara>();
-            if (note is not null && !_decided.ContainsKey(note))
+            if (note is null)
+                continue;
+            _lastY[note] = note.position.Y;
+            if (!_decided.ContainsKey(note))
             {
                 _rng ??= new System.Random(seed);
                 _decided[note] = _rng.NextDouble() >= missRate;
@@ -132,6 +151,15 @@ public sealed class GameBot : Behaviour
                 case TypeNote.Up: game.RaycastUp(); break;
                 case TypeNote.Down: game.RaycastDown(); break;
                 default: game.RaycastRight(); break;
+            }
+            // The probe that found a note holds its collider: that note (not always the one aimed at) was passed.
+            if (game.LastHit.collider is { } found)
+            {
+                foreach (var candidate in _decided.Keys)
+                {
+                    if (ReferenceEquals(candidate.Object, found.Object) && !candidate.IsAlive())
+                        _tapped.Add(candidate);
+                }
             }
             if (game.gameState != GameState.PLAYING)
                 return;

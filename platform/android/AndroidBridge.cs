@@ -22,16 +22,23 @@ public sealed class AndroidBridge
     private readonly List<BridgeCall> _calls = [];
     private AndroidObject? _activity;
 
-    /// <summary>The calls so far, in order.</summary>
+    /// <summary>The most recent calls (up to <see cref="CallsKept"/>), in order.</summary>
     public IReadOnlyList<BridgeCall> Calls => _calls;
+
+    /// <summary>How many calls the record keeps; older ones are dropped so a long run does not grow without end.</summary>
+    public const int CallsKept = 2048;
 
     /// <summary>Where vibrations and shares go; null leaves them as log lines.</summary>
     public IDeviceEffects? Effects { get; set; }
 
     public void ClearCalls() => _calls.Clear();
 
-    internal void Record(string kind, string className, string member, object?[] args) =>
+    internal void Record(string kind, string className, string member, object?[] args)
+    {
+        if (_calls.Count >= CallsKept)
+            _calls.RemoveRange(0, CallsKept / 2);
         _calls.Add(new BridgeCall(kind, className, member, args.ToArray()));
+    }
 
     internal static bool KnowsClass(string name) => name is PlayerClass or ActivityClass or VibratorClass or IntentClass;
 

@@ -6,6 +6,9 @@ public static class Application
     /// <summary>The persistent data folder; it always exists.</summary>
     public static string DataFolder => Engine.Current.DataFolder;
 
+    /// <summary>Whether the data folder can be written; when not, the engine has logged it once at start.</summary>
+    public static bool DataWritable => Engine.Current.DataWritable;
+
     /// <summary>True while the game runs (there is no editor mode on the desktop).</summary>
     public static bool IsPlaying => true;
 

@@ -18,7 +18,7 @@ public static class DataFolders
         return Path.Combine(baseDir, AppName);
     }
 
-    /// <summary>Makes sure the folder exists; an unwritable one is logged once and used as it is.</summary>
+    /// <summary>Makes sure the folder exists; one that cannot be made is used as it is (the engine's write check reports it).</summary>
     internal static string Prepare(string folder)
     {
         var full = Path.GetFullPath(folder);
@@ -28,8 +28,24 @@ public static class DataFolders
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"warning: cannot create the data folder {full}: {e.Message}");
+            // The engine's write check that follows reports the folder, once.
         }
         return full;
+    }
+
+    /// <summary>Why nothing can be written in the folder (read-only, missing, full), or null when a file can be.</summary>
+    internal static string? WriteProblem(string folder)
+    {
+        var probe = Path.Combine(folder, ".write-probe");
+        try
+        {
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 }

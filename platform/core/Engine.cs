@@ -43,7 +43,11 @@ public sealed class Engine : IDisposable
         Resources = new ResourceCache(this);
         Copier = new ObjectCopier(this);
         Input = new InputState();
-        Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"));
+        var writeProblem = DataFolders.WriteProblem(DataFolder);
+        DataWritable = writeProblem is null;
+        if (writeProblem is not null)
+            Logger.Write(LogLevel.Warning, $"The data folder {DataFolder} cannot be written ({writeProblem}); the game plays, but preferences and saves last only until it quits.");
+        Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"), DataWritable);
         Colliders = new ColliderSet();
         RenderList = new RenderList();
         DebugLines = new DebugLines(Clock);
@@ -55,6 +59,10 @@ public sealed class Engine : IDisposable
     public Logger Logger { get; }
     public Clock Clock { get; }
     public string DataFolder { get; }
+
+    /// <summary>Whether files can be written in <see cref="DataFolder"/>; checked once at start, when a read-only
+    /// folder is reported in one warning and the stores keep their data in memory without trying to write.</summary>
+    public bool DataWritable { get; }
     public string ResourceFolder { get; }
     public IAudioBackend Audio { get; }
     public ScreenState Screen { get; }

@@ -6,9 +6,14 @@ namespace Tunara.Platform;
 internal sealed class PrefsStore
 {
     private readonly string _path;
+    private readonly bool _writable;
     private Dictionary<string, JsonElement>? _values;
 
-    public PrefsStore(string path) => _path = path;
+    public PrefsStore(string path, bool writable = true)
+    {
+        _path = path;
+        _writable = writable;
+    }
 
     private Dictionary<string, JsonElement> Values => _values ??= Read();
 
@@ -53,6 +58,9 @@ internal sealed class PrefsStore
 
     private void Save()
     {
+        // The engine has said once that the folder is read-only; every change still holds for this run.
+        if (!_writable)
+            return;
         try
         {
             AtomicFile.WriteText(_path, JsonSerializer.Serialize(Values));

@@ -74,7 +74,7 @@ internal static class SceneBuilder
         SceneObject obj;
         if (e.TryGetProperty("template", out var template))
         {
-            var templatePath = template.GetString() ?? throw SceneFileException.At(file, path + ".template", "a template path must be a string");
+            var templatePath = Text(file, path + ".template", template);
             var source = resources.Load<SceneObject>(templatePath)
                 ?? throw SceneFileException.At(file, path + ".template", $"no template at '{templatePath}'");
             obj = engine is null
@@ -88,16 +88,16 @@ internal static class SceneBuilder
         made?.Add(obj);
 
         if (e.TryGetProperty("name", out var name))
-            obj.Name = name.GetString() ?? obj.Name;
+            obj.Name = Text(file, path + ".name", name);
         if (e.TryGetProperty("active", out var active))
             obj.SetActiveRaw(Bool(file, path + ".active", active));
         if (e.TryGetProperty("layer", out var layer))
-            obj.Layer = layer.GetInt32();
+            obj.Layer = layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l) ? l : throw SceneFileException.At(file, path + ".layer", "a layer is a whole number");
         if (e.TryGetProperty("transform", out var t))
             ApplyTransform(file, path + ".transform", t, obj.Transform);
         if (e.TryGetProperty("id", out var id))
         {
-            var key = id.GetString() ?? "";
+            var key = Text(file, path + ".id", id);
             if (!ids.TryAdd(key, obj))
                 throw SceneFileException.At(file, path + ".id", $"the id '{key}' is used twice");
         }
@@ -105,7 +105,7 @@ internal static class SceneBuilder
         if (e.TryGetProperty("components", out var comps))
         {
             int ci = 0;
-            foreach (var c in comps.EnumerateArray())
+            foreach (var c in Items(file, path + ".components", comps))
             {
                 var cpath = $"{path}.components[{ci}]";
                 if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
@@ -136,7 +136,7 @@ internal static class SceneBuilder
         if (e.TryGetProperty("children", out var children))
         {
             int k = 0;
-            foreach (var child in children.EnumerateArray())
+            foreach (var child in Items(file, path + ".children", children))
             {
                 MakeObject(engine, resources, file, child, $"{path}.children[{k}]", obj.Transform, ids, pending, null);
                 k++;
@@ -189,6 +189,12 @@ internal static class SceneBuilder
         var i = message.IndexOf(" Path:", StringComparison.Ordinal);
         return (i > 0 ? message[..i] : message).TrimEnd('.', ' ');
     }
+
+    private static string Text(string file, string path, JsonElement e) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw SceneFileException.At(file, path, "expected a string");
+
+    private static JsonElement.ArrayEnumerator Items(string file, string path, JsonElement e) =>
+        e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw SceneFileException.At(file, path, "expected an array");
 
     private static bool Bool(string file, string path, JsonElement e) => e.ValueKind switch
     {

@@ -46,6 +46,9 @@ internal static class SceneFiles
     /// <summary>Parses JSON; a syntax fault becomes an error naming the file, line and column.</summary>
     public static JsonElement Parse(string path, byte[] bytes)
     {
+        // The parser checks the text of strings only when they are read, long after the file is closed.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw InvalidUtf8(path, bytes);
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 128 });
@@ -57,6 +60,23 @@ internal static class SceneFiles
             var col = (e.BytePositionInLine ?? 0) + 1;
             throw new SceneFileException($"{path}: line {line}, column {col}: malformed JSON ({FirstSentence(e.Message)})", e);
         }
+    }
+
+    private static SceneFileException InvalidUtf8(string path, byte[] bytes)
+    {
+        int at = 0;
+        while (at < bytes.Length && System.Text.Rune.DecodeFromUtf8(bytes.AsSpan(at), out _, out int used) == System.Buffers.OperationStatus.Done)
+            at += used;
+        int line = 1, lineStart = 0;
+        for (int i = 0; i < at; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+        }
+        return new SceneFileException($"{path}: line {line}, column {at - lineStart + 1}: the file is not UTF-8 text (byte 0x{bytes[Math.Min(at, bytes.Length - 1)]:X2})");
     }
 
     private static string FirstSentence(string message)

@@ -132,9 +132,20 @@ public static class FieldJson
                 int i = Array.IndexOf(Names, name);
                 if (i < 0 || i >= n)
                     throw new JsonException($"unknown member '{name}' of a vector");
-                v[i] = r.TokenType == JsonTokenType.String ? float.Parse(r.GetString()!, System.Globalization.CultureInfo.InvariantCulture) : r.GetSingle();
+                v[i] = Member(ref r, name!);
             }
             return v;
+        }
+
+        // Non-finite members are stored as text ("NaN", "Infinity"); anything that is not a number is a fault of the file.
+        private static float Member(ref Utf8JsonReader r, string name)
+        {
+            if (r.TokenType == JsonTokenType.String
+                && float.TryParse(r.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var parsed))
+                return parsed;
+            if (r.TokenType == JsonTokenType.Number && r.TryGetSingle(out var f))
+                return f;
+            throw new JsonException($"the member '{name}' of a vector must be a number");
         }
 
         public static void Write(Utf8JsonWriter w, JsonSerializerOptions o, params (string Name, float Value)[] members)

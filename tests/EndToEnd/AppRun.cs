@@ -33,32 +33,40 @@ public sealed class AppRun : IDisposable
 
     /// <summary>
     /// A resource folder of the run's own: the shipped one, linked entry by entry, with the named files
-    /// replaced by the given texts. Answers its path for --resources.
+    /// (which may lie in a subfolder, like "scenes/build.json") replaced by the given texts. Answers its path for --resources.
     /// </summary>
     public string ResourcesWith(params (string Name, string Content)[] replaced)
     {
-        var shipped = Path.Combine(Tools.AppFolder, "resources");
         var folder = Path.Combine(Root, "resources");
-        Directory.CreateDirectory(folder);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
-        {
-            var name = Path.GetFileName(entry);
-            if (replaced.Any(r => r.Name == name))
-                continue;
-            if (Directory.Exists(entry))
-                Directory.CreateSymbolicLink(Path.Combine(folder, name), entry);
-            else
-                File.CreateSymbolicLink(Path.Combine(folder, name), entry);
-        }
+        LinkExcept(Path.Combine(Tools.AppFolder, "resources"), folder, replaced.Select(r => r.Name).ToList());
         foreach (var (name, content) in replaced)
             File.WriteAllText(Path.Combine(folder, name), content);
         return folder;
     }
 
+    private static void LinkExcept(string shipped, string folder, List<string> replaced)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+        {
+            var name = Path.GetFileName(entry);
+            if (replaced.Contains(name))
+                continue;
+            var inside = replaced.Where(r => r.StartsWith(name + "/", StringComparison.Ordinal)).Select(r => r[(name.Length + 1)..]).ToList();
+            if (inside.Count > 0)
+                LinkExcept(entry, Path.Combine(folder, name), inside);
+            else if (Directory.Exists(entry))
+                Directory.CreateSymbolicLink(Path.Combine(folder, name), entry);
+            else
+                File.CreateSymbolicLink(Path.Combine(folder, name), entry);
+        }
+    }
+
     public string Shot(string name) => Path.Combine(DataFolder, name);
 
-    /// <summary>Runs the app to its end (or kills it at the time limit) with the given arguments.</summary>
-    public int? Run(IEnumerable<string> appArgs, bool window = true, PulseServer? pulse = null)
+    /// <summary>Runs the app to its end (or kills it at the time limit) with the given arguments, under
+    /// <paramref name="wrapper"/> (a program and its arguments, given the app's command line) when one is given.</summary>
+    public int? Run(IEnumerable<string> appArgs, bool window = true, PulseServer? pulse = null, IReadOnlyList<string>? wrapper = null)
     {
         var args = new List<string>();
         string program;
@@ -77,6 +85,12 @@ public sealed class AppRun : IDisposable
             ["PULSE_SERVER"] = "unix:" + Path.Combine(Root, "no-pulse"),
         };
         env["XDG_DATA_HOME"] = Path.Combine(Root, "xdg");
+        if (wrapper is { Count: > 0 })
+        {
+            args.Insert(0, program);
+            args.InsertRange(0, wrapper.Skip(1));
+            program = wrapper[0];
+        }
         using var p = new ProcessGroup(program, args, env, Path.Combine(Root, "stdout.txt"), Path.Combine(Root, "stderr.txt"));
         ExitCode = p.Wait(Limit);
         Stdout = p.Stdout();

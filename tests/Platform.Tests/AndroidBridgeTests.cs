@@ -51,4 +51,16 @@ public class AndroidBridgeTests
         Assert.Contains("ClassNotFound", Assert.Throws<AndroidBridgeException>(() => new AndroidClass("com.example.Nothing")).Message);
         Assert.Contains("NoSuchField", Assert.Throws<AndroidBridgeException>(() => new AndroidClass(AndroidBridge.PlayerClass).GetStatic<object>("nope")).Message);
     }
+
+    [Fact]
+    public void The_call_record_keeps_the_most_recent_calls_only()
+    {
+        using var w = new TestWorld();
+        var vibrator = new AndroidClass(AndroidBridge.PlayerClass).GetStatic<AndroidObject>("currentActivity").Call<AndroidObject>("getSystemService", "vibrator");
+        for (long i = 0; i < AndroidBridge.CallsKept * 3; i++)
+            vibrator.Call("vibrate", i);
+        var calls = w.Engine.Android.Calls;
+        Assert.True(calls.Count <= AndroidBridge.CallsKept);
+        Assert.Equal((long)(AndroidBridge.CallsKept * 3 - 1), calls[^1].Arguments[0]);
+    }
 }

@@ -158,6 +158,31 @@ public class SaveTests
         Assert.StartsWith("Can't deserialize, file format not found.\nAttemping create another file. \n", line);
     }
 
+    [Theory]
+    [InlineData("Record", "{\"count\":5,\"title\":null,\"scores\":null}", "{\"count\":5,\"title\":\"Tunara\",\"at\":{\"x\":1.5,\"y\":-2},\"tint\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1},\"scores\":[]}")]
+    [InlineData("Prefs", "{\"Int\":{\"Keys\":[\"a\",\"b\"],\"Values\":[1]},\"Bool\":null}", "\"Int\":{\"Keys\":[\"a\",\"b\"],\"Values\":[1,0]},\"String\":{\"Keys\":[],\"Values\":[]},\"Float\":{\"Keys\":[],\"Values\":[]},\"Bool\":{\"Keys\":[],\"Values\":[]}")]
+    [InlineData("Prefs", "{\"String\":{\"Keys\":[null,\"b\"],\"Values\":[null,\"x\",\"y\"]}}", "\"String\":{\"Keys\":[\"\",\"b\"],\"Values\":[\"\",\"x\"]}")]
+    public void Nulls_and_unequal_preference_lists_of_a_readable_file_take_the_empty_values(string kind, string stored, string expected)
+    {
+        using var w = new VexaWorld();
+        string path;
+        object doc;
+        if (kind == "Record")
+        {
+            path = File.Open<Record>("").path;
+            System.IO.File.WriteAllText(path, stored);
+            doc = File.Open<Record>("");
+        }
+        else
+        {
+            path = File.Open<PlayerPrefs>("").path;
+            System.IO.File.WriteAllText(path, stored);
+            doc = File.Open<PlayerPrefs>("");
+        }
+        Assert.False(System.IO.File.Exists(path + File.CorruptSuffix));
+        Assert.Contains(expected, FieldJson.Serialize(doc));
+    }
+
     [Fact]
     public void A_wrong_key_makes_the_file_unreadable_and_a_newer_corrupt_copy_replaces_the_older()
     {

@@ -108,6 +108,9 @@ public static class File
     {
         if (device.Logs(LogType.Error))
             Log.Error(UnreadableLine + failure);
+        // In a read-only folder the unreadable file stays where it is, untouched, and the defaults serve this run.
+        if (!Application.DataWritable)
+            return fallback;
         try
         {
             System.IO.File.Move(path, path + CorruptSuffix, overwrite: true);
@@ -127,6 +130,7 @@ public static class File
             var text = encrypted ? Cryptography.Decrypt(SaveStream.Read(bytes)) : PlainText(bytes);
             document = FieldJson.Deserialize(text, typeof(T)) as T
                 ?? throw new InvalidDataException("the stored text holds no document");
+            DocumentRepair.Fill(document);
             failure = "";
             return true;
         }
@@ -148,6 +152,9 @@ public static class File
 
     private static void Write(string path, object document, bool encrypt)
     {
+        // The engine has said once that the folder is read-only; the document lives on in memory for this run.
+        if (!Application.DataWritable)
+            return;
         var text = FieldJson.Serialize(document);
         var bytes = encrypt ? SaveStream.Write(Cryptography.Encrypt(text)) : StrictUtf8.GetBytes(text);
         try

@@ -4,10 +4,20 @@ namespace Vexa.PrefsType;
 /// One typed list of the preference store: parallel lists of keys and values, compared by exact,
 /// case-sensitive key. The operations never add a key twice but stay defined for repeated keys.
 /// </summary>
-public class KeyValuePair<T>
+public class KeyValuePair<T> : DocumentRepair.IAligned
 {
     public List<string> Keys = [];
     public List<T> Values = [];
+
+    /// <summary>A damaged file can leave the two lists of unequal length: a key without a value gets the
+    /// type's empty value, a value without a key is dropped.</summary>
+    void DocumentRepair.IAligned.Align()
+    {
+        if (Values.Count > Keys.Count)
+            Values.RemoveRange(Keys.Count, Values.Count - Keys.Count);
+        while (Values.Count < Keys.Count)
+            Values.Add(typeof(T) == typeof(string) ? (T)(object)"" : default!);
+    }
 
     /// <summary>Removes every entry.</summary>
     public void Clear()

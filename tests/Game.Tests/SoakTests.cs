@@ -1,0 +1,53 @@
+using Tunara.Platform;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The bot plays the fixture game for a long stretch of game time at full speed. TUNARA_SOAK_MINUTES sets
+/// the game time (default 20 minutes; the long soak is 120).
+/// </summary>
+[Collection(GameStatics.Name)]
+public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void A_long_bot_run_keeps_objects_routines_and_memory_flat_and_accounts_for_every_note()
+    {
+        float minutes = float.TryParse(Environment.GetEnvironmentVariable("TUNARA_SOAK_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 20f;
+        using var w = new GameWorld(seed: 3);
+        var bot = new SceneObject("Bot").AddComponent<GameBot>();
+        bot.missRate = 0.35f;
+        var samples = new List<(int Objects, int Routines, long Bytes)>();
+        int chunks = 20;
+        for (int i = 0; i < chunks; i++)
+        {
+            w.Run(minutes * 60 / chunks);
+            // The recording audio backend and the captured log keep everything; they are the test's, not the game's.
+            w.Audio.ClearEvents();
+            Assert.Empty(w.Log.Of(LogLevel.Error));
+            w.Log.Clear();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            samples.Add((w.Engine.LiveObjectCount, w.Engine.LiveRoutineCount, GC.GetTotalMemory(false)));
+        }
+        var t = bot.Tally;
+        var report = $"{t}; seen passed {t.SeenPassed}, missed {t.SeenMissed}, removed {t.SeenRemoved}; samples " +
+            string.Join(" ", samples.Select(s => $"{s.Objects}/{s.Routines}/{s.Bytes / 1024}K"));
+
+        output.WriteLine(report);
+
+        // Every note spawned left exactly once, as passed, missed or removed, and the game's counters agree.
+        int live = w.LiveNotes().Count;
+        Assert.True(t.SeenPassed + t.SeenMissed + t.SeenRemoved + live == t.Spawned, report);
+        Assert.True(t.SeenPassed == t.Passes, report);
+        Assert.True(t.SeenMissed == t.Misses, report);
+        Assert.True(t.WeeksCompleted > 10 && t.RunsLost > 0, report);
+
+        // Flat: the second half never holds more than the first half did, give or take a week's notes.
+        var first = samples.Take(chunks / 2).ToList();
+        var second = samples.Skip(chunks / 2).ToList();
+        Assert.True(second.Max(s => s.Objects) <= first.Max(s => s.Objects) + 40, report);
+        Assert.True(second.Max(s => s.Routines) <= first.Max(s => s.Routines) + 40, report);
+        Assert.True(second.Max(s => s.Bytes) <= first.Max(s => s.Bytes) + 256 * 1024, report);
+    }
+}
