@@ -105,7 +105,7 @@ public static class WindowBench
     public static int EmptyWindow(double seconds)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "empty");
         var times = new List<double>(1 << 16);
         var sw = Stopwatch.StartNew();

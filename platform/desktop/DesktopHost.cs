@@ -47,7 +47,9 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: the art is anti-aliased in its pixels and nearly every quad is axis-aligned, so it
+        // would only multiply the fill cost (four times on a software renderer) for no visible gain.
+        var flags = ConfigFlags.ResizableWindow;
         if (_options.TargetFps == 0)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
