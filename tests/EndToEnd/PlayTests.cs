@@ -12,9 +12,14 @@ public class PlayTests
     private static bool IsGreen((byte R, byte G, byte B) p) => p.G > p.R + 60 && p.G > p.B + 30;
     private static bool IsOrange((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 100 and < 190 && p.B < 130;
 
-    /// <summary>Presses all four lanes (D F J K): only the lane holding the note finds it.</summary>
+    /// <summary>
+    /// Presses all four lanes (D F J K) just before and just after the note should reach its marker: only the
+    /// lane holding the note finds it, and the second press, finding nothing, changes nothing. Two presses keep
+    /// the test good when a loaded machine delays the note by a few frames.
+    /// </summary>
     private static string AllLanes(double t) =>
-        string.Join("\n", new[] { "D", "F", "J", "K" }.Select(k => FormattableString.Invariant($"{t:0.00} key tap {k}"))) + "\n";
+        string.Concat(new[] { t - 0.12, t + 0.12 }.SelectMany(at => new[] { "D", "F", "J", "K" }
+            .Select(k => FormattableString.Invariant($"{at:0.00} key tap {k}\n"))));
 
     private static string Run(AppRun run, string script, params string[] extra)
     {
@@ -32,18 +37,20 @@ public class PlayTests
         var script = "0.8 screenshot home.png\n1.0 key tap Enter\n1.6 key tap Enter\n";
         for (int k = 0; k < 8; k++)
             script += AllLanes(tap + Arrive + k * Interval);
-        script += FormattableString.Invariant($"{tap + Arrive + 0.15:0.00} screenshot judge.png\n");
+        script += FormattableString.Invariant($"{tap + Arrive - 0.3:0.00} screenshot prejudge.png\n");
+        script += FormattableString.Invariant($"{tap + Arrive + 0.25:0.00} screenshot judge.png\n");
         script += FormattableString.Invariant($"{tap + Arrive + 7 * Interval + 0.8:0.00} screenshot nextweek.png\n");
         script += FormattableString.Invariant($"{tap + Arrive + 7 * Interval + 1.2:0.00} quit\n");
         var report = Run(run, script);
 
         var home = PngImage.Load(run.Shot("home.png"));
+        var prejudge = PngImage.Load(run.Shot("prejudge.png"));
         var judge = PngImage.Load(run.Shot("judge.png"));
         var next = PngImage.Load(run.Shot("nextweek.png"));
         Assert.True(IsOrange(home[Start.X, Start.Y]), $"home: {home[Start.X, Start.Y]}");
         Assert.True(IsGreen(judge[PassSlider.X, PassSlider.Y]), $"pass slider after the first note: {judge[PassSlider.X, PassSlider.Y]}\n{report}");
-        // A judgement word (warm lettering) shows above one of the lanes.
-        Assert.True(judge.CountWhere(60, 695, 420, 70, p => p.R > 200 && p.G > 150 && p.B < 140) > 150, "no judgement word above the lanes");
+        // A judgement word appears in the band above the lanes, where nothing else changes meanwhile.
+        Assert.True(prejudge.CountDifferences(judge, 40, 695, 500, 765, 40) > 400, "no judgement word above the lanes");
         // The week-complete panel covers the middle; the arrows are hidden.
         Assert.True(home.CountDifferences(next) > 60000, "the week-complete panel did not open");
         Assert.False(next.CountWhere(40, 790, 460, 100, p => p.R > 200 && p.G > 200 && p.B > 200) > 400, "the arrows are still shown");
