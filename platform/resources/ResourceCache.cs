@@ -130,7 +130,7 @@ internal sealed class ResourceCache
             }
             catch (System.Text.Json.JsonException e)
             {
-                throw SceneFileException.At(file, e.Path ?? "$", Clean(e.Message), e);
+                throw SceneFileException.At(file, e.Path ?? "$", SceneFileException.Problem(e.Message), e);
             }
             catch (ReferenceException e)
             {
@@ -151,11 +151,6 @@ internal sealed class ResourceCache
         return SceneBuilder.BuildTemplate(this, data);
     }
 
-    private static string Clean(string message)
-    {
-        var i = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (i > 0 ? message[..i] : message).TrimEnd('.', ' ');
-    }
 
     private static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/');
 }

@@ -165,7 +165,7 @@ internal static class SceneBuilder
                 catch (JsonException je)
                 {
                     var inner = je.Path is { Length: > 1 } jp ? jp[1..] : "";
-                    throw SceneFileException.At(file, fpath + inner, Clean(je.Message), je);
+                    throw SceneFileException.At(file, fpath + inner, SceneFileException.Problem(je.Message), je);
                 }
                 catch (ReferenceException re)
                 {
@@ -184,11 +184,6 @@ internal static class SceneBuilder
         }
     }
 
-    private static string Clean(string message)
-    {
-        var i = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (i > 0 ? message[..i] : message).TrimEnd('.', ' ');
-    }
 
     private static string Text(string file, string path, JsonElement e) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw SceneFileException.At(file, path, "expected a string");
@@ -235,7 +230,7 @@ internal static class SceneBuilder
         }
         catch (JsonException je)
         {
-            throw SceneFileException.At(file, path, Clean(je.Message), je);
+            throw SceneFileException.At(file, path, SceneFileException.Problem(je.Message), je);
         }
     }
 }

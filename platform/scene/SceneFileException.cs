@@ -7,4 +7,11 @@ public sealed class SceneFileException : Exception
 
     public static SceneFileException At(string file, string jsonPath, string problem, Exception? inner = null) =>
         new($"{file}: {jsonPath}: {problem}", inner);
+
+    /// <summary>A JSON reader's message without the path it appends (the caller names the place itself).</summary>
+    internal static string Problem(string jsonMessage)
+    {
+        var i = jsonMessage.IndexOf(" Path:", StringComparison.Ordinal);
+        return (i > 0 ? jsonMessage[..i] : jsonMessage).TrimEnd('.', ' ');
+    }
 }

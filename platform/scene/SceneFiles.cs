@@ -58,7 +58,7 @@ internal static class SceneFiles
         {
             var line = (e.LineNumber ?? 0) + 1;
             var col = (e.BytePositionInLine ?? 0) + 1;
-            throw new SceneFileException($"{path}: line {line}, column {col}: malformed JSON ({FirstSentence(e.Message)})", e);
+            throw new SceneFileException($"{path}: line {line}, column {col}: malformed JSON ({SceneFileException.Problem(e.Message)})", e);
         }
     }
 
@@ -79,11 +79,6 @@ internal static class SceneFiles
         return new SceneFileException($"{path}: line {line}, column {at - lineStart + 1}: the file is not UTF-8 text (byte 0x{bytes[Math.Min(at, bytes.Length - 1)]:X2})");
     }
 
-    private static string FirstSentence(string message)
-    {
-        var i = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (i > 0 ? message[..i] : message).TrimEnd('.', ' ');
-    }
 
     private static void CollectAssets(JsonElement e, List<(string, string)> into)
     {

@@ -40,9 +40,20 @@ public sealed class AppRun : IDisposable
         var folder = Path.Combine(Root, "resources");
         LinkExcept(Path.Combine(Tools.AppFolder, "resources"), folder, replaced.Select(r => r.Name).ToList());
         foreach (var (name, content) in replaced)
-            File.WriteAllText(Path.Combine(folder, name), content);
+        {
+            var target = Path.Combine(folder, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.WriteAllText(target, content);
+        }
         return folder;
     }
+
+    /// <summary>
+    /// The same, with every file of an overlay folder (relative paths kept) in place of the shipped one or beside it.
+    /// </summary>
+    public string ResourcesWithFolder(string overlay) =>
+        ResourcesWith(Directory.GetFiles(overlay, "*", SearchOption.AllDirectories)
+            .Select(f => (Path.GetRelativePath(overlay, f).Replace('\\', '/'), File.ReadAllText(f))).ToArray());
 
     private static void LinkExcept(string shipped, string folder, List<string> replaced)
     {

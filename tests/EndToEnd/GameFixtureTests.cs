@@ -12,9 +12,7 @@ public class GameFixtureTests
     public void A_click_on_the_lane_of_a_note_at_its_marker_passes_it_and_moves_the_pass_slider()
     {
         using var run = new AppRun();
-        var resources = Path.Combine(run.Root, "resources");
-        Copy(Path.Combine(Tools.AppFolder, "resources"), resources);
-        Copy(Path.Combine(AppContext.BaseDirectory, "gamefixture"), resources);
+        var resources = run.ResourcesWithFolder(Path.Combine(AppContext.BaseDirectory, "gamefixture"));
 
         // Start, tap to play (the first note spawns), then click each lane in turn around the moment the
         // note reaches its marker (0.7 s after the tap); only the note's own lane finds it.
@@ -34,15 +32,5 @@ public class GameFixtureTests
         var after = PngImage.Load(run.Shot("after.png"));
         Assert.False(IsFill(before[PassSliderStart.X, PassSliderStart.Y]), $"before: {before[PassSliderStart.X, PassSliderStart.Y]}");
         Assert.True(IsFill(after[PassSliderStart.X, PassSliderStart.Y]), $"after: {after[PassSliderStart.X, PassSliderStart.Y]}\n{run.Report}");
-    }
-
-    internal static void Copy(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 }

@@ -11,9 +11,7 @@ public class SoundSwitchTests
         {
             using var run = new AppRun();
             using var pulse = new PulseServer(Path.Combine(run.Root, "pulse"));
-            var resources = Path.Combine(run.Root, "resources");
-            GameFixtureTests.Copy(Path.Combine(Tools.AppFolder, "resources"), resources);
-            GameFixtureTests.Copy(Path.Combine(AppContext.BaseDirectory, "gamefixture"), resources);
+            var resources = run.ResourcesWithFolder(Path.Combine(AppContext.BaseDirectory, "gamefixture"));
             Directory.CreateDirectory(run.DataFolder);
             File.WriteAllText(Path.Combine(run.DataFolder, "(Vexa.Audio+Data).ea"),
                 soundOn ? """{"enableMusic":true,"enableSound":true}""" : """{"enableMusic":true,"enableSound":false}""");
