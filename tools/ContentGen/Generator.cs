@@ -29,6 +29,7 @@ public static class Generator
             var tracks = SongRenderer.Render(plan, songBars);
             Save(Path.Combine("songs", plan.Name, "Inst.qoa"), QoaEncoder.Encode(tracks.Inst, SongTracks.Channels, tracks.SampleRate));
             Save(Path.Combine("songs", plan.Name, "Voices.qoa"), QoaEncoder.Encode(tracks.Voices, SongTracks.Channels, tracks.SampleRate));
+            Save(Path.Combine("songs", plan.Name, "Tempo.json"), System.Text.Encoding.UTF8.GetBytes(plan.TempoJson()));
         });
 
         foreach (var (name, pcm) in SoundEffects.All())
