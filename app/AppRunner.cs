@@ -198,8 +198,6 @@ public sealed class AppRunner : IScriptTarget
         _host.RequestScreenshot(Resolve(file));
     }
 
-    public void WindowKey(Key key) => _host?.WindowKey(key);
-
     public void Quit() => _stop = true;
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
