@@ -35,6 +35,21 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public TextDrawer Text { get; }
     public FrameRenderer Renderer { get; }
 
+    /// <summary>Frames per second the loop is held to; 0 when it runs uncapped.</summary>
+    public int FrameCap { get; private set; }
+
+    /// <summary>
+    /// The cap for an asked rate: a positive rate as given, none when uncapped (negative), else the
+    /// display's refresh, 60 when the display does not say. The cap holds even where the vsync hint is
+    /// honoured, because many drivers (software GL among them) ignore it and would spin at hundreds of frames.
+    /// </summary>
+    public static int FrameCapFor(int asked, int refresh) => asked switch
+    {
+        > 0 => asked,
+        < 0 => 0,
+        _ => refresh is > 0 and <= 1000 ? refresh : 60,
+    };
+
     /// <summary>True once the window's close button (or the system) asked to close.</summary>
     public bool CloseRequested { get; private set; }
 
@@ -78,8 +93,9 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         _open = true;
         // Esc belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_options.TargetFps > 0)
-            Raylib.SetTargetFPS(_options.TargetFps);
+        FrameCap = FrameCapFor(_options.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        if (FrameCap > 0)
+            Raylib.SetTargetFPS(FrameCap);
         SetIcon();
         Text.Load();
     }
@@ -91,6 +107,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         Renderer.Effects = new DeviceEffects(engine.Clock);
         engine.Android.Effects = Renderer.Effects;
         engine.BeforeFrameHooks += () => AnswerWindowInput(engine);
+        engine.SceneLoaded += _ => Textures.SceneChanged();
     }
 
     /// <summary>Reads the window's input and state into the engine; call before each <see cref="Engine.Step"/>.</summary>
@@ -143,7 +160,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         while (_screenshots.TryDequeue(out var path))
             SaveScreenshot(path);
         Raylib.EndDrawing();
-        Textures.EndFrame();
+        Textures.EndFrame(engine.IsPaused);
         RemoveRaylibShot();
         if (!_firstFramePresented)
         {
