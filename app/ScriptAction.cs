@@ -13,4 +13,7 @@ public enum ScriptAction
     Click,
     Screenshot,
     Quit,
+    Pause,
+    Resume,
+    Resize,
 }

@@ -72,6 +72,7 @@ public class CommandLineTests
     [InlineData("1 pad hit A", "s.txt:2: 'pad' is followed by down, up or tap")]
     [InlineData("1", "s.txt:2: the time is not followed by an event")]
     [InlineData("1 key down None", "s.txt:2: unknown key 'None'")]
+    [InlineData("1 resize 20 900", "s.txt:2: a window size is 100 to 8192 pixels")]
     public void FaultyScriptLinesAreNamed(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => InputScript.Parse("# first\n" + line + "\n", "s.txt"));
@@ -83,12 +84,14 @@ public class CommandLineTests
         public readonly List<string> Calls = [];
         public void Screenshot(string file) => Calls.Add("shot " + file);
         public void Quit() => Calls.Add("quit");
+        public void PauseApplication(bool paused) => Calls.Add(paused ? "pause" : "resume");
+        public void Resize(int width, int height) => Calls.Add($"resize {width}x{height}");
     }
 
     [Fact]
     public void PlayerDeliversDueStepsAndReleasesClicksAFrameLater()
     {
-        var script = InputScript.Parse("0.1 click 10 20\n0.1 key down F3\n0.1 pad down DpadLeft\n0.2 pad up DpadLeft\n0.2 screenshot a.png\n0.3 quit\n", "s.txt");
+        var script = InputScript.Parse("0.1 click 10 20\n0.1 key down F3\n0.1 pad down DpadLeft\n0.2 pad up DpadLeft\n0.2 screenshot a.png\n0.2 pause\n0.25 resume\n0.25 resize 720 960\n0.3 quit\n", "s.txt");
         var player = new ScriptPlayer(script.Steps);
         var target = new Target();
         var data = Path.Combine(Path.GetTempPath(), "tunara-e2e", Guid.NewGuid().ToString("N"));
@@ -116,7 +119,7 @@ public class CommandLineTests
         // The window's keys travel the same queue and raise the same actions as the keyboard's.
         Assert.Equal([false, true, false, false, false], overlay);
         Assert.Equal([false, true, true, false, false], lane);
-        Assert.Equal(["shot a.png", "quit"], target.Calls);
+        Assert.Equal(["shot a.png", "pause", "resume", "resize 720x960", "quit"], target.Calls);
         Assert.True(player.Finished);
     }
 }
