@@ -5,14 +5,11 @@ namespace Tunara.Platform;
 /// <summary>
 /// The drawing components of one engine (sprite and mesh renderers, particle effects). <see cref="Collect"/>
 /// answers those with something to draw, by sorting order and then creation order, reusing one buffer.
-/// A component that leaves is only flagged; the list closes its gaps in one pass at the next collect
-/// or the end of the frame.
 /// </summary>
 public sealed class RenderList
 {
-    private readonly List<Component> _members = [];
+    private readonly ComponentRoster<Component> _members = new();
     private readonly List<Component> _drawn = [];
-    private bool _gaps;
 
     private static readonly Comparison<Component> ByOrder = static (a, b) =>
     {
@@ -21,47 +18,23 @@ public sealed class RenderList
     };
 
     /// <summary>Every registered drawing component, drawn or not.</summary>
-    public int Count
-    {
-        get
-        {
-            Compact();
-            return _members.Count;
-        }
-    }
+    public int Count => _members.Items.Count;
 
-    internal void Add(Component c)
-    {
-        c.Listed = true;
-        _members.Add(c);
-    }
+    internal void Add(Component c) => _members.Add(c);
 
-    internal void Remove(Component c)
-    {
-        if (!c.Listed)
-            return;
-        c.Listed = false;
-        _gaps = true;
-    }
+    internal void Remove(Component c) => _members.Remove(c);
 
-    /// <summary>Drops the components that left, keeping the order of the rest.</summary>
-    internal void Compact()
-    {
-        if (!_gaps)
-            return;
-        _gaps = false;
-        _members.RemoveAll(static c => !c.Listed);
-    }
+    internal void Compact() => _members.Compact();
 
     /// <summary>The components to draw this frame, back to front. Valid until the next call.</summary>
     public ReadOnlySpan<Component> Collect()
     {
-        Compact();
+        var members = _members.Items;
         _drawn.Clear();
-        for (int i = 0; i < _members.Count; i++)
+        for (int i = 0; i < members.Count; i++)
         {
-            if (((IDrawable)_members[i]).IsDrawn)
-                _drawn.Add(_members[i]);
+            if (((IDrawable)members[i]).IsDrawn)
+                _drawn.Add(members[i]);
         }
         var span = CollectionsMarshal.AsSpan(_drawn);
         span.Sort(ByOrder);

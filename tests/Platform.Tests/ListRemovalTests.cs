@@ -9,6 +9,13 @@ namespace Tunara.Platform.Tests;
 /// </summary>
 public class ListRemovalTests
 {
+    private static List<SceneObject> Children(SceneObject parent, int count) => Enumerable.Range(0, count).Select(i =>
+    {
+        var o = new SceneObject("n" + i);
+        o.Transform.SetParent(parent.Transform);
+        return o;
+    }).ToList();
+
     private static string Names(Transform parent) => string.Join(",", parent.Children.Select(c => c.Name));
 
     [Theory]
@@ -21,12 +28,7 @@ public class ListRemovalTests
     {
         using var w = new TestWorld();
         var parent = new SceneObject("parent");
-        var kids = Enumerable.Range(0, 5).Select(i =>
-        {
-            var o = new SceneObject("n" + i);
-            o.Transform.SetParent(parent.Transform);
-            return o;
-        }).ToList();
+        var kids = Children(parent, 5);
 
         foreach (var i in destroyOrder.Split(',').Select(int.Parse))
         {
@@ -45,12 +47,7 @@ public class ListRemovalTests
         using var w = new TestWorld();
         var a = new SceneObject("a");
         var b = new SceneObject("b");
-        var kids = Enumerable.Range(0, 5).Select(i =>
-        {
-            var o = new SceneObject("n" + i);
-            o.Transform.SetParent(a.Transform);
-            return o;
-        }).ToList();
+        var kids = Children(a, 5);
 
         SceneObject.Destroy(kids[1]);
         kids[0].Transform.SetAsLastSibling();
