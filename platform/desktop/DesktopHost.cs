@@ -159,6 +159,13 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
     }
 
+    /// <summary>Gives the window a new size; the engine follows at the next poll.</summary>
+    public void SetSize(int width, int height)
+    {
+        if (_open)
+            Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>Saves the next presented frame as a PNG file.</summary>
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
 
