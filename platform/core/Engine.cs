@@ -117,6 +117,9 @@ public sealed class Engine : IDisposable
     /// <summary>Cameras, canvases and the pointer state of the UI; made when first needed.</summary>
     internal UiSystem Ui => _ui ??= new UiSystem(this);
 
+    /// <summary>The UI system if anything has needed it yet.</summary>
+    internal UiSystem? UiIfMade => _ui;
+
     /// <summary>Raised when the application is paused (true) or resumes (false).</summary>
     public event Action<bool>? Paused;
 
