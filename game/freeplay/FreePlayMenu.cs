@@ -56,6 +56,7 @@ public class FreePlayMenu : Behaviour
         if (!ui.IsAlive() || !screen.IsAlive())
             return;
         _songs = SongLibrary.List();
+        Log.Info(string.Create(Inv, $"Free play lists {_songs.Count} songs: {string.Join(", ", _songs.Select(x => x.Name + " " + SongLibrary.Facts(x)))}"));
         _speed = Math.Clamp(Vexa.PlayerPrefs.GetInt(SpeedKey, 0), 0, Weeks - 1);
         _page = 0;
         ui!.OpenScreen(screen!);

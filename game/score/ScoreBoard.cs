@@ -135,6 +135,7 @@ public class ScoreBoard : Behaviour
 
     private void WeekComplete()
     {
+        Log.Info(string.Create(Inv, $"Week {_runWeek} complete: {Summary(Week)}"));
         Bests.Record(_song, Run, over: false);
         GameStats.SaveNow();
         Set(weekResultsText, string.Create(Inv,
@@ -149,12 +150,17 @@ public class ScoreBoard : Behaviour
         var what = _song is null
             ? string.Create(Inv, $"reached Week {_runWeek}")
             : string.Create(Inv, $"{_song} · {(Run.Misses >= GameControllerTunara.MaxNotesMiss ? "four misses" : "song complete")}");
+        Log.Info(string.Create(Inv, $"Run over ({what}): {Summary(Run)}"));
         Set(endResultsText, string.Create(Inv,
             $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{Counts(Run)}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
             $"{(_song is null ? "best" : "best of this song")}: score {now.Score:N0}{New(score)}\n" +
             $"combo {now.Combo}{New(combo)} · accuracy {now.Accuracy:0.0}%{New(accuracy)}"));
         ShowHomeBests();
     }
+
+    /// <summary>The figures in one line for the log, in the bot line's words.</summary>
+    public static string Summary(ScoreKeeper k) => string.Create(Inv,
+        $"score {k.Score}, best combo {k.BestCombo}, accuracy {k.Accuracy:0.0}%, SPOT ON {k.SpotOn}, NEARLY {k.Nearly} (early {k.Early}, late {k.Late}), OOPS {k.Misses}, empty presses {k.EmptyPresses}");
 
     private static string New(bool isNew) => isNew ? " <color=#ffd34dff>new best</color>" : "";
 
