@@ -57,7 +57,7 @@ public partial class ScorePlayTests
         Assert.True(home.CountDifferences(results, 60, 300, 480, 700) > 20000, "the panel did not open");
     }
 
-    [GeneratedRegex(@"Free play lists (\d+) songs: BackyardHum 0:04 · 100 bpm, CircuitComet \d:\d\d · \d+ bpm")]
+    [GeneratedRegex(@"Free play lists (\d+) songs: BackyardHum 0:02 · 100 bpm, CircuitComet \d:\d\d · \d+ bpm")]
     private static partial Regex ListLine();
 
     /// <summary>A song folder dropped into the resources is listed with its length and tempo, plays when picked and ends with the song.</summary>
@@ -66,11 +66,12 @@ public partial class ScorePlayTests
     {
         using var run = new AppRun();
         var resources = run.ResourcesWith(("songs/BackyardHum/song.json", """{"tempo": 100}"""));
+        // The shipped fanfare (1.6 s) makes a short song.
         foreach (var track in new[] { "Inst", "Voices" })
-            File.WriteAllBytes(Path.Combine(resources, "songs", "BackyardHum", track + ".wav"), Wav(4.0));
+            File.Copy(Path.Combine(Tools.AppFolder, "resources", "sounds", "victory.wav"), Path.Combine(resources, "songs", "BackyardHum", track + ".wav"));
         // Free play's button sits above Start; the dropped-in song is the first of the list.
         var script = "0.8 screenshot home.png\n1.0 click 270 565\n1.6 screenshot list.png\n1.8 key tap 1\n2.3 key tap Enter\n" +
-            "3.5 screenshot playing.png\n8.4 screenshot end.png\n8.6 quit\n";
+            "6.0 screenshot end.png\n6.2 quit\n";
         var report = Run(run, script, "--scene", "MHome", "--resources", resources);
 
         var list = ListLine().Match(run.Log);
@@ -87,29 +88,4 @@ public partial class ScorePlayTests
     }
 
     private static string Inv(FormattableString s) => FormattableString.Invariant(s);
-
-    /// <summary>A mono 16-bit WAV of a soft tone, the given seconds long.</summary>
-    private static byte[] Wav(double seconds)
-    {
-        const int rate = 22050;
-        int n = (int)(rate * seconds);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + n * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(n * 2);
-        for (int i = 0; i < n; i++)
-            w.Write((short)(Math.Sin(i * 2 * Math.PI * 220 / rate) * 3000));
-        w.Flush();
-        return ms.ToArray();
-    }
 }
