@@ -5,7 +5,7 @@ using Tunara.Platform;
 /// The free-play screen reached from home: the songs of <see cref="SongLibrary"/> a page at a time, each
 /// with its length, tempo and best score, and a speed picked from the weeks'. Picking a song makes the
 /// controller's next Plays free play of that song and goes on to tap-to-play as Start does. Keys while
-/// the screen is shown: 1-9 pick a row, ← → the speed, Esc or Backspace go home.
+/// the screen is shown: 1-9 pick a row, the left and right lanes' actions change the speed, Back goes home.
 /// </summary>
 public class FreePlayMenu : Behaviour
 {
@@ -41,11 +41,11 @@ public class FreePlayMenu : Behaviour
             if (Input.WasPressed(Key.Digit1 + i))
                 Pick(i);
         }
-        if (Input.WasPressed(Key.Left))
+        if (Input.ActionPressed(InputActions.LaneLeft))
             Slower();
-        if (Input.WasPressed(Key.Right))
+        if (Input.ActionPressed(InputActions.LaneRight))
             Faster();
-        if (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.Backspace))
+        if (Input.ActionPressed(InputActions.Back))
             Back();
     }
 
