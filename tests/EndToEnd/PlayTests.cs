@@ -4,7 +4,7 @@ namespace Tunara.EndToEnd;
 public class PlayTests
 {
     // Week 0's first note reaches its marker 3.5 s after tap-to-play (seven beats at 120 bpm); later notes follow every 1.5 s.
-    private const double Arrive = 3.5, Interval = 1.5, Rise = 3.73625, EndDelay = 1.5;
+    internal const double Arrive = 3.5, Interval = 1.5, Rise = 3.73625, EndDelay = 1.5;
 
     // The row of arrows near the top of the 540×960 window.
     private const int ArrowsTop = 160, ArrowsHeight = 110;
@@ -23,7 +23,7 @@ public class PlayTests
     /// lane holding the note finds it, and the second press, finding nothing, changes nothing. Two presses keep
     /// the test good when a loaded machine delays the note by a few frames.
     /// </summary>
-    private static string AllLanes(double t) =>
+    internal static string AllLanes(double t) =>
         string.Concat(new[] { t - 0.12, t + 0.12 }.SelectMany(at => new[] { "D", "F", "J", "K" }
             .Select(k => FormattableString.Invariant($"{at:0.00} key tap {k}\n"))));
 

@@ -82,11 +82,11 @@ public class NoteTimingTests
         return (weeks, fields.GetProperty("spawnBelowMarker").GetSingle(), fields.GetProperty("borderAboveMarker").GetSingle());
     }
 
-    /// <summary>Seconds between two sixteenths of a song, from the tempo file beside its tracks, and its first downbeat.</summary>
+    /// <summary>Seconds between two sixteenths of a song, from the song file beside its tracks, and its first downbeat.</summary>
     public static (double Step, double Downbeat) Grid(string song)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedGame.Resources, "songs", song, "Tempo.json")));
-        return (60.0 / doc.RootElement.GetProperty("bpm").GetDouble() / 4, doc.RootElement.GetProperty("downbeat").GetDouble());
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedGame.Resources, "songs", song, "song.json")));
+        return (60.0 / doc.RootElement.GetProperty("tempo").GetDouble() / 4, doc.RootElement.GetProperty("downbeat").GetDouble());
     }
 
     private static double OffGrid(double t, (double Step, double Downbeat) grid)
