@@ -30,7 +30,9 @@ public class DemoSceneTests
         var shot = PngImage.Load(run.Shot("keys.png"));
         Assert.True(shot.IsNear(Lamp.X, Lamp.Y, LampOn), $"lamp: {shot[Lamp.X, Lamp.Y]}");
         // The overlay's dark panel sits in the bottom-left corner over the scene's background, clear of the bars at the top.
-        Assert.True(shot.IsNear(300, 948, (5, 5, 10), 12), $"overlay: {shot[300, 948]}");
+        // Its translucent black leaves a third of the backdrop beside it.
+        var (inside, beside) = (shot[300, 948], shot[480, 948]);
+        Assert.True(inside.B * 2 < beside.B && inside.R * 2 < beside.R + 4, $"overlay: {inside}, beside it: {beside}");
     }
 
     [SoundFact]
