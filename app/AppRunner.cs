@@ -134,7 +134,7 @@ public sealed class AppRunner : IScriptTarget
             if (_host is not null)
                 _host.Attach(engine);
             else
-                engine.Android.Effects = new QuietDeviceEffects();
+                engine.DeviceEffects = new QuietDeviceEffects();
             IReadOnlyList<string> buildList;
             try
             {
