@@ -284,7 +284,8 @@ public class GameControllerTunara : Behaviour
 
     protected override void OnFrame()
     {
-        clock.Advance(Time.Delta);
+        // The song plays on through a long frame, so the week's clock takes the frame whole, not capped.
+        clock.Advance(Time.UnscaledDelta * Time.Scale);
         // A resized window moves the arrow buttons; a marker left behind would judge a note that sits on its arrow as off.
         if (markersPlaced && UIControllerTunara.Instance.IsAlive() && MarkersMoved(UIControllerTunara.Instance!))
             setPositionCheckPoint();

@@ -1,10 +1,9 @@
 using Tunara.Platform;
 
 /// <summary>
-/// Seconds since the running week started, the time the notes keep to. It runs on scaled frame time;
-/// when the song's playback position and that time part by more than <see cref="Resync"/> (a stalled
-/// frame whose delta the engine capped, a device that fell behind) it takes the song's, so the notes
-/// stay on the song's grid.
+/// Seconds since the running week started, the time the notes keep to. It runs on frame time (scaled,
+/// uncapped); when the song's playback position and that time part by more than <see cref="Resync"/>
+/// (a device that fell behind or skipped) it takes the song's, so the notes stay on the song's grid.
 /// </summary>
 public sealed class WeekClock
 {
@@ -34,7 +33,7 @@ public sealed class WeekClock
         Now = 0;
     }
 
-    /// <summary>One frame: the scaled delta, or the song's position where the two have parted.</summary>
+    /// <summary>One frame: its delta, or the song's position where the two have parted.</summary>
     public void Advance(float delta)
     {
         double next = Now + delta;
