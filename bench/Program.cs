@@ -22,6 +22,8 @@ internal static class Program
             AnimationBench.Run();
         if (only is "all" or "game")
             GameSceneBench.Run();
+        if (only is "all" or "timing")
+            NoteTimingBench.Run();
         if (only is "all" or "input")
             InputLatencyBench.Run();
         if (only is "all" or "store")
