@@ -47,6 +47,8 @@ public sealed class Engine : IDisposable
         DataWritable = writeProblem is null;
         if (writeProblem is not null)
             Logger.Write(LogLevel.Warning, $"The data folder {DataFolder} cannot be written ({writeProblem}); the game plays, but preferences and saves last only until it quits.");
+        else
+            AtomicFile.SweepLeftovers(DataFolder);
         Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"), DataWritable);
         Colliders = new ColliderSet();
         RenderList = new RenderList();
