@@ -20,6 +20,7 @@ public sealed class AppOptions
           --seconds S             stop after S seconds (simulated seconds when headless)
           --frames N              stop after N frames
           --input-script FILE     timed key and pointer events (see the README)
+          --replay FILE           play back a run kept in the data folder's replays (prints the run's figures at the end)
           --screenshot-at T:FILE  save a screenshot once T seconds have passed (repeatable; needs the window)
           --fps N|uncapped        frame cap (default: the display's refresh); headless: simulated frames per second (default 60)
           --set-pref KEY=INT      write an engine preference before the first scene (repeatable)
@@ -46,6 +47,9 @@ public sealed class AppOptions
     public double? Seconds { get; private set; }
     public long? Frames { get; private set; }
     public string? InputScript { get; private set; }
+
+    /// <summary>A replay to play back instead of recording the runs played.</summary>
+    public string? Replay { get; private set; }
     public List<(double Time, string File)> Screenshots { get; } = [];
 
     /// <summary>0: follow the display (vsync); negative: uncapped; positive: that many frames per second.</summary>
@@ -99,6 +103,9 @@ public sealed class AppOptions
                 case "--input-script":
                     o.InputScript = NonEmpty(arg, Value());
                     break;
+                case "--replay":
+                    o.Replay = NonEmpty(arg, Value());
+                    break;
                 case "--screenshot-at":
                     o.Screenshots.Add(ParseScreenshot(Value()));
                     break;
@@ -134,6 +141,8 @@ public sealed class AppOptions
         }
         if (o.Seconds is not null && o.Frames is not null)
             throw new UsageException("--seconds and --frames cannot be used together");
+        if (o.Replay is not null && (o.InputScript is not null || o.Bot))
+            throw new UsageException("--replay plays its own input: it cannot be used with --input-script or --bot");
         if (o.Headless && o.Screenshots.Count > 0)
             throw new UsageException("--screenshot-at needs the window: screenshots are impossible with --headless");
         return o;

@@ -10,6 +10,9 @@ public sealed class AppRunner : IScriptTarget
 {
     private readonly AppOptions _options;
     private readonly ScriptPlayer? _script;
+    private readonly ReplayFile? _replay;
+    private ReplayDriver? _replayDriver;
+    private string? _scratchFolder;
     private DesktopHost? _host;
     private Engine? _engine;
     private string _dataFolder = "";
@@ -18,16 +21,56 @@ public sealed class AppRunner : IScriptTarget
     /// <summary>The exit status when a file the game cannot start without (the scene list, the first scene) is malformed or missing, as for a faulty command line.</summary>
     public const int RequiredFileFault = 2;
 
-    public AppRunner(AppOptions options, InputScript? script)
+    public AppRunner(AppOptions options, InputScript? script, ReplayFile? replay = null)
     {
         _options = options;
+        _replay = replay;
         if (script is not null)
-            _script = new ScriptPlayer(script.Steps);
+            _script = new ScriptPlayer(script.Steps) { Origin = replay is null ? 0 : null };
     }
 
     public int Run()
     {
-        _dataFolder = Path.GetFullPath(_options.DataDir ?? DataFolders.Default());
+        try
+        {
+            return RunInFolder();
+        }
+        finally
+        {
+            RemoveScratchFolder();
+        }
+    }
+
+    // A replay plays in a folder of its own unless told otherwise, so watching a run changes none of the
+    // player's totals, bests or replays.
+    private string DataFolderOption()
+    {
+        if (_options.DataDir is { } dir)
+            return dir;
+        if (_replay is null)
+            return DataFolders.Default();
+        _scratchFolder = Path.Combine(Path.GetTempPath(), "tunara-replay-" + Guid.NewGuid().ToString("N"));
+        return _scratchFolder;
+    }
+
+    private void RemoveScratchFolder()
+    {
+        if (_scratchFolder is null)
+            return;
+        try
+        {
+            Directory.Delete(_scratchFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private int Fps => _options.Fps > 0 ? _options.Fps : _replay is { Fps: > 0 } r ? r.Fps : 60;
+
+    private int RunInFolder()
+    {
+        _dataFolder = Path.GetFullPath(DataFolderOption());
         try
         {
             Directory.CreateDirectory(_dataFolder);
@@ -41,8 +84,11 @@ public sealed class AppRunner : IScriptTarget
         {
             DataFolder = _dataFolder,
             ResourceFolder = _options.ResourceDir is null ? null : Path.GetFullPath(_options.ResourceDir),
-            Seed = _options.Seed,
+            Seed = _replay?.Seed ?? _options.Seed,
         };
+        var size = _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
+        if (size is { } headlessSize)
+            (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = headlessSize;
         engineOptions.LogSinks.Add(new ConsoleLogSink());
         engineOptions.LogSinks.Add(fileLog);
         Console.CancelKeyPress += OnCancel;
@@ -57,8 +103,8 @@ public sealed class AppRunner : IScriptTarget
                     PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
                 };
                 desktop.IconFile = Path.Combine(_options.ResourceDir is null ? Path.Combine(AppContext.BaseDirectory, "resources") : Path.GetFullPath(_options.ResourceDir), "sprites", "app_icon.png");
-                if (_options.WindowSize is { } size)
-                    (desktop.Width, desktop.Height) = size;
+                if (size is { } windowSize)
+                    (desktop.Width, desktop.Height) = windowSize;
                 _host = new DesktopHost(desktop);
                 try
                 {
@@ -105,7 +151,7 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"The scene list {Path.Combine(engine.ResourceFolder, "scenes", "build.json")} names no scene; nothing to run.");
                 return 1;
             }
-            var first = _options.Scene ?? (_options.Bot && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList[0]);
+            var first = _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList[0]);
             engine.LoadScene(first);
             // The director has logged why, naming the file and the place.
             if (Scenes.Active.Name != first)
@@ -117,9 +163,26 @@ public sealed class AppRunner : IScriptTarget
                 bot.missRate = _options.MissRate;
                 bot.seed = _options.Seed ?? 1;
             }
+            if (_replay is not null)
+            {
+                _replayDriver = new SceneObject("Replay").AddComponent<ReplayDriver>();
+                _replayDriver.seed = _replay.Seed;
+            }
+            else if (!_options.Bot)
+            {
+                var recorder = new SceneObject("Run recorder").AddComponent<RunRecorder>();
+                recorder.folder = Path.Combine(_dataFolder, "replays");
+                recorder.fps = _options.Headless ? Fps : 0;
+            }
             RunFrames(engine);
             if (bot is not null)
                 Console.Out.WriteLine(bot.Tally.ToString());
+            if (_replayDriver is not null)
+            {
+                if (_replayDriver.Origin is null)
+                    Log.Error("The replay's run never began: the game scene did not reach its tap-to-play panel.");
+                Console.Out.WriteLine("replay: " + _replayDriver.Tally);
+            }
             // Quit is announced while everything is still alive; the window and the device go after.
             engine.RaiseQuit();
             return 0;
@@ -142,7 +205,7 @@ public sealed class AppRunner : IScriptTarget
         long? frames = _options.Frames;
         var shots = _options.Screenshots.OrderBy(s => s.Time).ToList();
         int nextShot = 0;
-        float fixedDelta = _options.Headless ? 1f / (_options.Fps > 0 ? _options.Fps : 60) : 0;
+        float fixedDelta = _options.Headless ? 1f / Fps : 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         long frame = 0;
@@ -160,6 +223,8 @@ public sealed class AppRunner : IScriptTarget
                 break;
             if (frames is { } count && frame >= count)
                 break;
+            if (_replayDriver is not null && _script is not null)
+                _script.Origin = _replayDriver.Origin;
             _script?.Feed(now, engine.Input, this);
             while (nextShot < shots.Count && shots[nextShot].Time <= now + 1e-9)
                 Screenshot(shots[nextShot++].File);
@@ -201,6 +266,16 @@ public sealed class AppRunner : IScriptTarget
     public void WindowKey(Key key) => _host?.WindowKey(key);
 
     public void Quit() => _stop = true;
+
+    public void PauseApplication(bool paused) => _engine?.RaisePause(paused);
+
+    public void Resize(int width, int height)
+    {
+        if (_host is not null)
+            _host.SetSize(width, height);
+        else
+            _engine?.Screen.Resize(width, height);
+    }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {

@@ -2,7 +2,7 @@ using Tunara.Platform;
 
 namespace Tunara.App;
 
-/// <summary>What a script drives besides the engine's input: screenshots, the window's own keys, the end of the run.</summary>
+/// <summary>What a script drives besides the engine's input: screenshots, the window's own keys and size, focus, the end of the run.</summary>
 public interface IScriptTarget
 {
     void Screenshot(string file);
@@ -11,4 +11,10 @@ public interface IScriptTarget
     void WindowKey(Key key);
 
     void Quit();
+
+    /// <summary>The application is paused (the window lost focus) or resumes.</summary>
+    void PauseApplication(bool paused);
+
+    /// <summary>The window takes a new size.</summary>
+    void Resize(int width, int height);
 }

@@ -9,6 +9,7 @@ namespace Tunara.App;
 /// 0.50 key down Left      0.55 key up Left      0.6 key tap Space
 /// 1.20 click 270 850      1.3 down 100 200      1.35 move 120 200      1.4 up 120 200
 /// 2.0 screenshot home.png 5 quit                # a comment
+/// 3.0 pause   3.5 resume  (the window lost and regained focus)   4.0 resize 720 960
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -91,8 +92,14 @@ public sealed class InputScript
             case "quit":
                 Expect(w, 2, "quit");
                 return [new(t, ScriptAction.Quit, Line: line)];
+            case "pause" or "resume":
+                Expect(w, 2, verb);
+                return [new(t, verb == "pause" ? ScriptAction.Pause : ScriptAction.Resume, Line: line)];
+            case "resize":
+                Expect(w, 4, "resize WIDTH HEIGHT");
+                return [new(t, ScriptAction.Resize, X: Size(w[2]), Y: Size(w[3]), Line: line)];
             default:
-                throw new UsageException($"unknown event '{w[1]}' (key, click, down, up, move, screenshot or quit)");
+                throw new UsageException($"unknown event '{w[1]}' (key, click, down, up, move, screenshot, pause, resume, resize or quit)");
         }
     }
 
@@ -115,6 +122,11 @@ public sealed class InputScript
             _ => throw new UsageException($"unknown key '{name}' (keys are named like Left, Up, A, 5, Space, Enter, Escape, F3)"),
         };
     }
+
+    private static int Size(string s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 100 and <= 8192
+            ? n
+            : throw new UsageException($"a window size is 100 to 8192 pixels, not '{s}'");
 
     private static float Coordinate(string s) =>
         float.TryParse(s, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)

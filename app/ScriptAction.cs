@@ -11,4 +11,7 @@ public enum ScriptAction
     Click,
     Screenshot,
     Quit,
+    Pause,
+    Resume,
+    Resize,
 }

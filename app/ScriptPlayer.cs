@@ -13,6 +13,9 @@ public sealed class ScriptPlayer
 
     public bool Finished => _next >= _steps.Count && _nextFrame.Count == 0;
 
+    /// <summary>The time the steps' times count from; nothing is due while it is unknown (a replay before its run begins).</summary>
+    public double? Origin { get; set; } = 0;
+
     /// <summary>Queues every step due by <paramref name="now"/> (seconds since the start) for the coming frame.</summary>
     public void Feed(double now, InputState input, IScriptTarget target)
     {
@@ -20,6 +23,9 @@ public sealed class ScriptPlayer
         foreach (var e in _nextFrame)
             input.Enqueue(e);
         _nextFrame.Clear();
+        if (Origin is not { } origin)
+            return;
+        now -= origin;
         while (_next < _steps.Count && _steps[_next].Time <= now + 1e-9)
         {
             var s = _steps[_next++];
@@ -54,6 +60,12 @@ public sealed class ScriptPlayer
                     break;
                 case ScriptAction.Quit:
                     target.Quit();
+                    break;
+                case ScriptAction.Pause or ScriptAction.Resume:
+                    target.PauseApplication(s.Action == ScriptAction.Pause);
+                    break;
+                case ScriptAction.Resize:
+                    target.Resize((int)s.X, (int)s.Y);
                     break;
             }
         }

@@ -33,6 +33,21 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public TextDrawer Text { get; }
     public FrameRenderer Renderer { get; }
 
+    /// <summary>Frames per second the loop is held to; 0 when it runs uncapped.</summary>
+    public int FrameCap { get; private set; }
+
+    /// <summary>
+    /// The cap for an asked rate: a positive rate as given, none when uncapped (negative), else the
+    /// display's refresh, 60 when the display does not say. The cap holds even where the vsync hint is
+    /// honoured, because many drivers (software GL among them) ignore it and would spin at hundreds of frames.
+    /// </summary>
+    public static int FrameCapFor(int asked, int refresh) => asked switch
+    {
+        > 0 => asked,
+        < 0 => 0,
+        _ => refresh is > 0 and <= 1000 ? refresh : 60,
+    };
+
     /// <summary>True once the window's close button (or the system) asked to close.</summary>
     public bool CloseRequested { get; private set; }
 
@@ -76,8 +91,9 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         _open = true;
         // Esc belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_options.TargetFps > 0)
-            Raylib.SetTargetFPS(_options.TargetFps);
+        FrameCap = FrameCapFor(_options.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        if (FrameCap > 0)
+            Raylib.SetTargetFPS(FrameCap);
         SetIcon();
         Text.Load();
     }
@@ -88,6 +104,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         engine.Backend = this;
         Renderer.Effects = new DeviceEffects(engine.Clock);
         engine.Android.Effects = Renderer.Effects;
+        engine.SceneLoaded += _ => Textures.SceneChanged();
     }
 
     /// <summary>Reads the window's input and state into the engine; call before each <see cref="Engine.Step"/>.</summary>
@@ -142,6 +159,13 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
     }
 
+    /// <summary>Gives the window a new size; the engine follows at the next poll.</summary>
+    public void SetSize(int width, int height)
+    {
+        if (_open)
+            Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>Saves the next presented frame as a PNG file.</summary>
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
 
@@ -154,7 +178,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         while (_screenshots.TryDequeue(out var path))
             SaveScreenshot(path);
         Raylib.EndDrawing();
-        Textures.EndFrame();
+        Textures.EndFrame(engine.IsPaused);
         RemoveRaylibShot();
         if (!_firstFramePresented)
         {

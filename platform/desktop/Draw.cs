@@ -39,6 +39,22 @@ internal static class Draw
     }
 
     /// <summary>
+    /// Starts drawing without blending, so what follows replaces the pixels below: an opaque picture
+    /// blended costs a software rasteriser a read of every pixel under it. Pairs with <see cref="EndOpaque"/>.
+    /// </summary>
+    public static void BeginOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    public static void EndOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
     /// Opens a batch of textured quads the way raylib's own texture drawing does (texture, then
     /// quads mode), so the batch's draw calls never mix modes.
     /// </summary>

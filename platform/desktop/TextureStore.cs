@@ -1,71 +1,179 @@
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Tunara.Platform.Desktop;
 
 /// <summary>
 /// The GPU copies of sprite files: loaded once per file on first draw, kept in
-/// <see cref="Texture.BackendHandle"/>, and unloaded after a while without being drawn (and when
-/// a scene load leaves them unused), so a long session does not keep every scene's images.
+/// <see cref="Texture.BackendHandle"/>, no larger than the window can show, and unloaded once they
+/// have gone undrawn for a while, but only where no player can feel the reload: a scene left behind,
+/// or the application paused. The current scene's images stay loaded while it is played.
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
-    private sealed class Loaded(Texture owner, RlTexture gpu)
+    private sealed class Loaded(Texture owner, RlTexture gpu, bool opaque, bool reduced)
     {
         public readonly Texture Owner = owner;
         public readonly RlTexture Gpu = gpu;
-        public long LastUsed;
+        public readonly bool Opaque = opaque;
+        public readonly bool Reduced = reduced;
+        public double LastUsed;
+        public int LastScene;
     }
 
-    /// <summary>Frames a texture may go undrawn before it is unloaded.</summary>
-    public const int IdleFrames = 600;
+    /// <summary>Seconds of real time a texture may go undrawn before it may be unloaded.</summary>
+    public const double IdleSeconds = 30;
+
+    /// <summary>Room above the window's size a reduced image keeps, for sprites drawn a little past the window's edges.</summary>
+    private const float SizeMargin = 1.1f;
 
     private readonly List<Loaded> _loaded = [];
     private readonly HashSet<string> _failed = [];
-    private long _frame;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _nextSweep;
+    private int _scene;
+    private int _madeForWidth, _madeForHeight;
 
     public int Count => _loaded.Count;
 
-    /// <summary>The GPU texture of an image file, loading it if needed; null when the file cannot be read.</summary>
-    public RlTexture? Get(Texture texture)
+    /// <summary>
+    /// The GPU texture of an image file, loading it if needed; null when the file cannot be read. Its
+    /// width and height are the file's, also where the pixels were reduced to the window's size, so
+    /// source rectangles in file pixels map the same.
+    /// </summary>
+    public RlTexture? Get(Texture texture) => Find(texture)?.Gpu;
+
+    /// <summary>Like <see cref="Get"/>, also telling whether every pixel of the image is opaque (drawable without blending).</summary>
+    public RlTexture? Get(Texture texture, out bool opaque)
+    {
+        var l = Find(texture);
+        opaque = l is { Opaque: true };
+        return l?.Gpu;
+    }
+
+    private Loaded? Find(Texture texture)
     {
         if (texture.BackendHandle is Loaded hit)
         {
-            hit.LastUsed = _frame;
-            return hit.Gpu;
+            hit.LastUsed = _clock.Elapsed.TotalSeconds;
+            hit.LastScene = _scene;
+            return hit;
         }
         if (_failed.Contains(texture.File))
             return null;
-        var gpu = Raylib.LoadTexture(texture.File);
-        if (!Raylib.IsTextureValid(gpu))
+        var loaded = Load(texture);
+        if (loaded is null)
         {
             _failed.Add(texture.File);
             Log.Error($"The image {texture.File} could not be loaded.");
             return null;
         }
-        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        var loaded = new Loaded(texture, gpu) { LastUsed = _frame };
         texture.BackendHandle = loaded;
         _loaded.Add(loaded);
-        return gpu;
+        return loaded;
     }
 
-    /// <summary>Ends a frame: textures not drawn for <see cref="IdleFrames"/> frames go.</summary>
-    public void EndFrame()
+    private Loaded? Load(Texture texture)
     {
-        _frame++;
-        if (_frame % 60 == 0)
-            Sweep(_frame - IdleFrames);
+        var image = Raylib.LoadImage(texture.File);
+        if (!Raylib.IsImageValid(image))
+            return null;
+        try
+        {
+            int width = image.Width, height = image.Height;
+            bool opaque = IsOpaque(image);
+            float scale = ReductionFor(width, height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool reduced = scale < 1;
+            if (reduced)
+                Raylib.ImageResize(ref image, Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+            var gpu = Raylib.LoadTextureFromImage(image);
+            if (!Raylib.IsTextureValid(gpu))
+                return null;
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            // Normalised texture coordinates are computed from these; the file's size keeps them right for a reduced copy.
+            gpu.Width = width;
+            gpu.Height = height;
+            return new Loaded(texture, gpu, opaque, reduced)
+            {
+                LastUsed = _clock.Elapsed.TotalSeconds,
+                LastScene = _scene,
+            };
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
-    /// <summary>Unloads every texture that was not drawn in the last frame (after a scene load).</summary>
-    public void SweepUnusedNow() => Sweep(_frame - 1);
+    /// <summary>
+    /// The factor an image is reduced by so that it is no larger than one that covers the window in
+    /// either direction (with a margin); 1 where it is not worth it. Sampling a picture twice the
+    /// window's size costs a software rasteriser its caches on every frame.
+    /// </summary>
+    public static float ReductionFor(int width, int height, int windowWidth, int windowHeight)
+    {
+        if (width <= 0 || height <= 0 || windowWidth <= 0 || windowHeight <= 0)
+            return 1;
+        float scale = MathF.Max(windowWidth / (float)width, windowHeight / (float)height) * SizeMargin;
+        return scale < 0.8f ? scale : 1;
+    }
 
-    private void Sweep(long olderThan)
+    private static unsafe bool IsOpaque(Raylib_cs.Image image)
+    {
+        switch (image.Format)
+        {
+            case PixelFormat.UncompressedR8G8B8:
+            case PixelFormat.UncompressedGrayscale:
+            case PixelFormat.UncompressedR5G6B5:
+                return true;
+            case PixelFormat.UncompressedR8G8B8A8:
+                var p = (byte*)image.Data;
+                long n = (long)image.Width * image.Height;
+                for (long i = 0; i < n; i++)
+                {
+                    if (p[i * 4 + 3] != 255)
+                        return false;
+                }
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The scene changed: what the old one drew and the new one does not is free to go once idle.</summary>
+    public void SceneChanged() => _scene++;
+
+    /// <summary>
+    /// Ends a frame: once a second, textures idle for <see cref="IdleSeconds"/> go if they were last
+    /// drawn in a scene left behind, or any idle one while <paramref name="paused"/>. Reduced copies
+    /// go when the window has grown, to be made again at the new size.
+    /// </summary>
+    public void EndFrame(bool paused)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > _madeForWidth || h > _madeForHeight)
+        {
+            if (_madeForWidth > 0)
+                Sweep(reducedOnly: true, 0, paused);
+            (_madeForWidth, _madeForHeight) = (Math.Max(w, _madeForWidth), Math.Max(h, _madeForHeight));
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        if (now < _nextSweep)
+            return;
+        _nextSweep = now + 1;
+        Sweep(reducedOnly: false, now, paused);
+    }
+
+    /// <summary>Whether a texture idle for <paramref name="idleSeconds"/> may be unloaded now.</summary>
+    public static bool MayUnload(double idleSeconds, bool fromSceneLeft, bool paused) =>
+        idleSeconds >= IdleSeconds && (fromSceneLeft || paused);
+
+    private void Sweep(bool reducedOnly, double now, bool paused)
     {
         for (int i = _loaded.Count - 1; i >= 0; i--)
         {
             var l = _loaded[i];
-            if (l.LastUsed >= olderThan)
+            if (reducedOnly ? !l.Reduced : !MayUnload(now - l.LastUsed, l.LastScene < _scene, paused))
                 continue;
             Unload(l);
             _loaded.RemoveAt(i);

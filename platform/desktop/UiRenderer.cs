@@ -53,9 +53,11 @@ internal sealed class UiRenderer
             return;
         var r = item.ScreenRect;
         var sprite = item.Sprite;
-        RlTexture? gpu = sprite is null ? null : _textures.Get(sprite.Texture);
+        bool opaque = false;
+        RlTexture? gpu = sprite is null ? null : _textures.Get(sprite.Texture, out opaque);
         if (sprite is not null && gpu is null)
             return;
+        opaque &= color.A == 255;
         var source = sprite?.Rect ?? default;
         if (item.PreserveAspect && sprite is not null && item.ImageType != ImageType.Sliced)
             r = FitAspect(r, source.width / source.height);
@@ -79,7 +81,11 @@ internal sealed class UiRenderer
                 DrawFilled(item, r, gpu, source, color);
                 break;
             default:
+                if (opaque)
+                    Desktop.Draw.BeginOpaque();
                 DrawRect(gpu, source, r, color);
+                if (opaque)
+                    Desktop.Draw.EndOpaque();
                 break;
         }
     }

@@ -51,9 +51,11 @@ internal sealed class WorldRenderer
         var tint = Desktop.Draw.ToRaylib(q.Tint);
         if (tint.A == 0)
             return;
-        RlTexture? gpu = q.Texture is null ? null : _textures.Get(q.Texture);
+        bool opaque = false;
+        RlTexture? gpu = q.Texture is null ? null : _textures.Get(q.Texture, out opaque);
         if (q.Texture is not null && gpu is null)
             return;
+        opaque &= tint.A == 255;
         Vector2 uv0 = default, uv1 = default, uv2 = default, uv3 = default;
         if (gpu is { } t)
         {
@@ -64,7 +66,11 @@ internal sealed class WorldRenderer
             uv2 = Desktop.Draw.Uv(t, s.x + s.width, s.y);
             uv3 = Desktop.Draw.Uv(t, s.x, s.y);
         }
+        if (opaque)
+            Desktop.Draw.BeginOpaque();
         Desktop.Draw.Quad(gpu, ToScreen(q.P0), ToScreen(q.P1), ToScreen(q.P2), ToScreen(q.P3), uv0, uv1, uv2, uv3, tint);
+        if (opaque)
+            Desktop.Draw.EndOpaque();
     }
 
     private void DrawParticles(ParticleEffect effect)

@@ -19,6 +19,9 @@ public sealed class InputState
     public IReadOnlyList<InputEvent> FrameEvents => _frame;
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Whether this frame's events were held back from the game (a full-screen ad took them).</summary>
+    public bool Captured { get; private set; }
     public bool PointerHeld { get; private set; }
 
     /// <summary>Queues an event for the next frame. Safe from any thread.</summary>
@@ -36,6 +39,7 @@ public sealed class InputState
     internal void BeginFrame(bool captured = false)
     {
         _frame.Clear();
+        Captured = captured;
         lock (_gate)
         {
             _frame.AddRange(_queued);

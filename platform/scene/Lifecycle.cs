@@ -15,6 +15,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _startBatch = [];
     private readonly Stack<List<SceneObject>> _spareLists = new();
+    private readonly Stack<List<Component>> _spareComponents = new();
     private bool _needsCompact;
 
     private static readonly Dictionary<Type, (bool Frame, bool Physics)> OverrideCache = [];
@@ -86,18 +87,34 @@ internal sealed class Lifecycle
     {
         if (obj.Destroyed || !obj.ActiveInHierarchyRaw)
             return;
-        var comps = obj.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // Hooks may destroy, add or re-parent components and children while they run, so both lists are
+        // walked as they were when this object's turn came; whatever is destroyed by its turn is skipped.
+        var comps = RentComponents();
+        var children = RentList();
+        try
         {
-            if (comps[i] is Behaviour b)
-                Wake(b);
-            if (obj.Destroyed || !obj.ActiveInHierarchyRaw)
-                return;
+            comps.AddRange(obj.Components);
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Behaviour b)
+                    Wake(b);
+                if (obj.Destroyed || !obj.ActiveInHierarchyRaw)
+                    return;
+            }
+            foreach (var child in obj.Transform.Children)
+                children.Add(child.Object);
+            foreach (var child in children)
+                WakeSubtree(child);
         }
-        var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            WakeSubtree(children[i].Object);
+        finally
+        {
+            ReturnList(children);
+            comps.Clear();
+            _spareComponents.Push(comps);
+        }
     }
+
+    private List<Component> RentComponents() => _spareComponents.Count > 0 ? _spareComponents.Pop() : [];
 
     private void Wake(Behaviour b)
     {

@@ -102,7 +102,7 @@ public sealed class Loader : Behaviour
         _loadStarted = true;
         if (loadingPanel.IsAlive())
             loadingPanel!.Object.SetActive(true);
-        StartRoutine(BackgroundLoad.Track(StartLoad(), loadingPanel));
+        StartRoutine(BackgroundLoad.Track(this, StartLoad(), loadingPanel));
     }
 
     private SceneLoadOperation? StartLoad()

@@ -7,10 +7,12 @@ internal static class BackgroundLoad
 
     /// <summary>
     /// Fills <paramref name="panel"/> from the load's progress every 0.02 s of scaled time. The new scene
-    /// is held back at progress 0.9 until the full bar has been on screen for half a second; otherwise a
-    /// quick load would replace the scene before the bar was ever drawn full.
+    /// is held back at progress 0.9 until the full bar has been on screen for half a second of real time;
+    /// otherwise a quick load would replace the scene before the bar was ever drawn full. The hold runs
+    /// as a routine of its own on <paramref name="host"/> so that a stopped clock (time scale 0), which
+    /// stops the bar, does not stop the scene switch.
     /// </summary>
-    public static IEnumerator Track(SceneLoadOperation? load, LoadingPanel? panel)
+    public static IEnumerator Track(Behaviour host, SceneLoadOperation? load, LoadingPanel? panel)
     {
         if (load is null)
         {
@@ -20,18 +22,26 @@ internal static class BackgroundLoad
             yield break;
         }
         load.AllowActivation = false;
+        host.StartRoutine(HoldFullBar(load, panel));
         while (!load.IsDone)
         {
             Show(load, panel);
             yield return Wait.Seconds(0.02f);
             if (load.Progress == 0.9f)
             {
-                // The last write may predate the end of reading; the hold is for the full bar.
                 Show(load, panel);
                 yield return Wait.Seconds(FullBarHold);
-                load.AllowActivation = true;
             }
         }
+    }
+
+    private static IEnumerator HoldFullBar(SceneLoadOperation load, LoadingPanel? panel)
+    {
+        yield return Wait.Until(() => load.Progress == 0.9f);
+        // The last write may predate the end of reading; the hold is for the full bar.
+        Show(load, panel);
+        yield return Wait.RealSeconds(FullBarHold);
+        load.AllowActivation = true;
     }
 
     private static void Show(SceneLoadOperation load, LoadingPanel? panel)

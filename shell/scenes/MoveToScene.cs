@@ -41,6 +41,6 @@ public sealed class MoveToScene : Behaviour
         else
             Log.Warning($"MoveToScene on '{Name}' has no loading panel; the scene loads without a bar.");
         AdAssignment.ShowAds();
-        yield return BackgroundLoad.Track(Scenes.LoadInBackground(sceneIndex), loadingPanel);
+        yield return BackgroundLoad.Track(this, Scenes.LoadInBackground(sceneIndex), loadingPanel);
     }
 }

@@ -70,6 +70,7 @@ public class CommandLineTests
     [InlineData("1 jump", "s.txt:2: unknown event 'jump'")]
     [InlineData("1", "s.txt:2: the time is not followed by an event")]
     [InlineData("1 key down None", "s.txt:2: unknown key 'None'")]
+    [InlineData("1 resize 20 900", "s.txt:2: a window size is 100 to 8192 pixels")]
     public void FaultyScriptLinesAreNamed(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => InputScript.Parse("# first\n" + line + "\n", "s.txt"));
@@ -82,12 +83,14 @@ public class CommandLineTests
         public void Screenshot(string file) => Calls.Add("shot " + file);
         public void WindowKey(Key key) => Calls.Add("window " + key);
         public void Quit() => Calls.Add("quit");
+        public void PauseApplication(bool paused) => Calls.Add(paused ? "pause" : "resume");
+        public void Resize(int width, int height) => Calls.Add($"resize {width}x{height}");
     }
 
     [Fact]
     public void PlayerDeliversDueStepsAndReleasesClicksAFrameLater()
     {
-        var script = InputScript.Parse("0.1 click 10 20\n0.1 key down F3\n0.2 screenshot a.png\n0.3 quit\n", "s.txt");
+        var script = InputScript.Parse("0.1 click 10 20\n0.1 key down F3\n0.2 screenshot a.png\n0.2 pause\n0.25 resume\n0.25 resize 720 960\n0.3 quit\n", "s.txt");
         var player = new ScriptPlayer(script.Steps);
         var target = new Target();
         var data = Path.Combine(Path.GetTempPath(), "tunara-e2e", Guid.NewGuid().ToString("N"));
@@ -103,7 +106,7 @@ public class CommandLineTests
         Assert.Empty(frames[0]);
         Assert.Equal([InputKind.PointerMove, InputKind.PointerDown, InputKind.KeyDown], frames[1].Select(e => e.Kind));
         Assert.Equal([InputEvent.Up(10, 20)], frames[2]);
-        Assert.Equal(["window F3", "shot a.png", "quit"], target.Calls);
+        Assert.Equal(["window F3", "shot a.png", "pause", "resume", "resize 720x960", "quit"], target.Calls);
         Assert.True(player.Finished);
     }
 }

@@ -8,6 +8,9 @@ public sealed class Recorder : Behaviour
     public static List<string> Log = [];
     public string tag = "";
 
+    /// <summary>Destroys its own object when created, as a second copy of a one-of-a-kind manager does.</summary>
+    public bool destroyWhenCreated;
+
     private void Add(string hook) => Log.Add($"{tag}.{hook}");
 
     /// <summary>Makes an object whose recorder carries its tag from its first hook on.</summary>
@@ -23,7 +26,12 @@ public sealed class Recorder : Behaviour
         return r;
     }
 
-    protected override void OnCreated() => Add("created");
+    protected override void OnCreated()
+    {
+        Add("created");
+        if (destroyWhenCreated)
+            SceneObject.Destroy(Object);
+    }
     protected override void OnEnabled() => Add("enabled");
     protected override void OnStarted() => Add("started");
     protected override void OnFrame() => Add("frame");
@@ -54,6 +62,38 @@ public class HookOrderTests
         w.Engine.LoadScene("One");
         w.Step();
         Assert.Equal(["a.created", "a.enabled", "b.created", "b.enabled", "a.started", "b.started", "a.frame", "b.frame"], Recorder.Log);
+    }
+
+    private const string TreeWithDuplicate = """
+        {"name": "managers", "children": [
+          {"name": "dup", "components": [{"type": "Tunara.Platform.Tests.Recorder", "fields": {"tag": "dup", "destroyWhenCreated": true}}]},
+          {"name": "b", "components": [{"type": "Tunara.Platform.Tests.Recorder", "fields": {"tag": "b"}}]},
+          {"name": "c", "components": [{"type": "Tunara.Platform.Tests.Recorder", "fields": {"tag": "c"}}]}
+        ]}
+        """;
+
+    [Theory]
+    [InlineData("scene")]
+    [InlineData("copy")]
+    public void A_child_that_destroys_itself_while_its_tree_wakes_leaves_every_later_sibling_created(string how)
+    {
+        using var w = new TestWorld();
+        TypeRegistry.RegisterAssembly(typeof(Recorder).Assembly);
+        if (how == "scene")
+        {
+            w.WriteResource("scenes/build.json", """{"scenes": ["One"]}""");
+            w.WriteResource("scenes/One.json", $$"""{"objects": [{{TreeWithDuplicate}}]}""");
+            w.Engine.LoadScene("One");
+        }
+        else
+        {
+            w.WriteResource("templates/managers.json", TreeWithDuplicate);
+            SceneObject.Instantiate(Resources.Load<SceneObject>("templates/managers")!);
+        }
+        w.Step();
+        Assert.Equal(
+            ["dup.created", "dup.destroyed", "b.created", "b.enabled", "c.created", "c.enabled", "b.started", "c.started", "b.frame", "c.frame"],
+            Recorder.Log);
     }
 
     [Fact]

@@ -101,7 +101,8 @@ public class LoaderTests
         loader.acceptPolicyBtn!.onClick.Invoke();
         w.Step();
         Assert.True(loader.loadingPanel.Object.ActiveSelf);
-        Assert.Equal(1, w.Engine.LiveRoutineCount);
+        // One load: the bar's routine and its full-bar hold.
+        Assert.Equal(2, w.Engine.LiveRoutineCount);
         w.StepUntil(() => Scenes.Active.Name == "Next");
     }
 

@@ -78,7 +78,7 @@ public class LoadingBarTests
     }
 
     [Fact]
-    public void With_time_stopped_the_bar_holds_and_the_scene_is_not_switched()
+    public void With_time_stopped_the_bar_stops_but_the_scene_switches_after_the_hold_in_real_time()
     {
         using var w = new ShellWorld();
         w.WriteScenes(("Menu", SceneJson.Switch("Custom", 1)), ("Next", SceneJson.Marker("next")));
@@ -88,16 +88,20 @@ public class LoadingBarTests
         SceneObject.Find("Go")!.GetComponent<Button>()!.onClick.Invoke();
         w.Step();
         Time.Scale = 0;
-        var load = System.Diagnostics.Stopwatch.StartNew();
-        while (load.ElapsedMilliseconds < 300)
+        var stopped = Amounts(panel);
+        double? full = null;
+        w.StepUntil(() =>
         {
-            Thread.Sleep(5);
-            w.Step();
-        }
-        Assert.Equal(0f, panel.fill);
-        Assert.Equal("Menu", Scenes.Active.Name);
-        Time.Scale = 1;
-        w.StepUntil(() => Scenes.Active.Name == "Next");
+            if (!panel.IsAlive())
+                return Scenes.Active.Name == "Next";
+            Assert.Equal(stopped, Amounts(panel));
+            if (full is null && panel.fill == 3f)
+                full = Time.RealSinceStart;
+            return false;
+        });
+        Assert.NotNull(full);
+        Assert.InRange(Time.RealSinceStart - full.Value, 0.5, 0.5 + 4 * ShellWorld.Frame);
+        Assert.NotNull(SceneObject.Find("next"));
     }
 
     [Fact]

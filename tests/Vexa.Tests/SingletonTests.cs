@@ -89,6 +89,27 @@ public class SingletonTests
     }
 
     [Fact]
+    public void A_duplicate_manager_that_takes_other_behaviours_with_its_object_says_so_once()
+    {
+        using var w = new VexaWorld();
+        new SceneObject("first").AddComponent<Manager>();
+
+        new SceneObject("alone").AddComponent<Manager>();
+        Assert.Empty(w.Log.Of(LogLevel.Warning));
+
+        var crowded = new SceneObject("Services");
+        crowded.AddComponent<AudioSource>();
+        var child = new SceneObject("Hint");
+        child.Transform.SetParent(crowded.Transform);
+        child.AddComponent<RectLayout>();
+        crowded.AddComponent<Manager>();
+        var line = Assert.Single(w.Log.Of(LogLevel.Warning));
+        Assert.Contains("'Services'", line);
+        Assert.Contains("AudioSource", line);
+        Assert.Contains("Hint/RectLayout", line);
+    }
+
+    [Fact]
     public void Scripton_creates_its_own_persistent_object_and_ignores_placed_copies()
     {
         using var w = new VexaWorld();

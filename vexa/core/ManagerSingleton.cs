@@ -23,6 +23,23 @@ public abstract class ManagerSingleton<T> : Behaviour where T : Component
             SceneObject.MarkPersistent(Object);
         }
         else
+        {
+            WarnOfCollateral();
             SceneObject.Destroy(Object);
+        }
+    }
+
+    // A duplicate takes its whole object with it, so whatever else the scene author put there (another
+    // manager that may be the first of its kind, a scene behaviour) is lost without a trace but this line.
+    private void WarnOfCollateral()
+    {
+        var lost = new List<string>();
+        foreach (var behaviour in Object.GetComponentsInChildren<Behaviour>(includeInactive: true))
+        {
+            if (!ReferenceEquals(behaviour, this))
+                lost.Add(behaviour.Object == Object ? behaviour.GetType().Name : behaviour.Object.Name + "/" + behaviour.GetType().Name);
+        }
+        if (lost.Count > 0)
+            Log.Warning($"A second {typeof(T).Name} destroys its scene object '{Object.Name}', and with it {string.Join(", ", lost)}; give the manager an object of its own.");
     }
 }

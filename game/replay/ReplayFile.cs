@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text;
+using Tunara.Platform;
+
+/// <summary>
+/// A replay is an input script with a header of comment lines, so it plays as a script as it stands:
+/// <code>
+/// # Tunara replay 1
+/// # seed 1234567
+/// # size 540 960
+/// # fps 60                       (only for a run recorded on the simulated clock)
+/// # result weeks completed 1, passes 14, misses 4, week reached 2
+/// 0.516666 key down Space
+/// 41.2 quit
+/// </code>
+/// Times count from the moment the run's tap-to-play panel opened.
+/// </summary>
+public sealed class ReplayFile
+{
+    public const string Magic = "# Tunara replay 1";
+
+    /// <summary>The largest replay read back; a run of an hour with a busy mouse stays far below it.</summary>
+    public const long MaxBytes = 16 << 20;
+
+    public int Seed { get; init; }
+    public int Width { get; init; }
+    public int Height { get; init; }
+
+    /// <summary>Frames per second of the simulated clock it was recorded on; 0 for the real window.</summary>
+    public int Fps { get; init; }
+
+    /// <summary>The run's figures as recorded (the <see cref="RunTally"/> line).</summary>
+    public string Result { get; init; } = "";
+
+    public int WeeksCompleted { get; init; }
+    public int Passes { get; init; }
+
+    /// <summary>Reads the header of a replay's text; null with a reason when it is not one.</summary>
+    public static ReplayFile? ReadHeader(string text, out string? problem)
+    {
+        problem = null;
+        var lines = text.Split('\n');
+        if (lines.Length == 0 || lines[0].TrimEnd('\r') != Magic)
+        {
+            problem = $"it does not start with '{Magic}'";
+            return null;
+        }
+        int? seed = null;
+        int width = 0, height = 0, fps = 0;
+        string result = "";
+        foreach (var raw in lines.Skip(1))
+        {
+            var line = raw.TrimEnd('\r');
+            if (!line.StartsWith("# ", StringComparison.Ordinal))
+                break;
+            var words = line[2..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length < 2)
+                continue;
+            switch (words[0])
+            {
+                case "seed" when int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s):
+                    seed = s;
+                    break;
+                case "size" when words.Length == 3 && Dimension(words[1]) is { } w && Dimension(words[2]) is { } h:
+                    (width, height) = (w, h);
+                    break;
+                case "fps" when int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f is > 0 and <= 1000:
+                    fps = f;
+                    break;
+                case "result":
+                    result = line[("# result ".Length)..].Trim();
+                    break;
+            }
+        }
+        if (seed is null || width == 0)
+        {
+            problem = "its header lacks the seed or the window size";
+            return null;
+        }
+        var (weeks, passes) = Figures(result);
+        return new ReplayFile { Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, WeeksCompleted = weeks, Passes = passes };
+    }
+
+    private static int? Dimension(string s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 100 and <= 8192 ? n : null;
+
+    private static (int Weeks, int Passes) Figures(string result)
+    {
+        int weeks = 0, passes = 0;
+        foreach (var part in result.Split(','))
+        {
+            var words = part.Trim().Split(' ');
+            if (words.Length < 2 || !int.TryParse(words[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                continue;
+            if (part.Trim().StartsWith("weeks completed", StringComparison.Ordinal))
+                weeks = n;
+            else if (words[0] == "passes")
+                passes = n;
+        }
+        return (weeks, passes);
+    }
+
+    public static string Header(int seed, int width, int height, int fps, string result)
+    {
+        var b = new StringBuilder();
+        b.Append(Magic).Append('\n');
+        b.Append(CultureInfo.InvariantCulture, $"# seed {seed}\n# size {width} {height}\n");
+        if (fps > 0)
+            b.Append(CultureInfo.InvariantCulture, $"# fps {fps}\n");
+        b.Append("# result ").Append(result).Append('\n');
+        return b.ToString();
+    }
+
+    /// <summary>A time as a script writes it, rounded down to the microsecond so a replay never delivers an event a frame late.</summary>
+    public static string Time(double seconds) =>
+        (Math.Floor(Math.Max(0, seconds) * 1e6) / 1e6).ToString("0.######", CultureInfo.InvariantCulture);
+
+    /// <summary>The script line of an input event, or null for one a script does not carry.</summary>
+    public static string? Line(double seconds, InputEvent e)
+    {
+        var t = Time(seconds);
+        return e.Kind switch
+        {
+            InputKind.KeyDown => $"{t} key down {e.Key}",
+            InputKind.KeyUp => $"{t} key up {e.Key}",
+            InputKind.PointerDown => string.Create(CultureInfo.InvariantCulture, $"{t} down {e.Position.X:0.##} {e.Position.Y:0.##}"),
+            InputKind.PointerUp => string.Create(CultureInfo.InvariantCulture, $"{t} up {e.Position.X:0.##} {e.Position.Y:0.##}"),
+            InputKind.PointerMove => string.Create(CultureInfo.InvariantCulture, $"{t} move {e.Position.X:0.##} {e.Position.Y:0.##}"),
+            _ => null,
+        };
+    }
+}
