@@ -310,11 +310,10 @@ public class SaveTests
         Assert.Equal(encrypt, !System.IO.File.Exists(w.DataPath(AudioFile)));
         Assert.Empty(Directory.GetFiles(w.DataFolder, "*" + File.CorruptSuffix + "*"));
         Assert.Empty(w.Log.Of(LogLevel.Error));
-        // One line for the key material, one for the encrypted document that could not be read.
+        // One line for the encrypted document that could not be read, and with encryption on one for the key material.
         var warnings = w.Log.Of(LogLevel.Warning);
-        Assert.Single(warnings, m => m.Contains("key material is unusable"));
-        Assert.Single(warnings, m => m.Contains(encryptedPath));
-        Assert.Equal(2, warnings.Count);
+        Assert.Contains("key material unusable", Assert.Single(warnings, m => m.Contains(encryptedPath)));
+        Assert.Equal(encrypt ? 2 : 1, warnings.Count);
         _ = name;
     }
 

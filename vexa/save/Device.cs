@@ -47,28 +47,32 @@ public sealed class Device : ScriptableSingleton<Device>
 
     private string? _keyProblem;
     private bool _keyChecked;
+    private bool _keyReported;
 
     /// <summary>
     /// Why the key material in force cannot key the cipher (a salt under 8 or an initialisation vector
-    /// other than 16 ASCII bytes), or null when it can. Checked once per run, when the store
-    /// first needs it, and reported then in one warning; the store then leaves every file as it is.
+    /// other than 16 ASCII bytes), or null when it can. Checked once per run, when the store first needs it.
     /// </summary>
     internal string? KeyProblem
     {
         get
         {
-            if (_keyChecked)
-                return _keyProblem;
-            _keyChecked = true;
-            _keyProblem = FindKeyProblem();
-            if (_keyProblem is not null)
+            if (!_keyChecked)
             {
-                Log.Warning(encrypt
-                    ? $"The save key material is unusable ({_keyProblem}); saved documents are left as they are and nothing is saved this run."
-                    : $"The save key material is unusable ({_keyProblem}); encrypted saved documents cannot be read and are left as they are.");
+                _keyChecked = true;
+                _keyProblem = FindKeyProblem();
             }
             return _keyProblem;
         }
+    }
+
+    /// <summary>With encryption on, says once per run that unusable key material keeps the store from writing.</summary>
+    internal void ReportKeyProblemOnce()
+    {
+        if (_keyReported || !encrypt || KeyProblem is not { } problem)
+            return;
+        _keyReported = true;
+        Log.Warning($"The save key material is unusable ({problem}); saved documents are left as they are and nothing is saved this run.");
     }
 
     private string? FindKeyProblem()

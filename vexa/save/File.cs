@@ -35,7 +35,7 @@ public static class File
         ArgumentNullException.ThrowIfNull(fileName);
         var device = Device.Require();
         var path = PathOf(typeof(T), fileName, device);
-        _ = device.KeyProblem;
+        device.ReportKeyProblemOnce();
         var result = new T();
         FileDelegate.Init();
         var owner = FileDelegate.instance;
