@@ -52,7 +52,7 @@ public class PauseMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Input.WasPressed(Key.Escape))
+        if (!Input.ActionPressed(InputActions.Pause))
             return;
         if (IsPaused)
             Resume();
