@@ -104,6 +104,9 @@ public sealed class Engine : IDisposable
     /// <summary>Cameras, canvases and the pointer state of the UI; made when first needed.</summary>
     internal UiSystem Ui => _ui ??= new UiSystem(this);
 
+    /// <summary>The UI system if anything has needed it yet.</summary>
+    internal UiSystem? UiIfMade => _ui;
+
     /// <summary>Work that runs at the start of each frame's input step, after events are dispatched (SDK stand-ins).</summary>
     public event Action? BeforeFrameHooks;
 
