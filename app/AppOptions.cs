@@ -126,8 +126,10 @@ public sealed class AppOptions
                     o.Bot = true;
                     break;
                 case "--miss-rate":
-                    var rate = ParseSeconds(arg, Value());
-                    o.MissRate = rate <= 1 ? (float)rate : throw new UsageException($"--miss-rate needs a share from 0 to 1, not {rate}");
+                    var share = Value();
+                    o.MissRate = double.TryParse(share, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var rate) && rate is >= 0 and <= 1
+                        ? (float)rate
+                        : throw new UsageException($"--miss-rate needs a share from 0 to 1 (like 0.35), not '{share}'");
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;
@@ -175,7 +177,15 @@ public sealed class AppOptions
         int colon = value.IndexOf(':');
         if (colon <= 0 || colon == value.Length - 1)
             throw new UsageException($"--screenshot-at needs TIME:FILE (like 2.5:home.png), not '{value}'");
-        return (ParseSeconds("--screenshot-at", value[..colon]), value[(colon + 1)..]);
+        var time = ParseSeconds("--screenshot-at", value[..colon]);
+        try
+        {
+            return (time, ScreenshotName.Check(value[(colon + 1)..], absoluteAllowed: true));
+        }
+        catch (UsageException e)
+        {
+            throw new UsageException("--screenshot-at: " + e.Message);
+        }
     }
 
     private static (string, int) ParsePref(string value)

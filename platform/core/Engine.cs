@@ -119,6 +119,9 @@ public sealed class Engine : IDisposable
     /// <summary>Raised after a scene has replaced the loaded ones.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>The first scene load of the run that failed on an unusable file (logged when it happened), or null.</summary>
+    public SceneFileException? SceneFault { get; internal set; }
+
     /// <summary>True once something asked the application to quit.</summary>
     public bool QuitRequested { get; internal set; }
 

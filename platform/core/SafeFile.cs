@@ -95,6 +95,20 @@ public static class SafeFile
         }
     }
 
+    /// <summary>The first folder of a relative name below <paramref name="folder"/> that is a link (and could lead out), or null.</summary>
+    public static string? LinkOnTheWay(string folder, string relative)
+    {
+        var at = folder;
+        var parts = relative.Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            at = Path.Combine(at, parts[i]);
+            if (IsLink(at))
+                return at;
+        }
+        return null;
+    }
+
     /// <summary>Whether a directory entry is there at all, a dangling link included.</summary>
     public static bool Exists(string path) => KindOf(path, out _, followLinks: false) != FileKind.Missing;
 

@@ -58,7 +58,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             try
             {
-                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {ColorTags.Strip(message)}");
+                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {ColorTags.Strip(ControlText.Escape(message, keepLayout: true))}");
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
             {
