@@ -21,8 +21,6 @@ public sealed class NullAudioBackend : IAudioBackend
     private readonly List<Event> _events = [];
     private int _next;
 
-    public bool Available => true;
-
     /// <summary>The most recent events (up to <see cref="EventsKept"/>), in order.</summary>
     public IReadOnlyList<Event> Events => _events;
 
