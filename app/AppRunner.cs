@@ -225,6 +225,8 @@ public sealed class AppRunner : IScriptTarget
         long? frames = _options.Frames;
         var shots = _options.Screenshots.OrderBy(s => s.Time).ToList();
         int nextShot = 0;
+        var captures = _options.DrawListCaptures.OrderBy(s => s.Time).ToList();
+        int nextCapture = 0;
         float fixedDelta = _options.Headless ? 1f / Fps : 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -248,6 +250,11 @@ public sealed class AppRunner : IScriptTarget
             _script?.Feed(now, engine.Input, this);
             while (nextShot < shots.Count && shots[nextShot].Time <= now + 1e-9)
                 Screenshot(shots[nextShot++].File);
+            while (nextCapture < captures.Count && captures[nextCapture].Time <= now + 1e-9)
+            {
+                if (Resolve(captures[nextCapture++].File) is { } capture)
+                    _host?.RequestDrawListCapture(capture);
+            }
             _host?.Poll(engine);
 
             float delta;
@@ -278,7 +285,7 @@ public sealed class AppRunner : IScriptTarget
             return file;
         if (SafeFile.LinkOnTheWay(_dataFolder, file) is { } link)
         {
-            Log.Error($"The screenshot {file} is not saved: {link} is a link, and screenshots stay inside the data folder {_dataFolder}.");
+            Log.Error($"{file} is not written: {link} is a link, and what the game writes stays inside the data folder {_dataFolder}.");
             return null;
         }
         return Path.Combine(_dataFolder, file);

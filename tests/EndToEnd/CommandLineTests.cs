@@ -35,6 +35,8 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot-at", "1:dump.raw" }, "--screenshot-at: a screenshot is saved as a .png file")]
     [InlineData(new[] { "--miss-rate", "-0.5" }, "--miss-rate needs a share from 0 to 1 (like 0.35), not '-0.5'")]
     [InlineData(new[] { "\u001b[2J" }, "unknown option '\\x1B[2J'")]
+    [InlineData(new[] { "--capture-draw-list", "f.drawlist" }, "--capture-draw-list needs TIME:FILE")]
+    [InlineData(new[] { "--headless", "--capture-draw-list", "1:f.drawlist" }, "nothing is drawn with --headless")]
     public void FaultyCommandLinesAreNamed(string[] args, string message)
     {
         var e = Assert.Throws<UsageException>(() => AppOptions.Parse(args));
