@@ -128,8 +128,10 @@ public sealed class FrameRenderer
             float avg = n > 0 ? sum / n : 0;
             _overlayText = $"frame {avg:0.00} ms (worst {worst:0.0})  {(avg > 0 ? 1000f / avg : 0):0} fps\nobjects {engine.LiveObjectCount}  routines {engine.LiveRoutineCount}  textures {_textures.Count}";
         }
-        var box = new Rectangle(8, 8, 420, 52);
+        // In the bottom-left corner: the top of the window holds the game's bars and buttons.
+        float top = Math.Max(8, engine.Screen.Height - 60);
+        var box = new Rectangle(8, top, 420, 52);
         Raylib.DrawRectangleRec(box, new RlColor(0, 0, 0, 170));
-        _text.Draw(_overlayText, new Rectangle(16, 14, 404, 40), 16, 0, 0, new RlColor(180, 255, 180, 255));
+        _text.Draw(_overlayText, new Rectangle(16, top + 6, 404, 40), 16, 0, 0, new RlColor(180, 255, 180, 255));
     }
 }
