@@ -52,7 +52,8 @@ public class PauseMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Input.WasPressed(Key.Escape))
+        // Esc over the settings screen closes that screen only.
+        if (!Input.WasPressed(Key.Escape) || SettingsScreen.TakesInput)
             return;
         if (IsPaused)
             Resume();

@@ -102,6 +102,12 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public void Attach(Engine engine)
     {
         engine.Backend = this;
+        engine.Screen.FullscreenHandler = on =>
+        {
+            if (on != IsFullscreen)
+                Raylib.ToggleBorderlessWindowed();
+        };
+        engine.Screen.ReportFullscreen(IsFullscreen);
         Renderer.Effects = new DeviceEffects(engine.Clock);
         engine.Android.Effects = Renderer.Effects;
         engine.SceneLoaded += _ => Textures.SceneChanged();
@@ -113,6 +119,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         if (Raylib.WindowShouldClose())
             CloseRequested = true;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Screen.ReportFullscreen(IsFullscreen);
 
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused != _focused)
@@ -158,6 +165,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
                 break;
         }
     }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Gives the window a new size; the engine follows at the next poll.</summary>
     public void SetSize(int width, int height)
