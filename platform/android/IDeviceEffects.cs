@@ -13,4 +13,7 @@ public interface IDeviceEffects
 
     /// <summary>Offers a text to other programs: the desktop copies it to the clipboard and shows a toast titled <paramref name="title"/>.</summary>
     void Share(string text, string title);
+
+    /// <summary>Shows a short message over the picture for a while (nothing where there is no window).</summary>
+    void ShowToast(string text) { }
 }

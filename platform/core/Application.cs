@@ -35,8 +35,18 @@ public static class Application
     /// <summary>Asks the host to close the application after this frame.</summary>
     public static void Quit() => Engine.Current.QuitRequested = true;
 
-    /// <summary>Opens an address in the desktop's browser.</summary>
-    public static bool OpenUrl(string address) => AddressOpener.Open(address);
+    /// <summary>
+    /// Opens an address in the desktop's browser. Where none can be started, a toast shows where the
+    /// page is (a local page by its path), so the player can open it by hand.
+    /// </summary>
+    public static bool OpenUrl(string address)
+    {
+        if (AddressOpener.Open(address))
+            return true;
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.IsFile || uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            Engine.CurrentOrNull?.Android.Effects?.ShowToast($"No browser could be opened. The page is at\n{(uri.IsFile ? uri.LocalPath : uri.AbsoluteUri)}");
+        return false;
+    }
 }
 
 public enum RuntimePlatform

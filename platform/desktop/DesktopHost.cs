@@ -61,7 +61,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     /// <summary>Opens the window and loads the font.</summary>
     public void Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // No multisampling: the art is anti-aliased in its pixels and nearly every quad is axis-aligned, so it
         // would only multiply the fill cost (four times on a software renderer) for no visible gain.
         var flags = ConfigFlags.ResizableWindow;

@@ -12,6 +12,9 @@ public sealed class DeviceEffects : IDeviceEffects
     /// <summary>Seconds a toast stays up.</summary>
     public const float ToastSeconds = 2.5f;
 
+    /// <summary>Seconds a toast of several lines stays up: long enough to read a path.</summary>
+    public const float LongToastSeconds = 8f;
+
     private readonly Clock _clock;
     private readonly List<(double From, double Until)> _shakes = [];
     private double _toastUntil;
@@ -49,9 +52,14 @@ public sealed class DeviceEffects : IDeviceEffects
     public void Share(string text, string title)
     {
         Raylib.SetClipboardText(text);
-        _toastText = string.IsNullOrWhiteSpace(title) ? "Copied to the clipboard" : $"{title}: copied to the clipboard";
-        _toastUntil = _clock.RealTime + ToastSeconds;
+        ShowToast(string.IsNullOrWhiteSpace(title) ? "Copied to the clipboard" : $"{title}: copied to the clipboard");
         Log.Info($"Shared text copied to the clipboard ({text.Length} characters).");
+    }
+
+    public void ShowToast(string text)
+    {
+        _toastText = text;
+        _toastUntil = _clock.RealTime + (text.Contains('\n') ? LongToastSeconds : ToastSeconds);
     }
 
     /// <summary>How far the picture is moved this frame, in pixels.</summary>

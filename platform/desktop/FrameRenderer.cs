@@ -28,6 +28,10 @@ public sealed class FrameRenderer
         _ui = new UiRenderer(textures, text);
     }
 
+    private string? _toastSource;
+    private int _toastWidth;
+    private string _toastWrapped = "";
+
     /// <summary>The shake and toasts of the phone stand-ins, once attached to an engine.</summary>
     public DeviceEffects? Effects { get; set; }
 
@@ -63,11 +67,49 @@ public sealed class FrameRenderer
     private void DrawToast(string toast, int sw, int sh)
     {
         float size = 18 * sw / 540f;
-        var line = _text.Utf8.Lines(toast)[0];
-        float w = _text.Measure(line, size).X + size * 2;
-        var box = new Rectangle((sw - w) / 2, sh * 0.82f, w, size * 2.2f);
-        Raylib.DrawRectangleRounded(box, 0.5f, 8, new RlColor(20, 20, 28, 220));
-        _text.Draw(toast, box, size, 0.5f, 0.5f, new RlColor(245, 245, 250, 255));
+        if (!ReferenceEquals(toast, _toastSource) || sw != _toastWidth)
+        {
+            _toastSource = toast;
+            _toastWidth = sw;
+            _toastWrapped = WrapToast(toast, size, sw * 0.9f - size * 2);
+        }
+        var lines = _text.Utf8.Lines(_toastWrapped);
+        float w = lines.Max(l => _text.Measure(l, size).X) + size * 2;
+        float h = size * (1.15f * (lines.Length - 1) + 2.2f);
+        var box = new Rectangle((sw - w) / 2, Math.Min(sh * 0.82f, sh - h - size), w, h);
+        Raylib.DrawRectangleRounded(box, Math.Min(0.5f, size * 1.1f / h), 8, new RlColor(20, 20, 28, 220));
+        _text.Draw(_toastWrapped, box, size, 0.5f, 0.5f, new RlColor(245, 245, 250, 255));
+    }
+
+    /// <summary>Breaks each line that is wider than <paramref name="width"/> after a slash or a space (a path, a sentence).</summary>
+    private string WrapToast(string toast, float size, float width)
+    {
+        var o = new System.Text.StringBuilder();
+        foreach (var line in toast.Split('\n'))
+        {
+            if (o.Length > 0)
+                o.Append('\n');
+            int start = 0;
+            while (start < line.Length)
+            {
+                int end = line.Length, lastBreak = -1;
+                for (int i = start; i < line.Length; i++)
+                {
+                    if (line[i] is '/' or '\\' or ' ')
+                        lastBreak = i + 1;
+                    if (lastBreak > start && _text.Measure(_text.Utf8.Lines(line[start..(i + 1)])[0], size).X > width)
+                    {
+                        end = lastBreak;
+                        break;
+                    }
+                }
+                o.Append(line, start, end - start);
+                if (end < line.Length)
+                    o.Append('\n');
+                start = end;
+            }
+        }
+        return o.ToString();
     }
 
     private void DrawOverlay(Engine engine)

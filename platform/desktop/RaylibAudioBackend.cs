@@ -39,8 +39,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default audio device; without one the backend stays silent (see <see cref="Available"/>).</summary>
     public RaylibAudioBackend()
     {
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (!RaylibLog.OpenAudioDevice())
             _silent = new NullAudioBackend();
     }
 

@@ -64,18 +64,11 @@ internal sealed class UiRenderer
 
         switch (item.ImageType)
         {
-            case ImageType.Sliced when gpu is { } t && sprite!.Border != Vector4.Zero:
-                var b = sprite.Border;
-                var patch = new NPatchInfo
-                {
-                    Source = new Rectangle(source.x, source.y, source.width, source.height),
-                    Left = (int)b.X,
-                    Bottom = (int)b.Y,
-                    Right = (int)b.Z,
-                    Top = (int)b.W,
-                    Layout = NPatchLayout.NinePatch,
-                };
-                Raylib.DrawTextureNPatch(t, patch, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0, color);
+            case ImageType.Sliced when gpu is not null && sprite!.Border != Vector4.Zero:
+                Span<(RectF Source, RectF Dest)> pieces = stackalloc (RectF, RectF)[9];
+                int n = NineSlice.Build(r, source, sprite.Border, item.Scale, pieces);
+                for (int i = 0; i < n; i++)
+                    DrawRect(gpu, pieces[i].Source, pieces[i].Dest, color);
                 break;
             case ImageType.Filled:
                 DrawFilled(item, r, gpu, source, color);

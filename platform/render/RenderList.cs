@@ -8,7 +8,7 @@ namespace Tunara.Platform;
 /// </summary>
 public sealed class RenderList
 {
-    private readonly List<Component> _members = [];
+    private readonly ComponentRoster<Component> _members = new();
     private readonly List<Component> _drawn = [];
 
     private static readonly Comparison<Component> ByOrder = static (a, b) =>
@@ -18,20 +18,23 @@ public sealed class RenderList
     };
 
     /// <summary>Every registered drawing component, drawn or not.</summary>
-    public int Count => _members.Count;
+    public int Count => _members.Items.Count;
 
     internal void Add(Component c) => _members.Add(c);
 
     internal void Remove(Component c) => _members.Remove(c);
 
+    internal void Compact() => _members.Compact();
+
     /// <summary>The components to draw this frame, back to front. Valid until the next call.</summary>
     public ReadOnlySpan<Component> Collect()
     {
+        var members = _members.Items;
         _drawn.Clear();
-        for (int i = 0; i < _members.Count; i++)
+        for (int i = 0; i < members.Count; i++)
         {
-            if (((IDrawable)_members[i]).IsDrawn)
-                _drawn.Add(_members[i]);
+            if (((IDrawable)members[i]).IsDrawn)
+                _drawn.Add(members[i]);
         }
         var span = CollectionsMarshal.AsSpan(_drawn);
         span.Sort(ByOrder);

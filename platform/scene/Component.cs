@@ -20,6 +20,9 @@ public abstract class Component
 
     internal bool Destroyed { get; set; }
 
+    /// <summary>Whether the component is in its engine's collider set or render list (a component is in at most one).</summary>
+    internal bool Listed { get; set; }
+
     /// <summary>Order of creation across the engine; breaks ties in every pass.</summary>
     internal long Serial { get; set; }
 

@@ -366,6 +366,8 @@ internal sealed class Lifecycle
         _components.RemoveAll(static c => c.Destroyed);
         _frame.RemoveAll(static b => b.Destroyed);
         _physics.RemoveAll(static b => b.Destroyed);
+        _engine.Colliders.Compact();
+        _engine.RenderList.Compact();
     }
 
     private static void Call(Behaviour b, Action<Behaviour> hook)

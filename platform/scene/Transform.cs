@@ -14,7 +14,14 @@ public sealed class Transform : Component
     private Transform? _parent;
     private readonly List<Transform> _children = [];
     private Matrix4x4 _world = Matrix4x4.Identity;
+    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
     private bool _dirty = true;
+    private bool _inverseDirty = true;
+
+    // Where this transform sits in its parent's list, so leaving it needs no search; the slots from the
+    // parent's _renumberFrom on are stale after a removal before them and are renumbered when next asked.
+    private int _siblingSlot;
+    private int _renumberFrom = int.MaxValue;
 
     /// <summary>Raised after any change of this transform's own or inherited placement; the UI layout listens.</summary>
     internal int Version { get; private set; }
@@ -117,8 +124,19 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>World to local.</summary>
-    public Matrix4x4 WorldInverse => Matrix4x4.Invert(World, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>World to local; kept until this transform or one above it changes, since every world position write under a parent needs it.</summary>
+    public Matrix4x4 WorldInverse
+    {
+        get
+        {
+            if (_dirty || _inverseDirty)
+            {
+                _worldInverse = Matrix4x4.Invert(World, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldInverse;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, World);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse);
@@ -144,12 +162,12 @@ public sealed class Transform : Component
         var obj = Object;
         var scene = obj.Scene;
         if (_parent is not null)
-            _parent._children.Remove(this);
+            _parent.RemoveChild(this);
         else
             obj.Engine?.Scenes.DetachRoot(obj);
         _parent = parent;
         if (parent is not null)
-            parent._children.Add(this);
+            parent.AddChild(this);
         else if (obj.Engine is not null)
         {
             obj.SceneOfOrigin = scene ?? obj.Engine.Scenes.Active;
@@ -173,11 +191,11 @@ public sealed class Transform : Component
     {
         if (_parent is null)
             return;
-        _parent._children.Remove(this);
-        _parent._children.Add(this);
+        _parent.RemoveChild(this);
+        _parent.AddChild(this);
     }
 
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? 0;
+    public int SiblingIndex => _parent?.IndexOfChild(this) ?? 0;
 
     /// <summary>A direct child by name, or null.</summary>
     public Transform? Find(string name)
@@ -190,13 +208,46 @@ public sealed class Transform : Component
         return null;
     }
 
-    internal void RemoveChildOnDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildOnDestroy(Transform child) => RemoveChild(child);
+
+    private void AddChild(Transform child)
+    {
+        child._siblingSlot = _children.Count;
+        _children.Add(child);
+    }
+
+    /// <summary>Takes a child out of the list, keeping the others' order; the last child goes without moving any other.</summary>
+    private void RemoveChild(Transform child)
+    {
+        int i = IndexOfChild(child);
+        if (i < 0)
+            return;
+        _children.RemoveAt(i);
+        if (i < _children.Count)
+            _renumberFrom = Math.Min(_renumberFrom, i);
+    }
+
+    private int IndexOfChild(Transform child)
+    {
+        int i = child._siblingSlot;
+        if (i < _renumberFrom && (uint)i < (uint)_children.Count && ReferenceEquals(_children[i], child))
+            return i;
+        if (_renumberFrom < _children.Count)
+        {
+            for (int k = _renumberFrom; k < _children.Count; k++)
+                _children[k]._siblingSlot = k;
+        }
+        _renumberFrom = int.MaxValue;
+        i = child._siblingSlot;
+        return (uint)i < (uint)_children.Count && ReferenceEquals(_children[i], child) ? i : -1;
+    }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
     private void MarkDirty()
     {
         _dirty = true;
+        _inverseDirty = true;
         Version++;
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
@@ -215,7 +266,7 @@ public sealed class Transform : Component
     internal void LinkParentRaw(Transform? parent)
     {
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         MarkDirty();
     }
 }

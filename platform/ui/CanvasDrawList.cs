@@ -15,7 +15,7 @@ public static class CanvasDrawList
         var ui = engine.Ui;
         var items = ui.DrawItems;
         items.Clear();
-        ui.LayoutAll();
+        ui.LayoutForDraw();
         var canvases = ui.OrderedCanvases;
         for (int i = 0; i < canvases.Count; i++)
         {

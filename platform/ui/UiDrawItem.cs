@@ -22,6 +22,7 @@ public readonly struct UiDrawItem
             FillAmount = image.fillAmount;
             FillClockwise = image.fillClockwise;
             PreserveAspect = image.preserveAspect;
+            Scale = scale;
             Text = "";
         }
         else
@@ -60,6 +61,9 @@ public readonly struct UiDrawItem
 
     public bool FillClockwise { get; }
     public bool PreserveAspect { get; }
+
+    /// <summary>Window pixels per canvas unit at the widget (a sliced image's borders grow and shrink with it).</summary>
+    public float Scale { get; }
 
     public string Text { get; }
 

@@ -38,6 +38,8 @@ internal sealed class UiSystem : IInputDispatcher
         }
     }
 
+    private long _drawnFrame = -1;
+
     public UiSystem(Engine engine)
     {
         _engine = engine;
@@ -156,9 +158,22 @@ internal sealed class UiSystem : IInputDispatcher
         return null;
     }
 
-    public void Dispatch(Engine engine, IReadOnlyList<InputEvent> events)
+    /// <summary>
+    /// Lays out for the picture at the end of a frame. The next frame's events then meet the layout the
+    /// player saw, so its input step need not lay out again: one pass per frame.
+    /// </summary>
+    public void LayoutForDraw()
     {
         LayoutAll();
+        _drawnFrame = _engine.Clock.Frame;
+    }
+
+    public void Dispatch(Engine engine, IReadOnlyList<InputEvent> events)
+    {
+        // Only a window resize (which lays out by itself) and the frame's events come between the last
+        // picture and this step; without a picture (headless) the layout is made here.
+        if (_drawnFrame != engine.Clock.Frame - 1)
+            LayoutAll();
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];

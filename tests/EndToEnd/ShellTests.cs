@@ -33,6 +33,11 @@ public class ShellTests
         var bar = Shot("bar.png");
         var game = Shot("game.png");
         Assert.True(IsAcceptGreen(popup[Accept.X, Accept.Y]), $"popup: {popup[Accept.X, Accept.Y]}");
+        // The 76-pixel-high buttons are cut from a sprite with 108 pixels of borders: drawn with their
+        // corners shrunk in proportion they are round-ended pills, reaching out to their left ends at
+        // mid-height and near the top, where squeezed corners would leave them pointed.
+        foreach (var (x, y) in new[] { (121, 575), (126, 560), (131, 590) })
+            Assert.True(popup[x, y] is { B: > 200, R: < 120 }, $"policy button at ({x}, {y}): {popup[x, y]}");
         Assert.False(IsAcceptGreen(accepted[Accept.X, Accept.Y]), $"after accept: {accepted[Accept.X, Accept.Y]}");
         Assert.False(IsSegmentFull(accepted[FirstSegment.X, FirstSegment.Y]), $"bar before the delay: {accepted[FirstSegment.X, FirstSegment.Y]}");
         Assert.True(IsSegmentFull(bar[FirstSegment.X, FirstSegment.Y]), $"bar: {bar[FirstSegment.X, FirstSegment.Y]}\n{run.Report}");

@@ -8,6 +8,10 @@ public static class Tools
     public static readonly string AppFolder = typeof(Tools).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "AppFolder").Value!;
 
+    /// <summary>The work tree the tests were built from (for tools/release).</summary>
+    public static readonly string RepoRoot = typeof(Tools).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "RepoRoot").Value!;
+
     public static string App => Path.Combine(AppFolder, OperatingSystem.IsWindows() ? "Tunara.exe" : "Tunara");
 
     /// <summary>The full path of a program on PATH, or null.</summary>

@@ -44,4 +44,38 @@ public static class Generator
         written.Sort(StringComparer.Ordinal);
         return written;
     }
+    /// <summary>Sizes of the desktop icon theme's PNG files (the hicolor folders of Linux desktops).</summary>
+    public static readonly int[] ThemeIconSizes = [16, 24, 32, 48, 64, 128, 256, 512];
+
+    /// <summary>
+    /// Writes the app icon for the release packages: <c>hicolor/SxS/apps/tunara.png</c> for each theme
+    /// size, <c>tunara.ico</c> (Windows) and <c>tunara.icns</c> (macOS).
+    /// </summary>
+    public static IReadOnlyList<string> Icons(string outDir, TextWriter? log = null)
+    {
+        var png = new Dictionary<int, byte[]>();
+        byte[] Png(int size)
+        {
+            if (!png.TryGetValue(size, out var bytes))
+            {
+                var pic = NoteArt.AppIcon(size);
+                png[size] = bytes = PngWriter.Encode(size, size, pic.ToRgba());
+            }
+            return bytes;
+        }
+        var written = new List<string>();
+        void Save(string relative, byte[] bytes)
+        {
+            var path = Path.Combine(outDir, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+            written.Add(relative.Replace('\\', '/'));
+            log?.WriteLine($"{relative.Replace('\\', '/'),-44} {bytes.Length,10:N0} bytes");
+        }
+        foreach (int size in ThemeIconSizes)
+            Save(Path.Combine("hicolor", $"{size}x{size}", "apps", "tunara.png"), Png(size));
+        Save("tunara.ico", IconFiles.Ico([.. new[] { 16, 24, 32, 48, 64, 256 }.Select(s => (s, Png(s)))]));
+        Save("tunara.icns", IconFiles.Icns([.. IconFiles.IcnsTypes.Keys.Order().Select(s => (s, Png(s)))]));
+        return written;
+    }
 }

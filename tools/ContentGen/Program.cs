@@ -2,6 +2,7 @@ using Tunara.ContentGen;
 
 string outDir = "resources";
 int? bars = null;
+string? iconDir = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -13,10 +14,20 @@ for (int i = 0; i < args.Length; i++)
             bars = b;
             i++;
             break;
+        case "--icons" when i + 1 < args.Length:
+            iconDir = args[++i];
+            break;
         default:
-            Console.Error.WriteLine("usage: ContentGen [--out FOLDER] [--bars N]");
+            Console.Error.WriteLine("usage: ContentGen [--out FOLDER] [--bars N] | --icons FOLDER");
             return 2;
     }
+}
+
+if (iconDir is not null)
+{
+    var icons = Generator.Icons(iconDir, Console.Out);
+    Console.WriteLine($"{icons.Count} icon files written to {Path.GetFullPath(iconDir)}");
+    return 0;
 }
 
 var files = Generator.Run(outDir, bars, Console.Out);

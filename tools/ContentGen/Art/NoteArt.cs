@@ -47,10 +47,10 @@ public static class NoteArt
         return pic;
     }
 
-    public static Picture AppIcon()
+    public static Picture AppIcon(int size = 256)
     {
         const int n = 256;
-        var pic = new Picture(n, n);
+        var pic = new Picture(size, size) { Scale = size / (float)n };
         var c = new Vector2(n / 2f);
         var tile = (Func<Vector2, float>)(p => Sdf.RoundBox(p, c, new Vector2(120), 52));
         pic.Fill(tile, p => Rgba.Lerp(Rgba.Hex("#6A4CFF"), Palette.Left, (p.X + p.Y) / (2f * n)));

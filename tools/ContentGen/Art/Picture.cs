@@ -14,6 +14,12 @@ public sealed class Picture(int width, int height)
     public int Width { get; } = width;
     public int Height { get; } = height;
 
+    /// <summary>
+    /// Pixels per unit of the shapes' coordinates: a picture drawn for 256 pixels paints at another size
+    /// with the same shapes (the app icon's sizes). Edges stay at least a pixel soft.
+    /// </summary>
+    public float Scale { get; init; } = 1f;
+
     /// <summary>Paints a shape; <paramref name="soft"/> widens the edge for glows and shadows.</summary>
     public void Fill(Func<Vector2, float> sdf, Func<Vector2, Rgba> paint, float soft = 1f) =>
         FillIn(0, 0, Width, Height, sdf, paint, soft);
@@ -25,12 +31,15 @@ public sealed class Picture(int width, int height)
         y0 = Math.Max(0, y0);
         x1 = Math.Min(Width, x1);
         y1 = Math.Min(Height, y1);
+        float scale = Scale;
+        if (scale != 1f)
+            soft = Math.Max(1f, soft * scale);
         Parallel.For(y0, Math.Max(y0, y1), y =>
         {
             for (int x = x0; x < x1; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = sdf(p);
+                var p = new Vector2(x + 0.5f, y + 0.5f) / scale;
+                float d = sdf(p) * scale;
                 float cover = Math.Clamp(0.5f - d / soft, 0, 1);
                 if (cover <= 0)
                     continue;

@@ -1,0 +1,153 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tunara.Platform.Desktop;
+
+/// <summary>
+/// Raylib's own messages, routed into the game's log: its warnings and errors become log lines
+/// ("raylib: …"), its chatter (GL details, loaded files) is dropped. While the sound device starts,
+/// its messages are held back and the sound library's native error output is kept off the console:
+/// when no device opens the game says so in one line of its own, when one opens nothing was wrong.
+/// </summary>
+public static unsafe class RaylibLog
+{
+    private static readonly object Gate = new();
+    private static List<(LogLevel Level, string Text)>? _held;
+    private static bool _installed;
+
+    /// <summary>Sends raylib's messages to the log from now on; call before the window opens.</summary>
+    public static void Install()
+    {
+        if (_installed)
+            return;
+        _installed = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>What a raylib message of a level becomes in the log: nothing below warnings.</summary>
+    public static LogLevel? LevelOf(int raylibLevel) => (TraceLogLevel)raylibLevel switch
+    {
+        TraceLogLevel.Warning => LogLevel.Warning,
+        TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Runs the sound device's start-up quietly: raylib's messages are held, and on Linux and macOS the
+    /// native standard error goes to nowhere until it returns. Answers whether the device opened; the
+    /// held messages are logged only when it did (a failure is the caller's one line).
+    /// </summary>
+    public static bool OpenAudioDevice()
+    {
+        Install();
+        lock (Gate)
+            _held = [];
+        bool ready;
+        using (NativeStderr.Silenced())
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+        }
+        List<(LogLevel, string)> held;
+        lock (Gate)
+        {
+            held = _held!;
+            _held = null;
+        }
+        if (ready)
+        {
+            foreach (var (level, text) in held)
+                Write(level, text);
+        }
+        return ready;
+    }
+
+    private static void Write(LogLevel level, string text)
+    {
+        if (level == LogLevel.Error)
+            Log.Error("raylib: " + text);
+        else
+            Log.Warning("raylib: " + text);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnMessage(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            if (LevelOf(level) is not { } ours)
+                return;
+            var text = Logging.GetLogMessage(new IntPtr(format), new IntPtr(args)).TrimEnd();
+            lock (Gate)
+            {
+                if (_held is not null)
+                {
+                    _held.Add((ours, text));
+                    return;
+                }
+            }
+            Write(ours, text);
+        }
+        catch (Exception)
+        {
+            // Nothing may unwind into native code; a message that cannot be read is lost.
+        }
+    }
+}
+
+/// <summary>Points the process's native standard error (descriptor 2) at the null device for a while.</summary>
+internal static class NativeStderr
+{
+    public static IDisposable Silenced()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
+            return new Restore(-1);
+        try
+        {
+            int saved = Dup(2);
+            if (saved < 0)
+                return new Restore(-1);
+            int nul = Open("/dev/null", 1 /* O_WRONLY */);
+            if (nul < 0)
+            {
+                Close(saved);
+                return new Restore(-1);
+            }
+            Dup2(nul, 2);
+            Close(nul);
+            return new Restore(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Restore(-1);
+        }
+    }
+
+    private sealed class Restore(int saved) : IDisposable
+    {
+        private int _saved = saved;
+
+        public void Dispose()
+        {
+            if (_saved < 0)
+                return;
+            Dup2(_saved, 2);
+            Close(_saved);
+            _saved = -1;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "dup")]
+    private static extern int Dup(int fd);
+
+    [DllImport("libc", EntryPoint = "dup2")]
+    private static extern int Dup2(int fd, int fd2);
+
+    [DllImport("libc", EntryPoint = "open")]
+    private static extern int Open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int fd);
+}

@@ -1,0 +1,104 @@
+namespace Tunara.EndToEnd;
+
+/// <summary>
+/// The Linux release as a player gets it: made by tools/release, unpacked into an empty folder (whose
+/// name has a space), started from another folder with nothing of .NET on the PATH or in the
+/// environment, no sound device and no browser opener.
+/// </summary>
+public class ReleaseBuildTests
+{
+    private static readonly TimeSpan BuildLimit = TimeSpan.FromMinutes(6), RunLimit = TimeSpan.FromSeconds(90);
+
+    // Where the boot scene puts its two buttons and the home screen its Start button in the 540×960 window.
+    private static readonly (int X, int Y) ReadPolicy = (270, 575), Accept = (270, 670), Start = (180, 660);
+
+    [WindowFact]
+    public void The_unpacked_Linux_build_plays_without_the_SDK_and_keeps_its_data_in_the_XDG_folder()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "tunara-release-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            string Run(string program, IEnumerable<string> args, TimeSpan limit, IDictionary<string, string>? env = null, string? cwd = null)
+            {
+                var name = Path.GetFileName(program);
+                using var p = new ProcessGroup(program, args, env, Path.Combine(root, name + ".out"), Path.Combine(root, name + ".err"), cwd);
+                var code = p.Wait(limit);
+                var report = $"{name}: exit {code?.ToString() ?? "(killed at the time limit)"}\n--- stdout\n{p.Stdout()}\n--- stderr\n{p.Stderr()}";
+                Assert.True(code == 0, report);
+                return p.Stdout() + "\n--- stderr\n" + p.Stderr();
+            }
+
+            var built = Run(Path.Combine(Tools.RepoRoot, "tools", "release"), [Path.Combine(root, "out"), "linux-x64"], BuildLimit);
+            Assert.Contains("tunara-linux-x64.tar.gz", built);
+            var player = Path.Combine(root, "my games");
+            Directory.CreateDirectory(player);
+            Run("tar", ["-xzf", Path.Combine(root, "out", "tunara-linux-x64.tar.gz"), "-C", player], RunLimit);
+            var game = Path.Combine(player, "tunara-linux-x64");
+            foreach (var file in new[] { "Tunara", "libraylib.so", "tunara.desktop", "desktop-entry", "resources/scenes/build.json", "icons/hicolor/48x48/apps/tunara.png", "icons/hicolor/512x512/apps/tunara.png" })
+                Assert.True(File.Exists(Path.Combine(game, file)), $"{file} is missing from the tarball");
+            // Self-contained: the runtime travels with the game.
+            Assert.Contains("includedFrameworks", File.ReadAllText(Path.Combine(game, "Tunara.runtimeconfig.json")));
+
+            var elsewhere = Directory.CreateDirectory(Path.Combine(root, "elsewhere")).FullName;
+            var xdg = Path.Combine(root, "xdg");
+            var data = Path.Combine(xdg, "Tunara");
+            var script = Path.Combine(root, "script.txt");
+            File.WriteAllText(script, $"""
+                1.0 screenshot popup.png
+                1.4 click {ReadPolicy.X} {ReadPolicy.Y}
+                2.0 screenshot toast.png
+                2.4 click {Accept.X} {Accept.Y}
+                5.2 screenshot home.png
+                5.5 quit
+                """);
+            // xvfb-run needs the machine's PATH; the game gets only the display, a home, the data
+            // folder's root, a sound server that is not there, and a PATH of its own folder.
+            var played = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c",
+                "exec env -i DISPLAY=\"$DISPLAY\" XAUTHORITY=\"$XAUTHORITY\" HOME=\"$0\" XDG_DATA_HOME=\"$1\" PULSE_SERVER=\"$2\" PATH=\"$3\" \"$3/Tunara\" --first-frame-marker --input-script \"$4\"",
+                Path.Combine(root, "home"), xdg, "unix:" + Path.Combine(root, "no-pulse"), game, script], RunLimit, cwd: elsewhere);
+            var log = File.ReadAllText(Path.Combine(data, "tunara.log"));
+            var report = played + "\n--- log\n" + log;
+            Assert.Contains("TUNARA_FIRST_FRAME", played);
+            Assert.Contains($"data folder {data},", log);
+            Assert.Contains($"resources {Path.Combine(game, "resources")}", log);
+            Assert.DoesNotContain("error:", played);
+
+            // A quiet console: the one line about the missing sound device, none of the sound library's own.
+            var stderr = played[(played.IndexOf("--- stderr", StringComparison.Ordinal) + 10)..];
+            Assert.DoesNotContain("ALSA", stderr);
+            Assert.DoesNotContain("raylib", stderr);
+            Assert.Single(stderr.Split('\n'), l => l.Contains("No audio device could be opened", StringComparison.Ordinal));
+
+            // No browser opener on the PATH: the policy page's path is shown in a toast.
+            Assert.Contains("Could not open 'file://", log);
+            var popup = PngImage.Load(Path.Combine(data, "popup.png"));
+            var toast = PngImage.Load(Path.Combine(data, "toast.png"));
+            Assert.True(toast.CountDifferences(popup, 60, 780, 480, 880) > 4000, "no toast over the popup's lower edge\n" + report);
+            var home = PngImage.Load(Path.Combine(data, "home.png"));
+            Assert.True(home.IsNear(Start.X, Start.Y, (237, 144, 87), 40), $"home screen's Start: {home[Start.X, Start.Y]}\n{report}");
+            Assert.False(Directory.EnumerateFileSystemEntries(elsewhere).Any(), "the game wrote into its working folder");
+
+            // The menu entry points at the unpacked program, quoted for the space in the folder's name.
+            var entryEnv = new Dictionary<string, string> { ["HOME"] = Path.Combine(root, "home"), ["XDG_DATA_HOME"] = Path.Combine(root, "menu") };
+            Run(Path.Combine(game, "desktop-entry"), [], RunLimit, entryEnv);
+            var entry = File.ReadAllText(Path.Combine(root, "menu", "applications", "tunara.desktop"));
+            Assert.Contains($"Exec=\"{Path.Combine(game, "Tunara")}\"\n", entry);
+            Assert.Contains("Icon=tunara\n", entry);
+            Assert.True(File.Exists(Path.Combine(root, "menu", "icons", "hicolor", "256x256", "apps", "tunara.png")));
+            Run(Path.Combine(game, "desktop-entry"), ["--remove"], RunLimit, entryEnv);
+            Assert.False(File.Exists(Path.Combine(root, "menu", "applications", "tunara.desktop")));
+            Assert.False(File.Exists(Path.Combine(root, "menu", "icons", "hicolor", "256x256", "apps", "tunara.png")));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}
