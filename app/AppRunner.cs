@@ -263,8 +263,6 @@ public sealed class AppRunner : IScriptTarget
         _host.RequestScreenshot(Resolve(file));
     }
 
-    public void WindowKey(Key key) => _host?.WindowKey(key);
-
     public void Quit() => _stop = true;
 
     public void PauseApplication(bool paused) => _engine?.RaisePause(paused);

@@ -1,14 +1,9 @@
-using Tunara.Platform;
-
 namespace Tunara.App;
 
-/// <summary>What a script drives besides the engine's input: screenshots, the window's own keys and size, focus, the end of the run.</summary>
+/// <summary>What a script drives besides the engine's input: screenshots, the window's size and focus, the end of the run (keys, pad buttons and pointer events go into the engine's input queue).</summary>
 public interface IScriptTarget
 {
     void Screenshot(string file);
-
-    /// <summary>A key went down that the window itself answers (F3, F11, F12).</summary>
-    void WindowKey(Key key);
 
     void Quit();
 

@@ -7,6 +7,7 @@ namespace Tunara.App;
 /// A small text file of timed input, one event a line: a time in seconds, then what happens.
 /// <code>
 /// 0.50 key down Left      0.55 key up Left      0.6 key tap Space
+/// 0.70 pad down DpadLeft  0.75 pad up DpadLeft  0.8 pad tap A
 /// 1.20 click 270 850      1.3 down 100 200      1.35 move 120 200      1.4 up 120 200
 /// 2.0 screenshot home.png 5 quit                # a comment
 /// 3.0 pause   3.5 resume  (the window lost and regained focus)   4.0 resize 720 960
@@ -82,6 +83,20 @@ public sealed class InputScript
                     default:
                         throw new UsageException($"'key' is followed by down, up or tap, not '{w[2]}'");
                 }
+            case "pad":
+                Expect(w, 4, "pad down|up|tap BUTTON");
+                var button = ParseButton(w[3]);
+                switch (w[2].ToLowerInvariant())
+                {
+                    case "down":
+                        return [new(t, ScriptAction.PadDown, Button: button, Line: line)];
+                    case "up":
+                        return [new(t, ScriptAction.PadUp, Button: button, Line: line)];
+                    case "tap":
+                        return [new(t, ScriptAction.PadDown, Button: button, Line: line), new(t + 0.05, ScriptAction.PadUp, Button: button, Line: line)];
+                    default:
+                        throw new UsageException($"'pad' is followed by down, up or tap, not '{w[2]}'");
+                }
             case "click" or "down" or "up" or "move":
                 Expect(w, 4, verb + " X Y");
                 var action = verb switch { "click" => ScriptAction.Click, "down" => ScriptAction.PointerDown, "up" => ScriptAction.PointerUp, _ => ScriptAction.PointerMove };
@@ -99,7 +114,7 @@ public sealed class InputScript
                 Expect(w, 4, "resize WIDTH HEIGHT");
                 return [new(t, ScriptAction.Resize, X: Size(w[2]), Y: Size(w[3]), Line: line)];
             default:
-                throw new UsageException($"unknown event '{w[1]}' (key, click, down, up, move, screenshot, pause, resume, resize or quit)");
+                throw new UsageException($"unknown event '{w[1]}' (key, pad, click, down, up, move, screenshot, pause, resume, resize or quit)");
         }
     }
 
@@ -122,6 +137,11 @@ public sealed class InputScript
             _ => throw new UsageException($"unknown key '{name}' (keys are named like Left, Up, A, 5, Space, Enter, Escape, F3)"),
         };
     }
+
+    private static PadButton ParseButton(string name) =>
+        InputBinding.TryParse("pad:" + name, out var b)
+            ? b.Button
+            : throw new UsageException($"unknown pad button '{name}' (buttons are {string.Join(", ", Enum.GetNames<PadButton>().Skip(1))})");
 
     private static int Size(string s) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 100 and <= 8192

@@ -5,6 +5,8 @@ public enum ScriptAction
 {
     KeyDown,
     KeyUp,
+    PadDown,
+    PadUp,
     PointerDown,
     PointerUp,
     PointerMove,

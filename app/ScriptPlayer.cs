@@ -2,7 +2,11 @@ using Tunara.Platform;
 
 namespace Tunara.App;
 
-/// <summary>Delivers an input script's steps to the engine as their times come.</summary>
+/// <summary>
+/// Delivers an input script's steps to the engine as their times come. Keys, pad buttons and pointer
+/// events go into the engine's input queue like the window's own, so the window's keys (F3, F11, F12)
+/// work from a script as they do from the keyboard.
+/// </summary>
 public sealed class ScriptPlayer
 {
     private readonly IReadOnlyList<ScriptStep> _steps;
@@ -33,11 +37,15 @@ public sealed class ScriptPlayer
             {
                 case ScriptAction.KeyDown:
                     input.Enqueue(InputEvent.KeyPress(s.Key));
-                    if (s.Key is Key.F3 or Key.F11 or Key.F12)
-                        target.WindowKey(s.Key);
                     break;
                 case ScriptAction.KeyUp:
                     input.Enqueue(InputEvent.KeyRelease(s.Key));
+                    break;
+                case ScriptAction.PadDown:
+                    input.Enqueue(InputEvent.PadPress(s.Button));
+                    break;
+                case ScriptAction.PadUp:
+                    input.Enqueue(InputEvent.PadRelease(s.Button));
                     break;
                 case ScriptAction.PointerDown:
                     input.Enqueue(InputEvent.Move(s.X, s.Y));

@@ -11,11 +11,16 @@ public sealed class DemoAds : Behaviour
     /// <summary>Engine preference holding the show-ads switch; 1 (the default) allows paced ads.</summary>
     public const string ShowAdsPref = "Is_Show_Ads";
 
+    /// <summary>The action that asks for an ad (A).</summary>
+    public const string AdAction = "DemoAd";
+
+    protected override void OnCreated() => Input.Actions.Define(AdAction, [Key.A]);
+
     protected override void OnStarted() => AdAssignment.isAds = Prefs.GetInt(ShowAdsPref, 1) == 1;
 
     protected override void OnFrame()
     {
-        if (Input.WasPressed(Key.A))
+        if (Input.ActionPressed(AdAction))
             RequestAd();
     }
 

@@ -3,7 +3,7 @@ using Tunara.Platform;
 namespace Tunara.App.Demo;
 
 /// <summary>
-/// The demo scene's one behaviour: its button (or Space/Enter) switches the lamp between two colours
+/// The demo scene's one behaviour: its button (or the primary action) switches the lamp between two colours
 /// and rings a bell; M mutes the looping pad; the ring fills round once every three seconds.
 /// </summary>
 public sealed class DemoPanel : Behaviour
@@ -23,15 +23,20 @@ public sealed class DemoPanel : Behaviour
     /// <summary>Whether the lamp is lit.</summary>
     public bool IsOn => _on;
 
+    /// <summary>The action that mutes the looping pad (M).</summary>
+    public const string MuteAction = "DemoMute";
+
+    protected override void OnCreated() => Input.Actions.Define(MuteAction, [Key.M]);
+
     protected override void OnStarted() => Show();
 
     protected override void OnFrame()
     {
         if (ring is not null)
             ring.fillAmount = (float)(Time.RealSinceStart % 3.0 / 3.0);
-        if (Input.WasPressed(Key.Space) || Input.WasPressed(Key.Enter))
+        if (Input.ActionPressed(InputActions.Primary))
             Toggle();
-        if (Input.WasPressed(Key.M) && music is not null)
+        if (Input.ActionPressed(MuteAction) && music is not null)
             music.mute = !music.mute;
         if (slider is not null && music is not null)
             music.volume = slider.value;

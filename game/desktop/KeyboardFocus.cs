@@ -2,7 +2,7 @@ using System.Numerics;
 using Tunara.Platform;
 
 /// <summary>
-/// Keyboard navigation of the screens' buttons: the arrow keys and Tab (Shift+Tab back) move a visible
+/// Keyboard and pad navigation of the screens' buttons: the arrow keys, the d-pad and Tab (Shift+Tab back) move a visible
 /// focus frame among the buttons and sliders of the topmost open layer, in reading order; Left and Right
 /// move a focused slider; Enter or Space presses the focused button (<see cref="PrimaryButtons"/> does the
 /// pressing). While a week runs the arrows play the lanes, so the focus rests until the week stops.
@@ -37,6 +37,25 @@ public class KeyboardFocus : Behaviour
 
     /// <summary>The control the focus is on (a button or a slider), if any.</summary>
     public Behaviour? Focused => _focused.IsAlive() ? _focused : null;
+
+    /// <summary>The actions that move the focus; the lanes' arrow keys and the pad's d-pad, which play only while a week runs.</summary>
+    public const string MenuUp = "MenuUp";
+    public const string MenuDown = "MenuDown";
+    public const string MenuLeft = "MenuLeft";
+    public const string MenuRight = "MenuRight";
+
+    /// <summary>Tab: the next control; with Shift held, the one before.</summary>
+    public const string MenuNext = "MenuNext";
+
+    protected override void OnCreated()
+    {
+        var actions = Input.Actions;
+        actions.Define(MenuUp, [Key.Up, PadButton.DpadUp]);
+        actions.Define(MenuDown, [Key.Down, PadButton.DpadDown]);
+        actions.Define(MenuLeft, [Key.Left, PadButton.DpadLeft]);
+        actions.Define(MenuRight, [Key.Right, PadButton.DpadRight]);
+        actions.Define(MenuNext, [Key.Tab]);
+    }
 
     protected override void OnStarted() => _current = this;
 
@@ -139,22 +158,23 @@ public class KeyboardFocus : Behaviour
             return;
         bool shift = Input.IsHeld(Key.LeftShift) || Input.IsHeld(Key.RightShift);
         int step = 0;
-        if (Input.WasPressed(Key.Down) || (Input.WasPressed(Key.Tab) && !shift))
+        bool next = Input.ActionPressed(MenuNext);
+        if (Input.ActionPressed(MenuDown) || (next && !shift))
             step = 1;
-        if (Input.WasPressed(Key.Up) || (Input.WasPressed(Key.Tab) && shift))
+        if (Input.ActionPressed(MenuUp) || (next && shift))
             step = -1;
         if (_focused is Slider slider)
         {
-            if (Input.WasPressed(Key.Left))
+            if (Input.ActionPressed(MenuLeft))
                 slider.value -= SliderStep * (slider.maxValue - slider.minValue);
-            if (Input.WasPressed(Key.Right))
+            if (Input.ActionPressed(MenuRight))
                 slider.value += SliderStep * (slider.maxValue - slider.minValue);
         }
         else
         {
-            if (Input.WasPressed(Key.Right))
+            if (Input.ActionPressed(MenuRight))
                 step = 1;
-            if (Input.WasPressed(Key.Left))
+            if (Input.ActionPressed(MenuLeft))
                 step = -1;
         }
         if (step == 0)

@@ -1,9 +1,10 @@
 using Tunara.Platform;
 
 /// <summary>
-/// Plays the four arrow buttons from the keyboard: the arrow keys and D F J K. A key press taps its
+/// Plays the four arrow buttons from the lane actions (by default the arrow keys, D F J K and the pad's
+/// directions). A press taps its
 /// lane in the frame it arrives (the lane check and its sound run then) and the button looks pressed
-/// until all of its keys are up; holding a key is one tap.
+/// until all of its keys and buttons are up; holding one is one tap.
 /// </summary>
 public class LaneKeys : Behaviour
 {
@@ -16,19 +17,19 @@ public class LaneKeys : Behaviour
     {
         // A frozen week (the pause menu) takes no taps; the notes under the panel stay as they were.
         bool frozen = Time.Scale == 0f;
-        Lane(left, Key.Left, Key.D, frozen);
-        Lane(up, Key.Up, Key.F, frozen);
-        Lane(down, Key.Down, Key.J, frozen);
-        Lane(right, Key.Right, Key.K, frozen);
+        Lane(left, InputActions.LaneLeft, frozen);
+        Lane(up, InputActions.LaneUp, frozen);
+        Lane(down, InputActions.LaneDown, frozen);
+        Lane(right, InputActions.LaneRight, frozen);
     }
 
-    private static void Lane(Button? button, Key arrow, Key letter, bool frozen)
+    private static void Lane(Button? button, string action, bool frozen)
     {
         if (!button.IsAlive())
             return;
-        if (!frozen && (Input.WasPressed(arrow) || Input.WasPressed(letter)))
+        if (!frozen && Input.ActionPressed(action))
             button!.PressFromKey();
-        if (button!.IsKeyHeld && !Input.IsHeld(arrow) && !Input.IsHeld(letter))
+        if (button!.IsKeyHeld && !Input.ActionHeld(action))
             button.ReleaseFromKey();
     }
 }

@@ -53,7 +53,7 @@ public class PauseMenu : Behaviour
     protected override void OnFrame()
     {
         // Esc over the settings screen closes that screen only.
-        if (!Input.WasPressed(Key.Escape) || SettingsScreen.TakesInput)
+        if (!Input.ActionPressed(InputActions.Pause) || SettingsScreen.TakesInput)
             return;
         if (IsPaused)
             Resume();

@@ -1,7 +1,7 @@
 using Tunara.Platform;
 
 /// <summary>
-/// Enter or Space presses the first button of <see cref="buttons"/> that is shown and can be pressed
+/// The primary action (Enter, Space, the pad's A) presses the first button of <see cref="buttons"/> that is shown and can be pressed
 /// (Start, tap-to-play, next week, restart, resume): it looks pressed while the key is down and clicks
 /// when the key comes up, as a mouse click on it would. When the keyboard focus is on a button, that one.
 /// </summary>
@@ -13,13 +13,13 @@ public class PrimaryButtons : Behaviour
 
     protected override void OnFrame()
     {
-        if (_pressed is null && (Input.WasPressed(Key.Enter) || Input.WasPressed(Key.Space)))
+        if (_pressed is null && Input.ActionPressed(InputActions.Primary))
         {
             // The focused button when the keyboard has moved to one; never one under the settings screen.
             _pressed = KeyboardFocus.FocusedButton ?? (SettingsScreen.TakesInput ? null : FirstShown());
             _pressed?.SimulatePress();
         }
-        if (_pressed is not null && !Input.IsHeld(Key.Enter) && !Input.IsHeld(Key.Space))
+        if (_pressed is not null && !Input.ActionHeld(InputActions.Primary))
         {
             var button = _pressed;
             _pressed = null;

@@ -123,6 +123,8 @@ public sealed class ReplayFile
         {
             InputKind.KeyDown => $"{t} key down {e.Key}",
             InputKind.KeyUp => $"{t} key up {e.Key}",
+            InputKind.PadDown => $"{t} pad down {e.Button}",
+            InputKind.PadUp => $"{t} pad up {e.Button}",
             InputKind.PointerDown => string.Create(CultureInfo.InvariantCulture, $"{t} down {e.Position.X:0.##} {e.Position.Y:0.##}"),
             InputKind.PointerUp => string.Create(CultureInfo.InvariantCulture, $"{t} up {e.Position.X:0.##} {e.Position.Y:0.##}"),
             InputKind.PointerMove => string.Create(CultureInfo.InvariantCulture, $"{t} move {e.Position.X:0.##} {e.Position.Y:0.##}"),

@@ -109,13 +109,25 @@ public sealed class RunRecorder : Behaviour
         foreach (var e in input.FrameEvents)
         {
             // What a full-screen ad took never reached the game; the window's own keys change nothing in a run.
-            if (input.Captured && e.Kind is InputKind.KeyDown or InputKind.PointerDown)
+            if (input.Captured && e.Kind is InputKind.KeyDown or InputKind.PadDown or InputKind.PointerDown)
                 continue;
-            if (e.Key is Key.F3 or Key.F11 or Key.F12)
+            if (IsWindowInput(input.Actions, e))
                 continue;
             if (ReplayFile.Line(t, e) is { } line)
                 Append(line);
         }
+    }
+
+    private static bool IsWindowInput(ActionTable actions, InputEvent e)
+    {
+        var b = e.Kind switch
+        {
+            InputKind.KeyDown or InputKind.KeyUp => InputBinding.Of(e.Key),
+            InputKind.PadDown or InputKind.PadUp => InputBinding.Of(e.Button),
+            _ => InputBinding.None,
+        };
+        return b != InputBinding.None
+            && (actions.IsBound(InputActions.Fullscreen, b) || actions.IsBound(InputActions.Screenshot, b) || actions.IsBound(InputActions.Overlay, b));
     }
 
     private void Append(string line)

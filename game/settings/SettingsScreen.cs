@@ -95,7 +95,7 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.WasPressed(Key.Escape))
+        if (Input.ActionPressed(InputActions.Back))
         {
             Close();
             return;

@@ -179,7 +179,7 @@ public sealed class AdSimulator
         {
             if (Showing is null)
                 return;
-            if (e.Kind == InputKind.KeyDown && e.Key == Key.Escape)
+            if (e.Pressed != InputBinding.None && _engine.Input.Actions.IsBound(InputActions.Back, e.Pressed))
             {
                 if (!CloseNow())
                     SkipNow();

@@ -4,8 +4,10 @@ namespace Tunara.Platform.Desktop;
 
 /// <summary>
 /// The native window: opens it, turns raylib's input into engine events, follows its size, focus
-/// and close button, and draws each frame the engine has stepped. F11 toggles fullscreen, F12 saves
-/// a screenshot to the data folder, F3 toggles the debug overlay.
+/// and close button, and draws each frame the engine has stepped. It answers the window's actions
+/// after the engine's input step, whichever key, pad button or script line raised them: fullscreen
+/// (F11), screenshot (F12, saved to the data folder) and the debug overlay (F3); and a click on a
+/// banner's close mark.
 /// </summary>
 public sealed class DesktopHost : IFrameBackend, IDisposable
 {
@@ -110,6 +112,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         engine.Screen.ReportFullscreen(IsFullscreen);
         Renderer.Effects = new DeviceEffects(engine.Clock);
         engine.Android.Effects = Renderer.Effects;
+        engine.BeforeFrameHooks += () => AnswerWindowInput(engine);
         engine.SceneLoaded += _ => Textures.SceneChanged();
     }
 
@@ -128,41 +131,27 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             engine.RaisePause(!focused);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            WindowKey(Key.F11);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
-            WindowKey(Key.F3);
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-        {
-            // Ctrl+F12 is raylib's own recording shortcut and leaves no still behind.
-            if (!Raylib.IsKeyDown(KeyboardKey.LeftControl))
-            {
-                WindowKey(Key.F12);
-                _raylibShotToRemove = Path.Combine(_options.ScreenshotFolder, $"screenshot{_raylibShotCounter++:000}.png");
-            }
-        }
         _input.Poll(engine.Input);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            int w = engine.Screen.Width, h = engine.Screen.Height;
-            engine.Ads.TryCloseBannerAt(Raylib.GetMousePosition(), b => AdOverlay.BannerRect(b, w, h));
-        }
+        if (_input.RaylibScreenshotKey)
+            _raylibShotToRemove = Path.Combine(_options.ScreenshotFolder, $"screenshot{_raylibShotCounter++:000}.png");
     }
 
-    /// <summary>Answers a key the window itself owns: F3 overlay, F11 fullscreen, F12 screenshot.</summary>
-    public void WindowKey(Key key)
+    /// <summary>The window's actions and the banners' close marks, from the frame's input.</summary>
+    private void AnswerWindowInput(Engine engine)
     {
-        switch (key)
+        var actions = engine.Input.Actions;
+        if (actions.Pressed(InputActions.Overlay))
+            OverlayVisible = !OverlayVisible;
+        if (actions.Pressed(InputActions.Fullscreen))
+            Raylib.ToggleBorderlessWindowed();
+        // Ctrl+F12 is raylib's own recording shortcut, not a still.
+        if (actions.Pressed(InputActions.Screenshot) && !engine.Input.IsHeld(Key.LeftControl))
+            RequestScreenshot(Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        int w = engine.Screen.Width, h = engine.Screen.Height;
+        foreach (var e in engine.Input.FrameEvents)
         {
-            case Key.F3:
-                OverlayVisible = !OverlayVisible;
-                break;
-            case Key.F11:
-                Raylib.ToggleBorderlessWindowed();
-                break;
-            case Key.F12:
-                RequestScreenshot(Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-                break;
+            if (e.Kind == InputKind.PointerUp)
+                engine.Ads.TryCloseBannerAt(e.Position, b => AdOverlay.BannerRect(b, w, h));
         }
     }
 

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Tunara.Platform.Desktop;
 
-/// <summary>Raylib's keyboard keys for each engine key, and back.</summary>
+/// <summary>Raylib's keyboard keys and gamepad buttons for the engine's keys and pad buttons.</summary>
 public static class KeyMap
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Pairs = Build();
@@ -10,27 +10,29 @@ public static class KeyMap
     /// <summary>Every engine key that has a raylib key, in enum order.</summary>
     public static ReadOnlySpan<(Key Key, KeyboardKey Raylib)> All => Pairs;
 
-    /// <summary>The raylib key of an engine key; <see cref="KeyboardKey.Null"/> for <see cref="Key.None"/>.</summary>
-    public static KeyboardKey ToRaylib(Key key)
-    {
-        foreach (var (k, r) in Pairs)
-        {
-            if (k == key)
-                return r;
-        }
-        return KeyboardKey.Null;
-    }
+    /// <summary>Raylib's gamepad button for each engine pad button (raylib names them by place on the pad).</summary>
+    public static ReadOnlySpan<(PadButton Button, GamepadButton Raylib)> Pad => PadPairs;
 
-    /// <summary>The engine key of a raylib key, or <see cref="Key.None"/> when the engine does not know it.</summary>
-    public static Key FromRaylib(KeyboardKey key)
-    {
-        foreach (var (k, r) in Pairs)
-        {
-            if (r == key)
-                return k;
-        }
-        return Key.None;
-    }
+    private static readonly (PadButton, GamepadButton)[] PadPairs =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1),
+        (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.LeftTrigger, GamepadButton.LeftTrigger2),
+        (PadButton.RightTrigger, GamepadButton.RightTrigger2),
+        (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Guide, GamepadButton.Middle),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+    ];
 
     private static (Key, KeyboardKey)[] Build()
     {

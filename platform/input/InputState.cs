@@ -3,17 +3,27 @@ using System.Numerics;
 namespace Tunara.Platform;
 
 /// <summary>
-/// Input of one engine. Events queued between frames are delivered at the next frame's input step;
-/// key state answers "held" and "pressed this frame".
+/// Input of one engine. Every key, pad button and pointer event is queued here (by the desktop's input
+/// pump, input scripts and tests alike) and delivered at the next frame's input step; key, pad and
+/// action state answer "held" and "pressed this frame".
 /// </summary>
 public sealed class InputState
 {
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length + 1;
+    private static readonly int PadCount = Enum.GetValues<PadButton>().Length + 1;
+
     private readonly List<InputEvent> _queued = [];
     private readonly List<InputEvent> _frame = [];
-    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length + 1];
-    private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length + 1];
-    private readonly bool[] _released = new bool[Enum.GetValues<Key>().Length + 1];
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _pressed = new bool[KeyCount];
+    private readonly bool[] _released = new bool[KeyCount];
+    private readonly bool[] _padHeld = new bool[PadCount];
+    private readonly bool[] _padPressed = new bool[PadCount];
+    private readonly bool[] _padReleased = new bool[PadCount];
     private readonly object _gate = new();
+
+    /// <summary>The named actions and their bindings.</summary>
+    public ActionTable Actions { get; } = new();
 
     /// <summary>The events of the current frame, in arrival order.</summary>
     public IReadOnlyList<InputEvent> FrameEvents => _frame;
@@ -35,6 +45,7 @@ public sealed class InputState
     /// Takes the queued events into the frame. While <paramref name="captured"/> (a full-screen ad is up)
     /// nothing goes down: presses are not seen by the game under the ad, and releases only let go of what
     /// was held, so a key held into the ad is not stuck when it closes and no release reaches the game.
+    /// Only the actions that answer while captured (the window's own) see presses then.
     /// </summary>
     internal void BeginFrame(bool captured = false)
     {
@@ -50,23 +61,29 @@ public sealed class InputState
             switch (e.Kind)
             {
                 case InputKind.KeyDown when captured:
+                case InputKind.PadDown when captured:
                 case InputKind.PointerDown when captured:
                     break;
                 case InputKind.KeyUp when captured:
                     _held[(int)e.Key] = false;
                     break;
+                case InputKind.PadUp when captured:
+                    _padHeld[(int)e.Button] = false;
+                    break;
                 case InputKind.PointerUp when captured:
                     PointerHeld = false;
                     break;
                 case InputKind.KeyDown:
-                    if (!_held[(int)e.Key])
-                        _pressed[(int)e.Key] = true;
-                    _held[(int)e.Key] = true;
+                    Down(_held, _pressed, (int)e.Key);
                     break;
                 case InputKind.KeyUp:
-                    if (_held[(int)e.Key])
-                        _released[(int)e.Key] = true;
-                    _held[(int)e.Key] = false;
+                    Up(_held, _released, (int)e.Key);
+                    break;
+                case InputKind.PadDown:
+                    Down(_padHeld, _padPressed, (int)e.Button);
+                    break;
+                case InputKind.PadUp:
+                    Up(_padHeld, _padReleased, (int)e.Button);
                     break;
                 case InputKind.PointerDown:
                     PointerHeld = true;
@@ -81,12 +98,30 @@ public sealed class InputState
                     break;
             }
         }
+        Actions.Update(this, captured);
+
+        static void Down(bool[] held, bool[] pressed, int i)
+        {
+            if (!held[i])
+                pressed[i] = true;
+            held[i] = true;
+        }
+
+        static void Up(bool[] held, bool[] released, int i)
+        {
+            if (held[i])
+                released[i] = true;
+            held[i] = false;
+        }
     }
 
     internal void EndFrame()
     {
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
+        Actions.ClearEdges();
     }
 
     public bool IsHeld(Key key) => _held[(int)key];
@@ -95,4 +130,34 @@ public sealed class InputState
     public bool WasPressed(Key key) => _pressed[(int)key];
 
     public bool WasReleased(Key key) => _released[(int)key];
+
+    public bool IsHeld(PadButton button) => _padHeld[(int)button];
+
+    public bool WasPressed(PadButton button) => _padPressed[(int)button];
+
+    public bool WasReleased(PadButton button) => _padReleased[(int)button];
+
+    public bool IsHeld(InputBinding b) => b.IsKey ? IsHeld(b.Key) : b.IsPad && IsHeld(b.Button);
+
+    public bool WasPressed(InputBinding b) => b.IsKey ? WasPressed(b.Key) : b.IsPad && WasPressed(b.Button);
+
+    public bool WasReleased(InputBinding b) => b.IsKey ? WasReleased(b.Key) : b.IsPad && WasReleased(b.Button);
+
+    /// <summary>
+    /// The first key or pad button that went down this frame, for a rebinding screen waiting for "press
+    /// the new key"; false when none did (or a full-screen ad holds the input).
+    /// </summary>
+    public bool TryGetFirstPress(out InputBinding binding)
+    {
+        foreach (var e in _frame)
+        {
+            if (e.Pressed != InputBinding.None && WasPressed(e.Pressed))
+            {
+                binding = e.Pressed;
+                return true;
+            }
+        }
+        binding = InputBinding.None;
+        return false;
+    }
 }

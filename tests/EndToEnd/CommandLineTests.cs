@@ -68,6 +68,8 @@ public class CommandLineTests
     [InlineData("1 click 1 y", "s.txt:2: a position is given in window pixels")]
     [InlineData("1 key press A", "s.txt:2: 'key' is followed by down, up or tap")]
     [InlineData("1 jump", "s.txt:2: unknown event 'jump'")]
+    [InlineData("1 pad down Triangle", "s.txt:2: unknown pad button 'Triangle'")]
+    [InlineData("1 pad hit A", "s.txt:2: 'pad' is followed by down, up or tap")]
     [InlineData("1", "s.txt:2: the time is not followed by an event")]
     [InlineData("1 key down None", "s.txt:2: unknown key 'None'")]
     [InlineData("1 resize 20 900", "s.txt:2: a window size is 100 to 8192 pixels")]
@@ -81,7 +83,6 @@ public class CommandLineTests
     {
         public readonly List<string> Calls = [];
         public void Screenshot(string file) => Calls.Add("shot " + file);
-        public void WindowKey(Key key) => Calls.Add("window " + key);
         public void Quit() => Calls.Add("quit");
         public void PauseApplication(bool paused) => Calls.Add(paused ? "pause" : "resume");
         public void Resize(int width, int height) => Calls.Add($"resize {width}x{height}");
@@ -90,12 +91,20 @@ public class CommandLineTests
     [Fact]
     public void PlayerDeliversDueStepsAndReleasesClicksAFrameLater()
     {
-        var script = InputScript.Parse("0.1 click 10 20\n0.1 key down F3\n0.2 screenshot a.png\n0.2 pause\n0.25 resume\n0.25 resize 720 960\n0.3 quit\n", "s.txt");
+        var script = InputScript.Parse("0.1 click 10 20\n0.1 key down F3\n0.1 pad down DpadLeft\n0.2 pad up DpadLeft\n0.2 screenshot a.png\n0.2 pause\n0.25 resume\n0.25 resize 720 960\n0.3 quit\n", "s.txt");
         var player = new ScriptPlayer(script.Steps);
         var target = new Target();
         var data = Path.Combine(Path.GetTempPath(), "tunara-e2e", Guid.NewGuid().ToString("N"));
         using var engine = new Engine(new EngineOptions { DataFolder = data, ResourceFolder = data });
         var frames = new List<List<InputEvent>>();
+        var overlay = new List<bool>();
+        var lane = new List<bool>();
+        // Where the desktop host answers the window's actions: after the frame's input step.
+        engine.BeforeFrameHooks += () =>
+        {
+            overlay.Add(engine.Input.Actions.Pressed(InputActions.Overlay));
+            lane.Add(engine.Input.Actions.Held(InputActions.LaneLeft));
+        };
         foreach (var now in new[] { 0.05, 0.1, 0.15, 0.25, 0.3 })
         {
             player.Feed(now, engine.Input, target);
@@ -104,9 +113,13 @@ public class CommandLineTests
         }
         Directory.Delete(data, recursive: true);
         Assert.Empty(frames[0]);
-        Assert.Equal([InputKind.PointerMove, InputKind.PointerDown, InputKind.KeyDown], frames[1].Select(e => e.Kind));
+        Assert.Equal([InputKind.PointerMove, InputKind.PointerDown, InputKind.KeyDown, InputKind.PadDown], frames[1].Select(e => e.Kind));
         Assert.Equal([InputEvent.Up(10, 20)], frames[2]);
-        Assert.Equal(["window F3", "shot a.png", "pause", "resume", "resize 720x960", "quit"], target.Calls);
+        Assert.Equal([InputEvent.PadRelease(PadButton.DpadLeft)], frames[3]);
+        // The window's keys travel the same queue and raise the same actions as the keyboard's.
+        Assert.Equal([false, true, false, false, false], overlay);
+        Assert.Equal([false, true, true, false, false], lane);
+        Assert.Equal(["shot a.png", "pause", "resume", "resize 720x960", "quit"], target.Calls);
         Assert.True(player.Finished);
     }
 }

@@ -57,6 +57,28 @@ public class DesktopControlTests
     };
 
     [Fact]
+    public void The_pads_directions_play_the_lanes_and_a_rebound_lane_answers_its_new_key_only()
+    {
+        using var w = new GameWorld();
+        w.StartWeek();
+        var note = w.PlaceNote(TypeNote.Up, LineY(w));
+        w.Engine.Input.Enqueue(InputEvent.PadPress(PadButton.DpadUp));
+        w.Step();
+        Assert.False(note.IsAlive());
+        w.Engine.Input.Enqueue(InputEvent.PadRelease(PadButton.DpadUp));
+        w.Step();
+
+        Input.Actions.SetBindings(InputActions.LaneRight, [Key.L]);
+        var right = w.PlaceNote(TypeNote.Right, LineY(w));
+        w.KeyTap(Key.Right);
+        w.KeyTap(Key.K);
+        Assert.True(right.IsAlive());
+        w.KeyTap(Key.L);
+        Assert.False(right.IsAlive());
+        Assert.Equal(2, w.Game.NotesPass);
+    }
+
+    [Fact]
     public void Lane_keys_do_nothing_while_the_arrows_are_hidden_not_interactable_or_the_week_is_paused()
     {
         using var w = new GameWorld();

@@ -15,6 +15,11 @@ public sealed class ExtTest : Behaviour
     /// <summary>Shown while music is off.</summary>
     public Sprite? disable;
 
+    /// <summary>The action that toggles music (A).</summary>
+    public const string ToggleMusicAction = "ToggleMusic";
+
+    protected override void OnCreated() => Input.Actions.Define(ToggleMusicAction, [Key.A]);
+
     protected override void OnEnabled() => Audio.onMusicStateChanged += LoadMusicState;
 
     protected override void OnDisabled() => Audio.onMusicStateChanged -= LoadMusicState;
@@ -27,7 +32,7 @@ public sealed class ExtTest : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.WasPressed(Key.A))
+        if (Input.ActionPressed(ToggleMusicAction))
             Audio.instance?.ToggleMusic();
     }
 
