@@ -167,6 +167,7 @@ public sealed class AppRunner : IScriptTarget
             {
                 _replayDriver = new SceneObject("Replay").AddComponent<ReplayDriver>();
                 _replayDriver.seed = _replay.Seed;
+                _replayDriver.bindings = _replay.Bindings;
             }
             else if (!_options.Bot)
             {

@@ -154,7 +154,8 @@ public class KeyboardFocus : Behaviour
 
     private void Navigate()
     {
-        if (_controls.Count == 0)
+        // The key a lane waits for is not a move.
+        if (_controls.Count == 0 || SettingsScreen.Capturing)
             return;
         bool shift = Input.IsHeld(Key.LeftShift) || Input.IsHeld(Key.RightShift);
         int step = 0;

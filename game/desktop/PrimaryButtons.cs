@@ -13,7 +13,7 @@ public class PrimaryButtons : Behaviour
 
     protected override void OnFrame()
     {
-        if (_pressed is null && Input.ActionPressed(InputActions.Primary))
+        if (_pressed is null && Input.ActionPressed(InputActions.Primary) && !SettingsScreen.Capturing)
         {
             // The focused button when the keyboard has moved to one; never one under the settings screen.
             _pressed = KeyboardFocus.FocusedButton ?? (SettingsScreen.TakesInput ? null : FirstShown());

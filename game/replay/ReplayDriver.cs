@@ -9,6 +9,9 @@ public sealed class ReplayDriver : Behaviour
 {
     public int seed;
 
+    /// <summary>The bindings the run was played with; empty for the defaults.</summary>
+    public string bindings = "";
+
     private bool _started;
 
     /// <summary>The real time the replay's event times count from, once the run has begun.</summary>
@@ -18,6 +21,15 @@ public sealed class ReplayDriver : Behaviour
     public RunTally Tally { get; } = new();
 
     protected override void OnCreated() => SceneObject.MarkPersistent(Object);
+
+    protected override void OnStarted()
+    {
+        // The recorded keys mean what they meant in the run, whatever this folder's settings say.
+        if (bindings.Length == 0)
+            return;
+        foreach (var problem in Input.Actions.LoadJson(bindings))
+            Log.Warning($"The replay's key bindings: {problem}.");
+    }
 
     protected override void OnFrame()
     {

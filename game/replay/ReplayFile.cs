@@ -10,6 +10,7 @@ using Tunara.Platform;
 /// # size 540 960
 /// # fps 60                       (only for a run recorded on the simulated clock)
 /// # result weeks completed 1, passes 14, misses 4, week reached 2
+/// # bindings {"format": 1, "actions": {"LaneLeft": ["key:Left", "key:Q", …], …}}
 /// 0.516666 key down Space
 /// 41.2 quit
 /// </code>
@@ -32,6 +33,9 @@ public sealed class ReplayFile
     /// <summary>The run's figures as recorded (the <see cref="RunTally"/> line).</summary>
     public string Result { get; init; } = "";
 
+    /// <summary>The key and pad bindings the run was played with, as the action table writes them; empty for the defaults.</summary>
+    public string Bindings { get; init; } = "";
+
     public int WeeksCompleted { get; init; }
     public int Passes { get; init; }
 
@@ -47,7 +51,7 @@ public sealed class ReplayFile
         }
         int? seed = null;
         int width = 0, height = 0, fps = 0;
-        string result = "";
+        string result = "", bindings = "";
         foreach (var raw in lines.Skip(1))
         {
             var line = raw.TrimEnd('\r');
@@ -70,6 +74,9 @@ public sealed class ReplayFile
                 case "result":
                     result = line[("# result ".Length)..].Trim();
                     break;
+                case "bindings":
+                    bindings = line[("# bindings ".Length)..].Trim();
+                    break;
             }
         }
         if (seed is null || width == 0)
@@ -78,7 +85,7 @@ public sealed class ReplayFile
             return null;
         }
         var (weeks, passes) = Figures(result);
-        return new ReplayFile { Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, WeeksCompleted = weeks, Passes = passes };
+        return new ReplayFile { Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, Bindings = bindings, WeeksCompleted = weeks, Passes = passes };
     }
 
     private static int? Dimension(string s) =>
@@ -100,7 +107,7 @@ public sealed class ReplayFile
         return (weeks, passes);
     }
 
-    public static string Header(int seed, int width, int height, int fps, string result)
+    public static string Header(int seed, int width, int height, int fps, string result, string bindings = "")
     {
         var b = new StringBuilder();
         b.Append(Magic).Append('\n');
@@ -108,6 +115,8 @@ public sealed class ReplayFile
         if (fps > 0)
             b.Append(CultureInfo.InvariantCulture, $"# fps {fps}\n");
         b.Append("# result ").Append(result).Append('\n');
+        if (bindings.Length > 0)
+            b.Append("# bindings ").Append(bindings).Append('\n');
         return b.ToString();
     }
 

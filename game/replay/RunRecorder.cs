@@ -22,7 +22,7 @@ public sealed class RunRecorder : Behaviour
     public int fps;
 
     private readonly StringBuilder _lines = new();
-    private readonly System.Random _seeds = new();
+    private string _bindings = "";
     private RunTally? _tally;
     private GameControllerTunara? _game;
     private Engine? _engine;
@@ -87,7 +87,9 @@ public sealed class RunRecorder : Behaviour
     {
         if (_recording)
             Finish(_lastRealTime);
-        _seed = _seeds.Next();
+        // Drawn from the game's own numbers, so a --seed run records the same runs every time.
+        _seed = Tunara.Platform.Random.Range(0, int.MaxValue);
+        _bindings = LaneBindings.OneLine();
         _origin = ReplayRun.Begin(_seed);
         _width = _shownWidth = Screen.Width;
         _height = _shownHeight = Screen.Height;
@@ -159,7 +161,7 @@ public sealed class RunRecorder : Behaviour
             return;
         // Half a second more shows the end of the run on screen before the replay stops.
         Append($"{ReplayFile.Time(end - _origin + 0.5)} quit");
-        var text = ReplayFile.Header(_seed, _width, _height, fps, _tally.ToString()) + _lines;
+        var text = ReplayFile.Header(_seed, _width, _height, fps, _tally.ToString(), _bindings) + _lines;
         _lines.Clear();
         if (!FolderReady())
             return;

@@ -21,6 +21,9 @@ public sealed class SettingsApplier : Behaviour
     /// <summary>How much faster than its clip a fade plays when motion is reduced: done in its first frame.</summary>
     public const float InstantSpeed = 10_000f;
 
+    // Before anything of the scene reads an action in its first frame.
+    protected override void OnCreated() => LaneBindings.Load();
+
     protected override void OnEnabled() => PlayerSettings.Changed += Apply;
 
     protected override void OnDisabled() => PlayerSettings.Changed -= Apply;

@@ -5,9 +5,11 @@ using Tunara.Platform;
 /// <summary>
 /// The settings screen, opened from the home screen and from the pause menu over whatever is shown:
 /// music and effects volume, fullscreen and reduced motion. Every change applies at once; toggles are
-/// saved at once, a dragged slider when it rests and when the screen closes. The volume sliders agree
+/// saved at once, a dragged slider when it rests and when the screen closes. Each lane has two key
+/// slots: pressing one waits for the next key (<see cref="LaneBindings"/> refuses one that is taken). The volume sliders agree
 /// with the home screen's round switches: a switch that is off shows its slider at zero, a slider drawn
 /// down to zero turns its switch off, and raising it turns the switch on again. Esc or Back closes it.
+/// The screen is built in code: its rows are data (the lanes), not scene layout.
 /// </summary>
 public sealed class SettingsScreen : Behaviour
 {
@@ -17,7 +19,7 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>How long a dragged slider waits at rest before its level is written.</summary>
     public const float SaveDelay = 0.5f;
 
-    public const float RowHeight = 64f;
+    public const float RowHeight = 56f;
 
     private static SettingsScreen? _current;
     private static long _closedFrame = -1;
@@ -26,6 +28,7 @@ public sealed class SettingsScreen : Behaviour
     {
         _current = null;
         _closedFrame = -1;
+        _captureEndedFrame = -1;
     });
 
     private SceneObject? _box;
@@ -36,6 +39,10 @@ public sealed class SettingsScreen : Behaviour
     private TextLabel? _fullscreenState;
     private TextLabel? _motionState;
     private Button? _back;
+    private TextLabel? _message;
+    private readonly List<(string Action, int Slot, Button Button, TextLabel Label)> _slots = [];
+    private (string Action, int Slot)? _capture;
+    private static long _captureEndedFrame = -1;
     private bool _refreshing;
     private bool _dirty;
     private float _levelBefore = 1f;
@@ -45,6 +52,12 @@ public sealed class SettingsScreen : Behaviour
 
     /// <summary>Whether the settings screen is open, or closed in this frame (so the key that closed it does nothing else).</summary>
     public static bool TakesInput => (_current.IsAlive() && _current!.IsActiveAndEnabled) || _closedFrame == Time.FrameCount;
+
+    /// <summary>Whether the screen waits for the key of a lane (or took it in this frame): no other use of keys then.</summary>
+    public static bool Capturing => (_current.IsAlive() && _current!._capture is not null) || _captureEndedFrame == Time.FrameCount;
+
+    /// <summary>The line under the keys: what a rebinding did, or why it was refused.</summary>
+    public string Message => _message?.text ?? "";
 
     /// <summary>The screen's Back button, for the keyboard's first focus.</summary>
     public Button? BackButton => _back;
@@ -69,6 +82,7 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void OnDisabled()
     {
+        _capture = null;
         Vexa.Audio.onMusicStateChanged -= OnSwitch;
         Vexa.Audio.onSoundStateChanged -= OnSwitch;
         SaveIfDirty();
@@ -95,6 +109,11 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void OnFrame()
     {
+        if (_capture is not null)
+        {
+            TakeKey();
+            return;
+        }
         if (Input.ActionPressed(InputActions.Back))
         {
             Close();
@@ -117,7 +136,14 @@ public sealed class SettingsScreen : Behaviour
         (_effects, _effectsValue) = VolumeRow("Effects", OnEffectsSlider);
         _fullscreenState = ToggleRow("Fullscreen", ToggleFullscreen);
         _motionState = ToggleRow("Reduce motion", ToggleMotion);
-        _y += 16;
+        _y += 8;
+        foreach (var (action, caption) in LaneBindings.Lanes)
+            KeyRow(action, caption);
+        _message = Widgets.Label(_box, "KeysMessage", "", new Vector2(0, _y + 14), new Vector2(440, 30), 20);
+        _message.color = Widgets.Caption;
+        _y += 36;
+        Widgets.Button(_box, "ResetKeys", "Reset keys", new Vector2(0, _y + 24), new Vector2(200, 50), Widgets.Warm, ResetKeys, 24);
+        _y += RowHeight + 8;
         (_back, _) = Widgets.Button(_box, "SettingsBack", "Back", new Vector2(0, _y + 10), new Vector2(220, 76), Widgets.Accent, Close, 32);
         _y += 70;
         layout.sizeDelta = new Vector2(500, _y);
@@ -148,6 +174,72 @@ public sealed class SettingsScreen : Behaviour
         return label;
     }
 
+    private void KeyRow(string action, string caption)
+    {
+        var row = Row(caption);
+        for (int slot = 0; slot < LaneBindings.Slots; slot++)
+        {
+            int s = slot;
+            var (button, label) = Widgets.Button(row, caption + " key " + (slot + 1), "", new Vector2(70 + slot * 100, (RowHeight - 8) / 2), new Vector2(88, 48), Widgets.Accent, () => BeginCapture(action, s), 26);
+            _slots.Add((action, slot, button, label));
+        }
+    }
+
+    private void BeginCapture(string action, int slot)
+    {
+        _capture = (action, slot);
+        var caption = LaneBindings.Lanes.First(l => l.Action == action).Caption.ToLowerInvariant();
+        _message!.text = $"Press a key for the {caption} (Esc: keep it)";
+        ShowKeys();
+        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
+    }
+
+    private void TakeKey()
+    {
+        foreach (var e in Engine.Current.Input.FrameEvents)
+        {
+            if (e.Kind != InputKind.KeyDown)
+                continue;
+            var (action, slot) = _capture!.Value;
+            if (e.Key == Key.Escape)
+            {
+                _message!.text = "";
+                EndCapture();
+                return;
+            }
+            // A refused key keeps the screen waiting, with the reason on show.
+            if (LaneBindings.Rebind(action, slot, e.Key, out var message))
+                EndCapture();
+            _message!.text = message;
+            ShowKeys();
+            return;
+        }
+    }
+
+    private void EndCapture()
+    {
+        _capture = null;
+        _captureEndedFrame = Time.FrameCount;
+        ShowKeys();
+    }
+
+    private void ResetKeys()
+    {
+        LaneBindings.Reset();
+        _message!.text = "The lanes have their first keys again.";
+        ShowKeys();
+        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
+    }
+
+    private void ShowKeys()
+    {
+        foreach (var (action, slot, _, label) in _slots)
+        {
+            var keys = LaneBindings.Keys(action);
+            label.text = _capture is { } c && c.Action == action && c.Slot == slot ? "…" : LaneBindings.Name(slot < keys.Count ? keys[slot] : Key.None);
+        }
+    }
+
     /// <summary>Shows every setting as it stands, without writing any.</summary>
     private void Refresh()
     {
@@ -163,6 +255,7 @@ public sealed class SettingsScreen : Behaviour
         _effectsValue!.text = Percent(audio.enableSound, s.effectsVolume);
         _fullscreenState!.text = s.fullscreen ? "On" : "Off";
         _motionState!.text = s.reduceMotion ? "On" : "Off";
+        ShowKeys();
     }
 
     private static string Percent(bool on, float level) =>
