@@ -118,7 +118,9 @@ public sealed class AppRunner : IScriptTarget
                 engineOptions.ScreenWidth = desktop.Width;
                 engineOptions.ScreenHeight = desktop.Height;
             }
-            RaylibAudioBackend? device = _options.NoAudio || _options.Headless ? null : new RaylibAudioBackend();
+            // One backend for the whole run: the device's, or the engine's silent one.
+            bool wantSound = !_options.NoAudio && !_options.Headless;
+            var device = wantSound ? RaylibAudioBackend.TryOpen() : null;
             if (device is not null)
                 engineOptions.Audio = device;
             using var engine = new Engine(engineOptions);
@@ -126,7 +128,7 @@ public sealed class AppRunner : IScriptTarget
             Log.Info($"Tunara starting; data folder {_dataFolder}, resources {engine.ResourceFolder}");
             if (_options.NoAudio && !_options.Headless)
                 Log.Info("Sound is off (--no-audio): the game runs silent.");
-            if (device is { Available: false })
+            if (wantSound && device is null)
                 Log.Warning("No audio device could be opened; the game runs without sound.");
             foreach (var (key, value) in _options.Prefs)
                 Prefs.SetInt(key, value);
@@ -134,7 +136,7 @@ public sealed class AppRunner : IScriptTarget
             if (_host is not null)
                 _host.Attach(engine);
             else
-                engine.Android.Effects = new QuietDeviceEffects();
+                engine.DeviceEffects = new QuietDeviceEffects();
             IReadOnlyList<string> buildList;
             try
             {

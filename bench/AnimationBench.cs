@@ -49,7 +49,7 @@ internal static class AnimationBench
                 animators[i].SetBool("Pass", (frame / 30 + i) % 2 == 0);
             frame++;
             engine.Step(1f / 60);
-        }, warmup: 600, samples: 3000);
+        }, samples: 3000);
         Console.WriteLine($"engine step, {count} animators (3 curves each, blends running): {f}");
     }
 }

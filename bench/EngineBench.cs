@@ -39,7 +39,7 @@ internal static class EngineBench
         {
             probe();
             engine.Step(1f / 60);
-        }, warmup: 600, samples: 3000);
-        Console.WriteLine($"engine step, 1000 moving behaviours{RaycastProbe.Label}: {f}");
+        }, samples: 3000);
+        Console.WriteLine($"engine step, 1000 moving behaviours{RaycastProbe.Label(1000)}: {f}");
     }
 }

@@ -2,19 +2,36 @@ using Tunara.Platform;
 
 namespace Tunara.Bench;
 
-/// <summary>Passes the oldest live notes inside the frame, as a player would, so a steady spawner keeps the count at <see cref="Keep"/>.</summary>
+/// <summary>
+/// Taps the oldest live note as a player would, so a steady spawner keeps the count at <see cref="Keep"/>:
+/// the note is put on its lane's marker and the lane's key goes down and up, to be taken by the next
+/// frame's input step (key, button, lane check with its rays, sound, vibration, animators, pass).
+/// </summary>
 internal sealed class NoteThinner : Behaviour
 {
     public int Keep;
+    private NoteTunara? _tapped;
 
     protected override void OnFrame()
     {
         var game = GameControllerTunara.Instance;
-        if (!game.IsAlive())
+        if (!game.IsAlive() || _tapped.IsAlive())
             return;
         var notes = game!.noteParent!.Transform.Children;
-        // Children are in spawn order; a destroyed note leaves the list at once.
-        while (notes.Count > Keep && notes[0].Object.GetComponent<NoteTunara>() is { } oldest)
-            oldest.Pass();
+        if (notes.Count <= Keep || notes[0].Object.GetComponent<NoteTunara>() is not { } oldest)
+            return;
+        var (marker, key) = oldest.typeNote switch
+        {
+            TypeNote.Left => (game.checkLeft!, Key.Left),
+            TypeNote.Up => (game.checkUp!, Key.Up),
+            TypeNote.Down => (game.checkDown!, Key.Down),
+            _ => (game.checkRight!, Key.Right),
+        };
+        oldest.position.Y = marker.Transform.Position.Y;
+        oldest.Transform.Position = oldest.position;
+        var input = Engine.Current.Input;
+        input.Enqueue(InputEvent.KeyPress(key));
+        input.Enqueue(InputEvent.KeyRelease(key));
+        _tapped = oldest;
     }
 }

@@ -31,7 +31,7 @@ internal static class RenderBench
                 if (c is Renderer r)
                     r.TryGetQuad(out _);
             }
-        }, warmup: 600, samples: 3000);
+        }, samples: 3000);
         Console.WriteLine($"engine step + render list of 1000 sprites and 4 particle effects (800 particles): {f}");
     }
 }

@@ -32,8 +32,8 @@ public static class VexaStoreBench
                 Device.instance!.encrypt = encrypt;
                 var name = encrypt ? "encrypted" : "plain";
                 var doc = Vexa.File.Open<Switches>(name);
-                var open = Measure.Run(() => Vexa.File.Open<Switches>(name), warmup: 50, samples: 500);
-                var save = Measure.Run(() => Vexa.File.Save(doc), warmup: 20, samples: 200);
+                var open = Measure.Run(() => Vexa.File.Open<Switches>(name), samples: 500, minWarmup: 50);
+                var save = Measure.Run(() => Vexa.File.Save(doc), samples: 200, minWarmup: 20);
                 Console.WriteLine($"store Open, small {name} document: {open}");
                 Console.WriteLine($"store Save, small {name} document: {save}");
             }

@@ -20,14 +20,12 @@ public struct VoiceSettings
 }
 
 /// <summary>
-/// Sound output of the engine. Voices are small integer handles; 0 is never a voice. A backend
-/// without a device keeps working silently.
+/// Sound output of the engine. Voices are small integer handles; 0 is never a voice. The program
+/// chooses one whole backend at start: the device's, or the silent <see cref="NullAudioBackend"/>
+/// when there is no device or sound is off.
 /// </summary>
 public interface IAudioBackend : IDisposable
 {
-    /// <summary>False when no sound device could be opened (everything then plays silently).</summary>
-    bool Available { get; }
-
     /// <summary>Starts a clip; answers the voice handle, or 0 when the clip cannot be played.</summary>
     int Play(AudioClip clip, in VoiceSettings settings);
 

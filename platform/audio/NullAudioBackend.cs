@@ -21,8 +21,6 @@ public sealed class NullAudioBackend : IAudioBackend
     private readonly List<Event> _events = [];
     private int _next;
 
-    public bool Available => true;
-
     /// <summary>Everything that happened, in order.</summary>
     public IReadOnlyList<Event> Events => _events;
 

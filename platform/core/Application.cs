@@ -44,7 +44,7 @@ public static class Application
         if (AddressOpener.Open(address))
             return true;
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.IsFile || uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            Engine.CurrentOrNull?.Android.Effects?.ShowToast($"No browser could be opened. The page is at\n{(uri.IsFile ? uri.LocalPath : uri.AbsoluteUri)}");
+            Engine.CurrentOrNull?.DeviceEffects?.ShowToast($"No browser could be opened. The page is at\n{(uri.IsFile ? uri.LocalPath : uri.AbsoluteUri)}");
         return false;
     }
 }

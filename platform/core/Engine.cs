@@ -51,8 +51,6 @@ public sealed class Engine : IDisposable
         Colliders = new ColliderSet();
         RenderList = new RenderList();
         DebugLines = new DebugLines(Clock);
-        Android = new AndroidBridge();
-        Ads = new AdSimulator(this);
         MakeCurrent();
     }
 
@@ -77,11 +75,28 @@ public sealed class Engine : IDisposable
     /// <summary>Lines for the debug overlay.</summary>
     public DebugLines DebugLines { get; }
 
-    /// <summary>The stand-in for a phone's framework bridge (vibrator, share sheet).</summary>
-    public AndroidBridge Android { get; }
+    /// <summary>Where vibrations, shares and toasts go (the desktop window, or quiet); null leaves them as log lines.</summary>
+    public IDeviceEffects? DeviceEffects { get; set; }
 
-    /// <summary>The simulated ad networks (there are none on a desktop).</summary>
-    public AdSimulator Ads { get; }
+    private readonly List<IEngineService> _services = [];
+
+    /// <summary>The services the frame loop runs at each input step, in the order they were added.</summary>
+    public IReadOnlyList<IEngineService> Services => _services;
+
+    public void AddService(IEngineService service) => _services.Add(service);
+
+    /// <summary>The service of type <typeparamref name="T"/>, made with <paramref name="make"/> and added when there is none yet.</summary>
+    public T Service<T>(Func<Engine, T> make) where T : class, IEngineService
+    {
+        foreach (var s in _services)
+        {
+            if (s is T t)
+                return t;
+        }
+        var made = make(this);
+        _services.Add(made);
+        return made;
+    }
     internal System.Random Rng { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
@@ -102,8 +117,8 @@ public sealed class Engine : IDisposable
     /// <summary>Cameras, canvases and the pointer state of the UI; made when first needed.</summary>
     internal UiSystem Ui => _ui ??= new UiSystem(this);
 
-    /// <summary>Work that runs at the start of each frame's input step, after events are dispatched (SDK stand-ins).</summary>
-    public event Action? BeforeFrameHooks;
+    /// <summary>The UI system if anything has needed it yet.</summary>
+    internal UiSystem? UiIfMade => _ui;
 
     /// <summary>Raised when the application is paused (true) or resumes (false).</summary>
     public event Action<bool>? Paused;
@@ -140,13 +155,23 @@ public sealed class Engine : IDisposable
 
         Clock.Advance(realDelta);
 
-        Input.BeginFrame(Ads.CapturesInput);
-        if (Ads.CapturesInput)
-            Ads.Dispatch(Input.FrameEvents);
+        IEngineService? capture = null;
+        foreach (var s in _services)
+        {
+            if (s.CapturesInput)
+            {
+                capture = s;
+                break;
+            }
+        }
+        Input.BeginFrame(capture is not null);
+        if (capture is not null)
+            capture.Dispatch(Input.FrameEvents);
         else
             InputDispatcher?.Dispatch(this, Input.FrameEvents);
-        Ads.Tick();
-        BeforeFrameHooks?.Invoke();
+        // By index: a service's tick may add another, which then runs from this frame on.
+        for (int i = 0; i < _services.Count; i++)
+            _services[i].Tick();
 
         int steps = Clock.TakePhysicsSteps();
         if (steps > 0)

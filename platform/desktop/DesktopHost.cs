@@ -111,8 +111,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         };
         engine.Screen.ReportFullscreen(IsFullscreen);
         Renderer.Effects = new DeviceEffects(engine.Clock);
-        engine.Android.Effects = Renderer.Effects;
-        engine.BeforeFrameHooks += () => AnswerWindowInput(engine);
+        engine.DeviceEffects = Renderer.Effects;
+        engine.AddService(new FrameHook(() => AnswerWindowInput(engine)));
         engine.SceneLoaded += _ => Textures.SceneChanged();
     }
 

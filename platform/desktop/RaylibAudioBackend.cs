@@ -5,8 +5,9 @@ namespace Tunara.Platform.Desktop;
 /// <summary>
 /// Sound on raylib's audio device. Clips that stream (<see cref="AudioClip.Streams"/>) play as a
 /// music stream of their own per voice, fed every frame; short clips are decoded once and each play
-/// takes a sound alias, so one-shots of the same clip overlap. When no device opens, everything is
-/// handed to a silent backend that still keeps time, so the game behaves the same without sound.
+/// takes a sound alias, so one-shots of the same clip overlap. It exists only with an open device:
+/// <see cref="TryOpen"/> answers null without one, and the program then runs on the engine's silent
+/// backend, which keeps time the same way, so the game behaves the same without sound.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -32,23 +33,18 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = [];
     private readonly List<DecodedClip> _decoded = [];
-    private readonly NullAudioBackend? _silent;
     private int _next;
     private bool _disposed;
 
-    /// <summary>Opens the default audio device; without one the backend stays silent (see <see cref="Available"/>).</summary>
-    public RaylibAudioBackend()
+    private RaylibAudioBackend()
     {
-        if (!RaylibLog.OpenAudioDevice())
-            _silent = new NullAudioBackend();
     }
 
-    public bool Available => _silent is null;
+    /// <summary>Opens the default audio device and answers the backend on it, or null when no device opens.</summary>
+    public static RaylibAudioBackend? TryOpen() => RaylibLog.OpenAudioDevice() ? new RaylibAudioBackend() : null;
 
     public int Play(AudioClip clip, in VoiceSettings settings)
     {
-        if (_silent is not null)
-            return _silent.Play(clip, settings);
         // A looping clip streams as well: raylib loops music without the gap of restarting a sound.
         var voice = new Voice { Clip = clip, Settings = settings, Streams = clip.Streams || settings.Loop };
         if (voice.Streams)
@@ -79,11 +75,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Update(int voice, in VoiceSettings settings)
     {
-        if (_silent is not null)
-        {
-            _silent.Update(voice, settings);
-            return;
-        }
         if (!_voices.TryGetValue(voice, out var v))
             return;
         v.Settings = settings;
@@ -92,22 +83,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Stop(int voice)
     {
-        if (_silent is not null)
-        {
-            _silent.Stop(voice);
-            return;
-        }
         if (_voices.Remove(voice, out var v))
             Release(v);
     }
 
     public void Pause(int voice)
     {
-        if (_silent is not null)
-        {
-            _silent.Pause(voice);
-            return;
-        }
         if (!_voices.TryGetValue(voice, out var v) || v.Paused)
             return;
         v.Paused = true;
@@ -119,11 +100,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Resume(int voice)
     {
-        if (_silent is not null)
-        {
-            _silent.Resume(voice);
-            return;
-        }
         if (!_voices.TryGetValue(voice, out var v) || !v.Paused)
             return;
         v.Paused = false;
@@ -133,32 +109,20 @@ public sealed class RaylibAudioBackend : IAudioBackend
             Raylib.ResumeSound(v.Sound);
     }
 
-    public bool IsPlaying(int voice)
-    {
-        if (_silent is not null)
-            return _silent.IsPlaying(voice);
-        return _voices.TryGetValue(voice, out var v) && !v.Paused;
-    }
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused;
 
     public float Position(int voice)
     {
-        if (_silent is not null)
-            return _silent.Position(voice);
         if (!_voices.TryGetValue(voice, out var v))
             return 0;
         return v.Streams ? Raylib.GetMusicTimePlayed(v.Music) : v.Position;
     }
 
     /// <summary>Number of voices that are sounding or paused (for the debug overlay).</summary>
-    public int VoiceCount => _silent is null ? _voices.Count : 0;
+    public int VoiceCount => _voices.Count;
 
     public void Frame(float realDelta)
     {
-        if (_silent is not null)
-        {
-            _silent.Frame(realDelta);
-            return;
-        }
         foreach (var (id, v) in _voices)
         {
             if (v.Paused)
@@ -255,11 +219,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (_disposed)
             return;
         _disposed = true;
-        if (_silent is not null)
-        {
-            _silent.Dispose();
-            return;
-        }
         foreach (var v in _voices.Values)
             Release(v);
         _voices.Clear();

@@ -183,6 +183,7 @@ public sealed class Transform : Component
             _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldInverse);
         }
         MarkDirty();
+        WidgetTreeChanged();
         obj.ParentChanged();
     }
 
@@ -208,7 +209,35 @@ public sealed class Transform : Component
         return null;
     }
 
-    internal void RemoveChildOnDestroy(Transform child) => RemoveChild(child);
+    internal void RemoveChildOnDestroy(Transform child)
+    {
+        RemoveChild(child);
+        WidgetTreeChanged();
+    }
+
+    private long _widgetsCheckedAt = -1;
+    private bool _widgetsBelow;
+
+    /// <summary>
+    /// Whether a UI widget sits anywhere below this transform, as of a version of the UI's widget tree;
+    /// the layout skips the rest (a parent of ten thousand notes) without walking it.
+    /// </summary>
+    internal bool HasWidgetBelow(long treeVersion)
+    {
+        if (_widgetsCheckedAt == treeVersion)
+            return _widgetsBelow;
+        bool any = false;
+        for (int i = 0; i < _children.Count && !any; i++)
+        {
+            var c = _children[i];
+            any = c.Object.GetComponent<RectLayout>() is not null || c.HasWidgetBelow(treeVersion);
+        }
+        _widgetsBelow = any;
+        _widgetsCheckedAt = treeVersion;
+        return any;
+    }
+
+    private void WidgetTreeChanged() => Object.Engine?.UiIfMade?.WidgetTreeChanged();
 
     private void AddChild(Transform child)
     {
@@ -246,9 +275,13 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        Version++;
+        // Both flags still set mean nothing read this placement since it was last marked, and every read
+        // below would have read it: the whole subtree is still marked, so a note moved each frame stops here.
+        if (_dirty && _inverseDirty)
+            return;
         _dirty = true;
         _inverseDirty = true;
-        Version++;
         for (int i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }
@@ -268,5 +301,6 @@ public sealed class Transform : Component
         _parent = parent;
         parent?.AddChild(this);
         MarkDirty();
+        WidgetTreeChanged();
     }
 }

@@ -128,17 +128,20 @@ public sealed class Canvas : Behaviour
     private void LayChildren(Transform parent, RectF parentRect, in Frame frame, List<RectLayout>? order)
     {
         var children = parent.Children;
+        long? version = Object.Engine?.UiIfMade?.WidgetTreeVersion;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             var obj = child.Object;
+            var layout = obj.GetComponent<RectLayout>();
+            if (layout is null && version is { } v && !child.HasWidgetBelow(v))
+                continue;
             if (obj.GetComponent<Canvas>() is not null)
                 continue;
             // Hidden widgets keep their places too (game code reads a hidden screen's button positions),
             // but only shown ones are drawn and hit.
             var shown = obj.ActiveInHierarchy ? order : null;
             var rect = parentRect;
-            var layout = obj.GetComponent<RectLayout>();
             if (layout is not null)
             {
                 rect = layout.Apply(this, parentRect, in frame);

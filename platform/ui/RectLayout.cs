@@ -114,4 +114,8 @@ public sealed class RectLayout : Behaviour
     }
 
     protected override void OnEnabled() => LayoutNow();
+
+    internal override void Attached(Engine engine) => engine.Ui.WidgetTreeChanged();
+
+    internal override void Detached(Engine engine) => engine.Ui.WidgetTreeChanged();
 }

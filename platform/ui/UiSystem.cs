@@ -40,6 +40,11 @@ internal sealed class UiSystem : IInputDispatcher
 
     private long _drawnFrame = -1;
 
+    /// <summary>Changes whenever a widget joins or leaves, or a subtree moves; see <see cref="Transform.HasWidgetBelow"/>.</summary>
+    internal long WidgetTreeVersion { get; private set; }
+
+    internal void WidgetTreeChanged() => WidgetTreeVersion++;
+
     public UiSystem(Engine engine)
     {
         _engine = engine;

@@ -100,11 +100,11 @@ public class CommandLineTests
         var overlay = new List<bool>();
         var lane = new List<bool>();
         // Where the desktop host answers the window's actions: after the frame's input step.
-        engine.BeforeFrameHooks += () =>
+        engine.AddService(new FrameHook(() =>
         {
             overlay.Add(engine.Input.Actions.Pressed(InputActions.Overlay));
             lane.Add(engine.Input.Actions.Held(InputActions.LaneLeft));
-        };
+        }));
         foreach (var now in new[] { 0.05, 0.1, 0.15, 0.25, 0.3 })
         {
             player.Feed(now, engine.Input, target);

@@ -76,12 +76,12 @@ public class AdStandInTests
         Assert.True(Input.IsHeld(Key.Left));
         ad.Show();
         var pressed = new List<Key>();
-        w.Engine.BeforeFrameHooks += () =>
+        w.Engine.AddService(new FrameHook(() =>
         {
             foreach (var k in new[] { Key.Space, Key.Left })
                 if (Input.WasPressed(k) || Input.WasReleased(k))
                     pressed.Add(k);
-        };
+        }));
         w.Engine.Input.Enqueue(InputEvent.KeyPress(Key.Space));
         w.Engine.Input.Enqueue(InputEvent.KeyRelease(Key.Left));
         w.Engine.Input.Enqueue(InputEvent.Down(10, 10));

@@ -204,4 +204,29 @@ public class UiLayoutTests
         Assert.Equal(want[2], got.width, 3);
         Assert.Equal(want[3], got.height, 3);
     }
+
+    [Fact]
+    public void Widgets_that_arrive_under_a_plain_object_the_layout_once_passed_over_are_laid_out_and_hit()
+    {
+        using var w = new TestWorld();
+        var ui = new UiFixture(w);
+        var holder = new SceneObject("holder");
+        holder.Transform.SetParent(ui.Canvas.Transform, keepWorld: false);
+        for (int i = 0; i < 3; i++)
+            new SceneObject("note" + i).Transform.SetParent(holder.Transform, keepWorld: false);
+        var elsewhere = ui.Widget("elsewhere", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(300, 300), new(10, 10));
+        w.Step();
+
+        var made = ui.Widget("made", holder.Transform.GetChild(1), Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 20), new(30, 40));
+        elsewhere.Transform.SetParent(holder.Transform, keepWorld: false);
+        w.Step();
+        made.anchoredPosition = new(50, 60);
+        elsewhere.anchoredPosition = new(70, 80);
+        w.Step();
+
+        AssertRect([50, 960 - 60 - 40, 30, 40], made.ScreenRect);
+        AssertRect([70, 960 - 80 - 10, 10, 10], elsewhere.ScreenRect);
+        Assert.Contains(made, ui.Canvas.Widgets);
+        Assert.Contains(elsewhere, ui.Canvas.Widgets);
+    }
 }

@@ -10,7 +10,7 @@ namespace Tunara.Platform;
 /// tests drive the same paths through <see cref="CompleteLoadsNow"/>, <see cref="CloseNow"/>,
 /// <see cref="SkipNow"/> and <see cref="FinishNow"/>.
 /// </summary>
-public sealed class AdSimulator
+public sealed class AdSimulator : IEngineService
 {
     private readonly Engine _engine;
     private readonly List<(double At, Action Complete)> _pending = [];
@@ -83,7 +83,7 @@ public sealed class AdSimulator
             Run(complete);
     }
 
-    internal void Tick()
+    public void Tick()
     {
         if (_pending.Count > 0)
         {
@@ -172,7 +172,7 @@ public sealed class AdSimulator
     /// <summary>A banner's close mark, as a fraction of the banner's own rectangle.</summary>
     public const float BannerCloseFraction = 0.12f;
 
-    internal void Dispatch(IReadOnlyList<InputEvent> events)
+    public void Dispatch(IReadOnlyList<InputEvent> events)
     {
         var screen = new Vector2(_engine.Screen.Width, _engine.Screen.Height);
         foreach (var e in events)

@@ -5,7 +5,7 @@ namespace Tunara.Platform;
 /// methods the game calls by name, records every call in order, and hands the effects (vibration,
 /// share sheet) to the desktop through <see cref="Effects"/>.
 /// </summary>
-public sealed class AndroidBridge
+public sealed class AndroidBridge : IEngineService
 {
     /// <summary>The engine's player activity class, whose static field "currentActivity" is the running activity.</summary>
     public const string PlayerClass = "org.tunara.engine.PlayerActivity";
@@ -19,6 +19,7 @@ public sealed class AndroidBridge
     internal const string ExtraIntent = "android.intent.extra.INTENT";
     internal const string ExtraTitle = "android.intent.extra.TITLE";
 
+    private readonly Engine _engine;
     private readonly List<BridgeCall> _calls = [];
     private AndroidObject? _activity;
 
@@ -28,8 +29,14 @@ public sealed class AndroidBridge
     /// <summary>How many calls the record keeps; older ones are dropped so a long run does not grow without end.</summary>
     public const int CallsKept = 2048;
 
-    /// <summary>Where vibrations and shares go; null leaves them as log lines.</summary>
-    public IDeviceEffects? Effects { get; set; }
+    internal AndroidBridge(Engine engine) => _engine = engine;
+
+    /// <summary>Where vibrations and shares go: the engine's <see cref="Engine.DeviceEffects"/>; null leaves them as log lines.</summary>
+    public IDeviceEffects? Effects
+    {
+        get => _engine.DeviceEffects;
+        set => _engine.DeviceEffects = value;
+    }
 
     public void ClearCalls() => _calls.Clear();
 

@@ -1,6 +1,6 @@
 namespace Tunara.Platform;
 
-/// <summary>What the desktop does for the phone services the bridge stands in for.</summary>
+/// <summary>What the desktop does for the phone services (vibration, sharing) and for short messages over the picture.</summary>
 public interface IDeviceEffects
 {
     /// <summary>Shakes the picture for the given milliseconds (the vibrator).</summary>
