@@ -142,10 +142,10 @@ public sealed class SettingsScreen : Behaviour
         _message = Widgets.Label(_box, "KeysMessage", "", new Vector2(0, _y + 14), new Vector2(440, 30), 20);
         _message.color = Widgets.Caption;
         _y += 36;
-        Widgets.Button(_box, "ResetKeys", "Reset keys", new Vector2(0, _y + 24), new Vector2(200, 50), Widgets.Warm, ResetKeys, 24);
-        _y += RowHeight + 8;
-        (_back, _) = Widgets.Button(_box, "SettingsBack", "Back", new Vector2(0, _y + 10), new Vector2(220, 76), Widgets.Accent, Close, 32);
-        _y += 70;
+        Widgets.Button(_box, "ResetKeys", "Reset keys", new Vector2(0, _y + 25), new Vector2(200, 50), Widgets.Warm, ResetKeys, 24);
+        _y += 64;
+        (_back, _) = Widgets.Button(_box, "SettingsBack", "Back", new Vector2(0, _y + 38), new Vector2(220, 76), Widgets.Accent, Close, 32);
+        _y += 100;
         layout.sizeDelta = new Vector2(500, _y);
     }
 

@@ -51,12 +51,9 @@ public class ControlTests
         Assert.True(withD > 0, "the seed's first week has notes in the left lane");
 
         using var run = new AppRun();
-        // Home: to the Settings button, open it, down to the left lane's second key (D), press Q for it, back.
-        var rebind = "0.6 key tap Down\n0.7 key tap Right\n0.8 key tap Right\n0.9 key tap Enter\n"
-            + "1.2 key tap Down\n1.3 key tap Down\n1.4 key tap Down\n1.5 key tap Down\n1.6 key tap Down\n1.7 key tap Enter\n"
-            + "2.0 key tap Q\n2.3 key tap Escape\n"
-            // The focus is back on the Settings button; Start and tap to play by pointer.
-            + "2.7 click 270 660\n3.1 click 270 480\n";
+        // By pointer, so that a slow frame cannot fold two presses into one: the Settings button beside the round
+        // switches, the left lane's second key (D), then Q for it and Esc; Start and tap to play.
+        var rebind = "0.8 click 460 840\n1.4 click 440 444\n1.8 key tap Q\n2.2 key tap Escape\n2.7 click 270 660\n3.1 click 270 480\n";
         int withQ = Passes(run, "rebind.txt", rebind + Mash("key", ["Q"], 3.6, 15) + "16 quit\n");
         Assert.Equal(withD, withQ);
         Assert.Equal(0, Passes(run, "old.txt", Play + Mash("key", ["D"], 1.5, 13) + "14 quit\n"));

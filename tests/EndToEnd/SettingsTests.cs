@@ -76,8 +76,9 @@ public class SettingsTests
         using var tuned = new AppRun();
         using (var pulse = new PulseServer(Path.Combine(tuned.Root, "pulse1")))
         {
-            var script = OpenSettings + Taps("Left", 10, 1.6) + "2.6 key tap Escape\n"
-                + "3.0 click 270 660\n3.5 click 270 480\n6.2 quit\n";
+            // By pointer, as a slow frame cannot fold clicks: the Settings button, the middle of the music slider, Esc.
+            var script = "0.8 click 460 840\n1.4 click 320 212\n2.0 key tap Escape\n"
+                + "2.4 click 270 660\n2.9 click 270 480\n5.6 quit\n";
             pulse.StartRecording();
             Assert.True(tuned.Run(["--scene", "MHome", "--seed", "5", "--input-script", tuned.Write("half.txt", script)], pulse: pulse) == 0, tuned.Report);
             lowered = SongLevel(pulse.StopRecording());
