@@ -48,6 +48,24 @@ public class GameControllerTunara : Behaviour
     // so a one-week list never gets two spawners side by side.
     private int run;
 
+    // Free play: one chosen song at one week's speed, with no pass target, until four misses or the song's end.
+    private string? freePlaySong;
+    private Week? freePlayWeek;
+    private float freePlayLeft;
+
+    /// <summary>Every judgement of a lane as it is made: passes (before the pass is counted), misses (before
+    /// the miss is counted) and, while a week runs, presses that find no note. The score follows it.</summary>
+    public event Action<Judgement>? Judged;
+
+    /// <summary>How many weeks <see cref="Play"/> has started since the scene began.</summary>
+    public int PlayCount => run;
+
+    /// <summary>The song of free play, or null in the run of weeks.</summary>
+    public string? FreePlaySong => freePlaySong;
+
+    /// <summary>The week whose values the spawner uses: the current one, or free play's without a target.</summary>
+    public Week CurrentWeek => freePlayWeek ?? listWeeks[week];
+
     private static readonly Vector2 ProbeDirection = Vector2.UnitX;
     private const float ProbeReach = 2f;
     private const float ProbeLength = 4f;
@@ -116,12 +134,15 @@ public class GameControllerTunara : Behaviour
     public void Play()
     {
         gameState = GameState.PLAYING;
-        PlayAudio();
+        if (freePlaySong is null)
+            PlayAudio();
+        else
+            PlayFreeSong();
         run++;
-        var current = listWeeks[week];
+        var current = CurrentWeek;
         StartRoutine(initNotes(current.maxNote, current.timeNextNote, current.durationNote));
         var ui = UIControllerTunara.Instance!;
-        ui.weekText!.text = "Week " + week.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ui.weekText!.text = freePlaySong ?? "Week " + week.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ui.notePass!.maxValue = current.maxNote;
         ui.noteMiss!.maxValue = MaxNotesMiss;
         SetAnimatorBackground(true);
@@ -169,7 +190,7 @@ public class GameControllerTunara : Behaviour
 
     public void CheckNextWeek()
     {
-        if (notesPass < listWeeks[week].maxNote)
+        if (notesPass < CurrentWeek.maxNote)
             return;
         UIControllerTunara.Instance!.ShowNextWeek();
         gameState = GameState.PAUSE;
@@ -182,8 +203,13 @@ public class GameControllerTunara : Behaviour
     {
         if (notesMiss < MaxNotesMiss)
             return;
-        if (notesPass >= listWeeks[week].maxNote)
+        if (notesPass >= CurrentWeek.maxNote)
             return;
+        EndRun();
+    }
+
+    private void EndRun()
+    {
         gameState = GameState.GAMEOVER;
         week = 0;
         RemoveLiveNotes();
@@ -195,6 +221,40 @@ public class GameControllerTunara : Behaviour
             NotesPass = 0;
             NotesMiss = 0;
         }));
+    }
+
+    /// <summary>
+    /// Makes the following Plays free play: <paramref name="song"/> (a folder of "songs/") at the speed of
+    /// week <paramref name="speedWeek"/>, passes without a target, until four misses or the end of the song.
+    /// It lasts until the scene is loaded again.
+    /// </summary>
+    public void ChooseFreePlay(string song, int speedWeek)
+    {
+        var speed = listWeeks[Math.Clamp(speedWeek, 0, listWeeks.Count - 1)];
+        freePlaySong = song;
+        freePlayWeek = new Week { maxNote = int.MaxValue, timeNextNote = speed.timeNextNote, durationNote = speed.durationNote };
+    }
+
+    private void PlayFreeSong()
+    {
+        beatsAudioSource!.clip = Track(freePlaySong!, "Inst");
+        voicesAudioSource!.clip = Track(freePlaySong!, "Voices");
+        beatsAudioSource.loop = false;
+        voicesAudioSource.loop = false;
+        beatsAudioSource.Play();
+        voicesAudioSource.Play();
+        // A length the file does not tell leaves the song's end to the player's misses.
+        freePlayLeft = beatsAudioSource.clip?.Length is > 0 and var length ? length : float.PositiveInfinity;
+    }
+
+    protected override void OnFrame()
+    {
+        if (freePlaySong is null || gameState != GameState.PLAYING)
+            return;
+        // Scaled time, as the song holds while the week is paused.
+        freePlayLeft -= Time.Delta;
+        if (freePlayLeft <= 0)
+            EndRun();
     }
 
     private void RemoveLiveNotes()
@@ -233,6 +293,7 @@ public class GameControllerTunara : Behaviour
 
     public void Miss(TypeNote typeNote)
     {
+        Judged?.Invoke(new Judgement(JudgementKind.Miss, typeNote, 0));
         NotesMiss = notesMiss + 1;
         var (result, lane) = Displays(typeNote);
         result!.SetInteger("Check", 3);
@@ -272,24 +333,27 @@ public class GameControllerTunara : Behaviour
         return hit.collider is not null;
     }
 
-    public void RaycastLeft() => LaneCheck(checkLeft!, Vexa.AudioList.Left, aniLeft!, resultCheckLeft!);
-    public void RaycastUp() => LaneCheck(checkUp!, Vexa.AudioList.Up, aniUp!, resultCheckUp!);
-    public void RaycastDown() => LaneCheck(checkDown!, Vexa.AudioList.Down, aniDown!, resultCheckDown!);
-    public void RaycastRight() => LaneCheck(checkRight!, Vexa.AudioList.Right, aniRight!, resultCheckRight!);
+    public void RaycastLeft() => LaneCheck(TypeNote.Left, checkLeft!, Vexa.AudioList.Left, aniLeft!, resultCheckLeft!);
+    public void RaycastUp() => LaneCheck(TypeNote.Up, checkUp!, Vexa.AudioList.Up, aniUp!, resultCheckUp!);
+    public void RaycastDown() => LaneCheck(TypeNote.Down, checkDown!, Vexa.AudioList.Down, aniDown!, resultCheckDown!);
+    public void RaycastRight() => LaneCheck(TypeNote.Right, checkRight!, Vexa.AudioList.Right, aniRight!, resultCheckRight!);
 
-    private void LaneCheck(SceneObject marker, Vexa.AudioList sound, Animator lane, Animator result)
+    private void LaneCheck(TypeNote laneType, SceneObject marker, Vexa.AudioList sound, Animator lane, Animator result)
     {
         int code = RaycastNote(marker.Transform.Position);
-        if (code < 1)
-            return;
-        var note = hit.collider!.GetComponent<NoteTunara>();
+        var note = code < 1 ? null : hit.collider!.GetComponent<NoteTunara>();
+        if (code >= 1 && note is null)
+            Log.Warning($"The probe found '{hit.collider!.Name}', which is not a note; the tap counts as no note found.");
         if (note is null)
         {
-            Log.Warning($"The probe found '{hit.collider.Name}', which is not a note; the tap counts as no note found.");
+            // No counter changes; only the score notices a press that finds nothing during a week.
+            if (gameState == GameState.PLAYING)
+                Judged?.Invoke(new Judgement(JudgementKind.EmptyPress, laneType, 0));
             return;
         }
         Vibration.Vibrate(200);
         Vexa.Audio.Play(sound, 1.0f);
+        Judged?.Invoke(new Judgement(code == 1 ? JudgementKind.SpotOn : JudgementKind.Nearly, laneType, note.SecondsFrom(marker.Transform.Position.Y)));
         note.Pass();
         lane.SetBool("Pass", true);
         StartRoutine(endAnimator(lane));

@@ -33,6 +33,10 @@ public class NoteTunara : Behaviour
         }
     }
 
+    /// <summary>Seconds from the note to a height on its way: negative while it has yet to reach it (early), positive once past (late).</summary>
+    public float SecondsFrom(float y) =>
+        changeValue != 0 && duration > 0 ? (position.Y - y) / (changeValue / duration) : 0f;
+
     /// <summary>Counts the note as passed and removes it.</summary>
     public void Pass()
     {

@@ -49,7 +49,10 @@ public sealed class GameBot : Behaviour
         if (!ReferenceEquals(game, _boundTo))
         {
             // A reloaded scene starts its counters from zero.
+            if (_boundTo.IsAlive())
+                _boundTo!.Judged -= Tally.Score.Add;
             _boundTo = game;
+            game!.Judged += Tally.Score.Add;
             _lastPass = game!.NotesPass;
             _lastMiss = game.NotesMiss;
             _lastState = game.gameState;

@@ -2,8 +2,8 @@ using System.Globalization;
 using Tunara.Platform;
 
 /// <summary>
-/// Keeps the player's totals in the saved preferences: the weeks reached (the highest week started,
-/// counted from one), the notes passed and the runs played. It watches the game controller from frame
+/// Keeps the player's totals in the saved preferences: the weeks reached (stored as the highest week
+/// started, counted from one; shown as that week's label names it, from Week 0), the notes passed and the runs played. It watches the game controller from frame
 /// to frame and keeps the line of totals in the home and end screens' labels.
 /// </summary>
 public class GameStats : Behaviour
@@ -45,9 +45,9 @@ public class GameStats : Behaviour
         Show(endStatsText, ref _endVersion);
     }
 
-    /// <summary>The line of totals, e.g. "3 weeks reached · 128 notes · 9 runs".</summary>
+    /// <summary>The line of totals, e.g. "best Week 2 · 128 notes · 9 runs"; weeks are named as the week label names them.</summary>
     public string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"{Count(BestWeek, "week")} reached · {Count(NotesPassed, "note")} · {Count(RunsPlayed, "run")}");
+        $"{(BestWeek > 0 ? $"best Week {BestWeek - 1} · " : "")}{Count(NotesPassed, "note")} · {Count(RunsPlayed, "run")}");
 
     private static string Count(int n, string noun) =>
         string.Create(CultureInfo.InvariantCulture, $"{n} {noun}{(n == 1 ? "" : "s")}");
@@ -90,7 +90,7 @@ public class GameStats : Behaviour
 
     // The quit save keeps the totals too; writing at the end of each run means a crash or a killed
     // process later on loses nothing of the runs already over.
-    private static void SaveNow()
+    internal static void SaveNow()
     {
         try
         {

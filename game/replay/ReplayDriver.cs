@@ -12,6 +12,10 @@ public sealed class ReplayDriver : Behaviour
     /// <summary>The bindings the run was played with; empty for the defaults.</summary>
     public string bindings = "";
 
+    /// <summary>The song of a free-play run and the week whose speed it had; empty for a run of weeks.</summary>
+    public string freePlaySong = "";
+    public int freePlaySpeed;
+
     private bool _started;
 
     /// <summary>The real time the replay's event times count from, once the run has begun.</summary>
@@ -47,6 +51,8 @@ public sealed class ReplayDriver : Behaviour
         if (!_started && game.gameState == GameState.START && ui!.homeScreen.IsAlive() && ui.homeScreen!.ActiveInHierarchy)
         {
             _started = true;
+            if (freePlaySong.Length > 0)
+                game.ChooseFreePlay(freePlaySong, freePlaySpeed);
             ui.OnClick_Start();
         }
         if (ReplayRun.ReadyForNewRun(game, ui!))

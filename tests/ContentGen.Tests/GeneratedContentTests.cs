@@ -80,8 +80,8 @@ public sealed class GeneratedContentTests
             Assert.Equal(files, Generator.Run(b, songBars: 1));
             foreach (var f in files)
                 Assert.True(File.ReadAllBytes(Path.Combine(a, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(b, f))), $"{f} differs between runs");
-            // The shipped files are this code's output; sprites do not depend on the song length.
-            foreach (var f in files.Where(f => f.StartsWith("sprites/") || f.StartsWith("sounds/")))
+            // The shipped files are this code's output; sprites, sounds and song facts do not depend on the song length.
+            foreach (var f in files.Where(f => f.StartsWith("sprites/") || f.StartsWith("sounds/") || f.EndsWith("/song.json")))
                 Assert.True(File.ReadAllBytes(Path.Combine(a, f)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Resources, f))), $"resources/{f} is stale: rerun the generator");
         }
         finally

@@ -4,7 +4,7 @@ namespace Tunara.EndToEnd;
 public class PlayTests
 {
     // Week 0's first note reaches its marker 1.41 s after tap-to-play (12 of 42.5 units in 5 s); later notes follow every 1.4 s.
-    private const double Arrive = 1.41, Interval = 1.4;
+    internal const double Arrive = 1.41, Interval = 1.4;
 
     // Pixels of the 540×960 window: the pass slider's left end and the Start button.
     private static readonly (int X, int Y) PassSlider = (140, 44), Start = (180, 660);
@@ -17,7 +17,7 @@ public class PlayTests
     /// lane holding the note finds it, and the second press, finding nothing, changes nothing. Two presses keep
     /// the test good when a loaded machine delays the note by a few frames.
     /// </summary>
-    private static string AllLanes(double t) =>
+    internal static string AllLanes(double t) =>
         string.Concat(new[] { t - 0.12, t + 0.12 }.SelectMany(at => new[] { "D", "F", "J", "K" }
             .Select(k => FormattableString.Invariant($"{at:0.00} key tap {k}\n"))));
 

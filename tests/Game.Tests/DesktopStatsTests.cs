@@ -19,7 +19,7 @@ public class DesktopStatsTests
     {
         using var w = new GameWorld();
         var home = w.Object<TextLabel>("HomeStats");
-        Assert.Equal("0 weeks reached · 0 notes · 0 runs", home.text);
+        Assert.Equal("0 notes · 0 runs", home.text);
 
         w.StartWeek();
         Assert.Equal((1, 0, 1), (Stats(w).BestWeek, Stats(w).NotesPassed, Stats(w).RunsPlayed));
@@ -33,7 +33,7 @@ public class DesktopStatsTests
         Assert.Equal((2, 4, 1), (Stats(w).BestWeek, Stats(w).NotesPassed, Stats(w).RunsPlayed));
 
         LoseRun(w);                     // the end screen's reset of the counters adds nothing
-        Assert.Equal("2 weeks reached · 4 notes · 1 run", w.Object<TextLabel>("EndStats").text);
+        Assert.Equal("best Week 1 · 4 notes · 1 run", w.Object<TextLabel>("EndStats").text);
         w.Click("Restart");
         w.Click("TapToPlay");
         w.Step();
@@ -73,14 +73,14 @@ public class DesktopStatsTests
 
             using (var w = new GameWorld(dataFolder: data))
             {
-                Assert.Equal("1 week reached · 2 notes · 1 run", w.Object<TextLabel>("HomeStats").text);
+                Assert.Equal("best Week 0 · 2 notes · 1 run", w.Object<TextLabel>("HomeStats").text);
                 w.StartWeek();
                 w.Step();
                 w.Engine.RaiseQuit();
             }
 
             using (var w = new GameWorld(dataFolder: data))
-                Assert.Equal("1 week reached · 2 notes · 2 runs", w.Object<TextLabel>("HomeStats").text);
+                Assert.Equal("best Week 0 · 2 notes · 2 runs", w.Object<TextLabel>("HomeStats").text);
         }
         finally
         {

@@ -1,0 +1,147 @@
+using System.Globalization;
+using Tunara.Platform;
+
+/// <summary>
+/// The free-play screen reached from home: the songs of <see cref="SongLibrary"/> a page at a time, each
+/// with its length, tempo and best score, and a speed picked from the weeks'. Picking a song makes the
+/// controller's next Plays free play of that song and goes on to tap-to-play as Start does. Keys while
+/// the screen is shown: 1-9 pick a row, the left and right lanes' actions change the speed, Back goes home.
+/// </summary>
+public class FreePlayMenu : Behaviour
+{
+    public SceneObject? screen;
+
+    /// <summary>Row buttons, top to bottom; each has two labels below it, the name and the facts.</summary>
+    public List<Button> rows = [];
+
+    public TextLabel? speedText;
+    public TextLabel? pageText;
+    public TextLabel? emptyText;
+    public Button? previousPageButton;
+    public Button? nextPageButton;
+
+    public const string SpeedKey = "free_play_speed";
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private List<SongInfo> _songs = [];
+    private int _page;
+    private int _speed;
+
+    public IReadOnlyList<SongInfo> Songs => _songs;
+
+    /// <summary>The week whose speed free play takes.</summary>
+    public int Speed => _speed;
+
+    protected override void OnFrame()
+    {
+        if (!screen.IsAlive() || !screen!.ActiveInHierarchy || Time.Scale == 0f)
+            return;
+        for (int i = 0; i < rows.Count && i < 9; i++)
+        {
+            if (Input.WasPressed(Key.Digit1 + i))
+                Pick(i);
+        }
+        if (Input.ActionPressed(InputActions.LaneLeft))
+            Slower();
+        if (Input.ActionPressed(InputActions.LaneRight))
+            Faster();
+        if (Input.ActionPressed(InputActions.Back))
+            Back();
+    }
+
+    /// <summary>Shows the list, read afresh, so a song dropped in meanwhile is there.</summary>
+    public void Open()
+    {
+        var ui = UIControllerTunara.Instance;
+        if (!ui.IsAlive() || !screen.IsAlive())
+            return;
+        _songs = SongLibrary.List();
+        Log.Info(string.Create(Inv, $"Free play lists {_songs.Count} songs: {string.Join(", ", _songs.Select(x => x.Name + " " + SongLibrary.Facts(x)))}"));
+        _speed = Math.Clamp(Vexa.PlayerPrefs.GetInt(SpeedKey, 0), 0, Weeks - 1);
+        _page = 0;
+        ui!.OpenScreen(screen!);
+        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
+        Show();
+    }
+
+    public void Back()
+    {
+        var ui = UIControllerTunara.Instance;
+        if (!ui.IsAlive() || !screen.IsAlive() || !screen!.ActiveInHierarchy)
+            return;
+        ui!.OpenScreen(ui.homeScreen!);
+        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
+    }
+
+    /// <summary>Plays the song of a row of the page shown.</summary>
+    public void Pick(int row)
+    {
+        int index = _page * rows.Count + row;
+        var game = GameControllerTunara.Instance;
+        var ui = UIControllerTunara.Instance;
+        if (index < 0 || index >= _songs.Count || !game.IsAlive() || !ui.IsAlive())
+            return;
+        game!.ChooseFreePlay(_songs[index].Name, _speed);
+        ui!.OnClick_Start();
+    }
+
+    public void Slower() => SetSpeed(_speed - 1);
+    public void Faster() => SetSpeed(_speed + 1);
+    public void PreviousPage() => SetPage(_page - 1);
+    public void NextPage() => SetPage(_page + 1);
+
+    private int Weeks => GameControllerTunara.Instance.IsAlive() ? Math.Max(1, GameControllerTunara.Instance!.listWeeks.Count) : 1;
+
+    private int Pages => Math.Max(1, (_songs.Count + Math.Max(1, rows.Count) - 1) / Math.Max(1, rows.Count));
+
+    private void SetSpeed(int speed)
+    {
+        _speed = Math.Clamp(speed, 0, Weeks - 1);
+        Vexa.PlayerPrefs.SetInt(SpeedKey, _speed);
+        Show();
+    }
+
+    private void SetPage(int page)
+    {
+        _page = Math.Clamp(page, 0, Pages - 1);
+        Show();
+    }
+
+    private void Show()
+    {
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (!row.IsAlive())
+                continue;
+            int index = _page * rows.Count + i;
+            bool shown = index < _songs.Count;
+            row.Object.SetActive(shown);
+            if (!shown)
+                continue;
+            var song = _songs[index];
+            var best = Bests.Of(song.Name);
+            Label(row, 0, string.Create(Inv, $"{i + 1}  {song.Name}"));
+            Label(row, 1, SongLibrary.Facts(song) + (best.Score > 0 ? string.Create(Inv, $" · best {best.Score:N0}") : ""));
+        }
+        var week = GameControllerTunara.Instance.IsAlive() && _speed < GameControllerTunara.Instance!.listWeeks.Count
+            ? GameControllerTunara.Instance.listWeeks[_speed] : null;
+        if (speedText.IsAlive())
+            speedText!.text = week is null ? "" : string.Create(Inv, $"speed of Week {_speed}: a note every {week.timeNextNote:0.##} s");
+        if (pageText.IsAlive())
+            pageText!.text = Pages > 1 ? string.Create(Inv, $"page {_page + 1} of {Pages}") : "";
+        if (previousPageButton.IsAlive())
+            previousPageButton!.Object.SetActive(Pages > 1);
+        if (nextPageButton.IsAlive())
+            nextPageButton!.Object.SetActive(Pages > 1);
+        if (emptyText.IsAlive())
+            emptyText!.text = _songs.Count == 0 ? "No songs in resources/songs/." : "";
+    }
+
+    private static void Label(Button row, int child, string text)
+    {
+        var children = row.Transform.Children;
+        if (child < children.Count && children[child].Object.GetComponent<TextLabel>() is { } label)
+            label.text = text;
+    }
+}

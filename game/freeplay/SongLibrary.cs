@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Tunara.Platform;
+
+/// <summary>
+/// Finds the songs of free play: every folder of the resource folder's "songs/" that holds an "Inst"
+/// track, the shipped ones and any a player dropped in, by name. A folder may say its tempo in a small
+/// "song.json" (<c>{"tempo": 120}</c>); the length is read from the track.
+/// </summary>
+public static class SongLibrary
+{
+    /// <summary>More folders than this are left out of the list (and the log says so).</summary>
+    public const int MaxSongs = 200;
+
+    private const long MaxInfoBytes = 64 * 1024;
+
+    public static List<SongInfo> List()
+    {
+        var songs = new List<SongInfo>();
+        var folder = Path.Combine(Resources.Folder, "songs");
+        string[] dirs;
+        try
+        {
+            dirs = Directory.Exists(folder) ? Directory.GetDirectories(folder) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The song folder {folder} cannot be read ({e.Message}); free play lists no song.");
+            return songs;
+        }
+        Array.Sort(dirs, StringComparer.OrdinalIgnoreCase);
+        foreach (var dir in dirs)
+        {
+            var name = Path.GetFileName(dir);
+            if (name.Length == 0 || name.StartsWith('.'))
+                continue;
+            var clip = Resources.Load<AudioClip>("songs/" + name + "/Inst");
+            if (clip is null)
+                continue;
+            if (songs.Count == MaxSongs)
+            {
+                Log.Warning($"{folder} holds more than {MaxSongs} songs; free play lists the first {MaxSongs}.");
+                break;
+            }
+            songs.Add(new SongInfo(name, clip.Length, Tempo(Path.Combine(dir, "song.json"))));
+        }
+        return songs;
+    }
+
+    // A missing, oversized, non-regular or malformed file gives no tempo; the song is listed all the same.
+    private static float Tempo(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
+                info = target;
+            // Devices and pipes report no length, so they never get as far as being opened.
+            if (!info.Exists || info.Length is 0 or > MaxInfoBytes || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
+                return 0;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(info.FullName));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("tempo", out var t)
+                && t.TryGetSingle(out var bpm) && bpm is >= 20 and <= 400)
+                return bpm;
+            Log.Warning($"{path} gives no tempo between 20 and 400; the song is listed without one.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"{path} cannot be read ({e.Message}); the song is listed without a tempo.");
+        }
+        return 0;
+    }
+
+    /// <summary>"1:04 · 120 bpm", with a dash for what is unknown.</summary>
+    public static string Facts(SongInfo song)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int seconds = (int)MathF.Round(song.Length);
+        var length = song.Length > 0 ? string.Create(inv, $"{seconds / 60}:{seconds % 60:00}") : "–:––";
+        var tempo = song.Tempo > 0 ? string.Create(inv, $"{song.Tempo:0} bpm") : "– bpm";
+        return length + " · " + tempo;
+    }
+}

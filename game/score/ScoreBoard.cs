@@ -1,0 +1,226 @@
+using System.Globalization;
+using Tunara.Platform;
+
+/// <summary>
+/// Keeps score beside the game: it follows the controller's judgements into a week's and a run's
+/// <see cref="ScoreKeeper"/>, shows score, combo and accuracy during play, the counts on the passes and
+/// misses bars and an early/late mark beside NEARLY, writes the week's figures into the week-complete
+/// panel and the run's figures and bests into the end screen, and keeps the bests in the preferences.
+/// </summary>
+public class ScoreBoard : Behaviour
+{
+    public TextLabel? scoreText;
+    public TextLabel? comboText;
+    public TextLabel? accuracyText;
+    public TextLabel? passCountText;
+    public TextLabel? missCountText;
+    public TextLabel? timingLeft;
+    public TextLabel? timingUp;
+    public TextLabel? timingDown;
+    public TextLabel? timingRight;
+    public TextLabel? weekResultsText;
+    public TextLabel? endResultsText;
+    public TextLabel? homeBestsText;
+
+    /// <summary>Seconds an early/late mark stays, as long as the judgement it stands beside.</summary>
+    public float timingSeconds = 0.5f;
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly Color EarlyColor = new(0.55f, 0.8f, 1f, 1f);
+    private static readonly Color LateColor = new(1f, 0.7f, 0.45f, 1f);
+
+    private GameControllerTunara? _game;
+    private GameState _lastState;
+    private int _lastPlay;
+    private string? _song;
+    private int _runWeek;
+    private BestRecord _bestsBefore;
+    private bool _hudDirty = true;
+    private int _shownPass = -1;
+    private int _shownMiss = -1;
+    private int _shownTarget = -1;
+    private readonly float[] _timingLeft = new float[4];
+
+    /// <summary>The figures of the week running or last run.</summary>
+    public ScoreKeeper Week { get; } = new();
+
+    /// <summary>The figures of the run so far: its weeks, or one song of free play.</summary>
+    public ScoreKeeper Run { get; } = new();
+
+    protected override void OnStarted()
+    {
+        ShowHomeBests();
+        foreach (var label in Timings())
+            Set(label, "");
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Bind())
+            return;
+        Sync();
+        if (_hudDirty)
+            ShowHud();
+        ShowBars();
+        FadeTimings();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_game.IsAlive())
+            _game!.Judged -= OnJudged;
+        _game = null;
+    }
+
+    private bool Bind()
+    {
+        var game = GameControllerTunara.Instance;
+        if (!game.IsAlive())
+            return false;
+        if (!ReferenceEquals(game, _game))
+        {
+            if (_game.IsAlive())
+                _game!.Judged -= OnJudged;
+            _game = game;
+            _game!.Judged += OnJudged;
+            _lastState = _game.gameState;
+            _lastPlay = _game.PlayCount;
+        }
+        return true;
+    }
+
+    private void OnJudged(Judgement j)
+    {
+        Sync();
+        Week.Add(j);
+        Run.Add(j);
+        _hudDirty = true;
+        if (j.Kind == JudgementKind.Nearly && Timing(j.Lane) is { } label && (j.IsEarly || j.IsLate))
+        {
+            label.text = string.Create(Inv, $"{(j.IsEarly ? "EARLY" : "LATE")} {MathF.Abs(j.Offset) * 1000:0} ms");
+            label.color = j.IsEarly ? EarlyColor : LateColor;
+            _timingLeft[(int)j.Lane] = timingSeconds;
+        }
+    }
+
+    // Follows the run from the controller's state: a Play after the home or end screen starts a run,
+    // every Play a week; a week completed or a run over is written up once.
+    private void Sync()
+    {
+        var game = _game!;
+        bool started = game.PlayCount != _lastPlay;
+        if (started)
+        {
+            if (_lastState is GameState.START or GameState.GAMEOVER)
+            {
+                Run.Reset();
+                _song = game.FreePlaySong;
+                _bestsBefore = Bests.Of(_song);
+            }
+            _runWeek = game.week;
+            Week.Reset();
+            _lastPlay = game.PlayCount;
+            _hudDirty = true;
+        }
+        var state = game.gameState;
+        if (state != _lastState || started)
+        {
+            _lastState = state;
+            if (state == GameState.PAUSE)
+                WeekComplete();
+            else if (state == GameState.GAMEOVER)
+                RunOver();
+        }
+    }
+
+    private void WeekComplete()
+    {
+        Log.Info(string.Create(Inv, $"Week {_runWeek} complete: {Summary(Week)}"));
+        Bests.Record(_song, Run, over: false);
+        GameStats.SaveNow();
+        Set(weekResultsText, string.Create(Inv,
+            $"score {Week.Score:N0} · accuracy {Week.Accuracy:0.0}%\n{Counts(Week)}\nbest combo {Week.BestCombo} · early {Week.Early} · late {Week.Late}\nrun score {Run.Score:N0}"));
+    }
+
+    private void RunOver()
+    {
+        var now = Bests.Record(_song, Run, over: true);
+        GameStats.SaveNow();
+        var (score, combo, accuracy) = _bestsBefore.BeatenBy(Run);
+        var what = _song is null
+            ? string.Create(Inv, $"reached Week {_runWeek}")
+            : string.Create(Inv, $"{_song} · {(Run.Misses >= GameControllerTunara.MaxNotesMiss ? "four misses" : "song complete")}");
+        Log.Info(string.Create(Inv, $"Run over ({what}): {Summary(Run)}"));
+        Set(endResultsText, string.Create(Inv,
+            $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{Counts(Run)}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
+            $"{(_song is null ? "best" : "best of this song")}: score {now.Score:N0}{New(score)}\n" +
+            $"combo {now.Combo}{New(combo)} · accuracy {now.Accuracy:0.0}%{New(accuracy)}"));
+        ShowHomeBests();
+    }
+
+    /// <summary>The figures in one line for the log, in the bot line's words.</summary>
+    public static string Summary(ScoreKeeper k) => string.Create(Inv,
+        $"score {k.Score}, best combo {k.BestCombo}, accuracy {k.Accuracy:0.0}%, SPOT ON {k.SpotOn}, NEARLY {k.Nearly} (early {k.Early}, late {k.Late}), OOPS {k.Misses}, empty presses {k.EmptyPresses}");
+
+    private static string New(bool isNew) => isNew ? " <color=#ffd34dff>new best</color>" : "";
+
+    private static string Counts(ScoreKeeper k) => string.Create(Inv,
+        $"SPOT ON {k.SpotOn} · NEARLY {k.Nearly} · OOPS {k.Misses}{(k.EmptyPresses > 0 ? $" · empty {k.EmptyPresses}" : "")}");
+
+    private void ShowHomeBests()
+    {
+        var b = Bests.Of(null);
+        Set(homeBestsText, b.Score == 0 ? "" : string.Create(Inv,
+            $"best score {b.Score:N0} · best combo {b.Combo} · best accuracy {b.Accuracy:0.0}%"));
+    }
+
+    private void ShowHud()
+    {
+        _hudDirty = false;
+        Set(scoreText, Run.Score.ToString("N0", Inv));
+        Set(comboText, Run.Combo < 2 ? "" : string.Create(Inv, $"combo {Run.Combo}{(Run.Multiplier > 1 ? $"  ×{Run.Multiplier}" : "")}"));
+        Set(accuracyText, string.Create(Inv, $"{Run.Accuracy:0.0}%"));
+    }
+
+    private void ShowBars()
+    {
+        var game = _game!;
+        int pass = game.NotesPass, miss = game.NotesMiss;
+        int target = game.gameState == GameState.START ? 0 : game.CurrentWeek.maxNote;
+        if (pass == _shownPass && miss == _shownMiss && target == _shownTarget)
+            return;
+        _shownPass = pass;
+        _shownMiss = miss;
+        _shownTarget = target;
+        Set(passCountText, target is <= 0 or int.MaxValue ? pass.ToString(Inv) : string.Create(Inv, $"{pass} / {target}"));
+        Set(missCountText, string.Create(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}"));
+    }
+
+    private void FadeTimings()
+    {
+        for (int i = 0; i < _timingLeft.Length; i++)
+        {
+            if (_timingLeft[i] <= 0)
+                continue;
+            _timingLeft[i] -= Time.Delta;
+            if (_timingLeft[i] <= 0)
+                Set(Timing((TypeNote)i), "");
+        }
+    }
+
+    private TextLabel? Timing(TypeNote lane) => lane switch
+    {
+        TypeNote.Left => timingLeft,
+        TypeNote.Up => timingUp,
+        TypeNote.Down => timingDown,
+        _ => timingRight,
+    };
+
+    private IEnumerable<TextLabel?> Timings() => [timingLeft, timingUp, timingDown, timingRight];
+
+    private static void Set(TextLabel? label, string text)
+    {
+        if (label.IsAlive())
+            label!.text = text;
+    }
+}

@@ -1,0 +1,73 @@
+/// <summary>
+/// The figures of a stretch of play (a week, a run, a bot's session), kept from its judgements: the
+/// score, the combo and the best combo, the count of each judgement and the accuracy.
+/// </summary>
+/// <remarks>
+/// A pass scores <see cref="SpotOnPoints"/> or <see cref="NearlyPoints"/> times the multiplier of the
+/// combo it makes: ×1 for the first nine passes in a row, ×2 from the tenth, ×3 from the twentieth, ×4
+/// from the thirtieth on. A miss or a press that finds no note breaks the combo. Accuracy weighs SPOT ON
+/// as 100 %, NEARLY as 50 %, misses and empty presses as 0, so mashing the lanes lowers it.
+/// </remarks>
+public sealed class ScoreKeeper
+{
+    public const int SpotOnPoints = 300;
+    public const int NearlyPoints = 100;
+    public const int ComboStep = 10;
+    public const int MaxMultiplier = 4;
+
+    public long Score { get; private set; }
+    public int Combo { get; private set; }
+    public int BestCombo { get; private set; }
+    public int SpotOn { get; private set; }
+    public int Nearly { get; private set; }
+    public int Early { get; private set; }
+    public int Late { get; private set; }
+    public int Misses { get; private set; }
+    public int EmptyPresses { get; private set; }
+
+    /// <summary>Judgements counted so far, empty presses included.</summary>
+    public int Judged => SpotOn + Nearly + Misses + EmptyPresses;
+
+    /// <summary>The multiplier of the combo as it stands (the last pass got it).</summary>
+    public int Multiplier => MultiplierOf(Combo);
+
+    /// <summary>Percent, 0..100; 100 before any judgement.</summary>
+    public float Accuracy => Judged == 0 ? 100f : (SpotOn * 100f + Nearly * 50f) / Judged;
+
+    public static int MultiplierOf(int combo) => Math.Min(1 + combo / ComboStep, MaxMultiplier);
+
+    public void Add(Judgement j)
+    {
+        switch (j.Kind)
+        {
+            case JudgementKind.SpotOn:
+            case JudgementKind.Nearly:
+                Combo++;
+                BestCombo = Math.Max(BestCombo, Combo);
+                Score += (j.Kind == JudgementKind.SpotOn ? SpotOnPoints : NearlyPoints) * MultiplierOf(Combo);
+                if (j.Kind == JudgementKind.SpotOn)
+                    SpotOn++;
+                else
+                    Nearly++;
+                if (j.IsEarly)
+                    Early++;
+                else if (j.IsLate)
+                    Late++;
+                break;
+            case JudgementKind.Miss:
+                Misses++;
+                Combo = 0;
+                break;
+            default:
+                EmptyPresses++;
+                Combo = 0;
+                break;
+        }
+    }
+
+    public void Reset()
+    {
+        Score = 0;
+        Combo = BestCombo = SpotOn = Nearly = Early = Late = Misses = EmptyPresses = 0;
+    }
+}

@@ -1,0 +1,141 @@
+using Tunara.Platform;
+
+namespace Game.Tests;
+
+[Collection(GameStatics.Name)]
+public class ScoreTests
+{
+    private static Judgement J(JudgementKind kind, float offset = 0) => new(kind, TypeNote.Up, offset);
+
+    public static TheoryData<string, long, int, int, float> Sequences => new()
+    {
+        // S = SPOT ON, N = NEARLY, M = miss, E = a press on nothing
+        { "SSS", 900, 3, 3, 100f },
+        { "SSSSSSSSSSSS", 9 * 300 + 3 * 600, 12, 12, 100f },        // the tenth pass in a row scores double
+        { "SSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSS", 9 * 300 + 10 * 600 + 10 * 900 + 5 * 1200, 34, 34, 100f }, // ×4 at most
+        { "SNM", 400, 2, 0, 50f },
+        { "SSESS", 1200, 2, 2, 80f },                                // an empty press breaks the combo and costs accuracy
+        { "EEEE", 0, 0, 0, 0f },
+        { "", 0, 0, 0, 100f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void Passes_score_by_judgement_and_combo_and_misses_and_empty_presses_break_it(string seq, long score, int best, int combo, float accuracy)
+    {
+        var k = new ScoreKeeper();
+        foreach (var c in seq)
+            k.Add(J(c switch { 'S' => JudgementKind.SpotOn, 'N' => JudgementKind.Nearly, 'M' => JudgementKind.Miss, _ => JudgementKind.EmptyPress }));
+        Assert.Equal((score, best, combo), (k.Score, k.BestCombo, k.Combo));
+        Assert.Equal(accuracy, k.Accuracy, 3);
+    }
+
+    [Fact]
+    public void A_press_on_nothing_leaves_the_counters_but_breaks_the_combo_and_a_nearly_says_early_or_late()
+    {
+        using var w = new GameWorld();
+        var board = w.Object<ScoreBoard>("Score");
+        w.Click("ArrowUp");                             // home screen: no week runs, nothing is judged
+        w.StartWeek();
+        float y = w.Game.checkUp!.Transform.Position.Y;
+        w.PlaceNote(TypeNote.Up, y);
+        w.Click("ArrowUp");
+        w.PlaceNote(TypeNote.Up, y - 1.7f);             // not yet arrived: early by 1.7 of a rise of 1.7 a second here
+        var note = w.LiveNotes()[0];
+        note.duration = (w.Game.borderTop!.Transform.Position.Y - note.position.Y) / 1.7f;
+        w.Step();
+        w.Click("ArrowUp");
+        Assert.Equal((2, 0), (w.Game.NotesPass, w.Game.NotesMiss));
+        Assert.Equal((1, 1, 0, 2), (board.Run.SpotOn, board.Run.Nearly, board.Run.Late, board.Run.Combo));
+        Assert.Equal(1, board.Run.Early);
+        Assert.StartsWith("EARLY 9", w.Object<TextLabel>("TimingUp").text);   // about a second, less the frames it rose
+        Assert.Equal("400", w.Object<TextLabel>("ScoreText").text);
+        Assert.Equal("combo 2", w.Object<TextLabel>("ComboText").text);
+        Assert.Equal("2 / 3", w.Object<TextLabel>("PassSliderCount").text);
+
+        foreach (var n in w.LiveNotes())
+            SceneObject.Destroy(n.Object);
+        w.Click("ArrowLeft");                           // finds nothing
+        Assert.Equal((2, 0), (w.Game.NotesPass, w.Game.NotesMiss));
+        Assert.Equal((0, 1), (board.Run.Combo, board.Run.EmptyPresses));
+        Assert.Equal("", w.Object<TextLabel>("ComboText").text);
+        Assert.Equal("50.0%", w.Object<TextLabel>("AccuracyText").text);
+        w.Run(0.6f);
+        Assert.Equal("", w.Object<TextLabel>("TimingUp").text);
+    }
+
+    private static void SpotOn(GameWorld w)
+    {
+        w.PlaceNote(TypeNote.Up, w.Game.checkUp!.Transform.Position.Y);
+        w.Click("ArrowUp");
+    }
+
+    private static void Lose(GameWorld w)
+    {
+        for (int i = 0; i < GameControllerTunara.MaxNotesMiss; i++)
+            w.Game.Miss(TypeNote.Left);
+        w.Run(1.1f);
+    }
+
+    [Fact]
+    public void The_week_panel_shows_the_week_and_the_end_screen_the_run_with_new_bests_kept_after_a_relaunch()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "tunara-game-tests", "score-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new GameWorld(dataFolder: data))
+            {
+                w.StartWeek();
+                for (int i = 0; i < 3; i++)
+                    SpotOn(w);                          // week 0 done: 3 passes
+                Assert.Equal(GameState.PAUSE, w.Game.gameState);
+                var week = w.Object<TextLabel>("WeekResults").text;
+                Assert.Contains("score 900 · accuracy 100.0%", week);
+                Assert.Contains("SPOT ON 3 · NEARLY 0 · OOPS 0", week);
+                Assert.Contains("best combo 3", week);
+
+                w.Click("NextWeek");
+                w.Click("TapToPlay");                   // week 1 of the same run
+                SpotOn(w);
+                Lose(w);
+                var end = w.Object<TextLabel>("EndResults").text;
+                Assert.Contains("reached Week 1", end);
+                Assert.Contains("score 1,200 · accuracy 50.0%", end);
+                Assert.Contains("SPOT ON 4 · NEARLY 0 · OOPS 4", end);
+                Assert.Contains("best: score 1,200 <color=#ffd34dff>new best</color>", end);
+                Assert.Contains("best score 1,200 · best combo 4", w.Object<TextLabel>("HomeBests").text);
+
+                w.Click("Restart");
+                w.Click("TapToPlay");
+                SpotOn(w);
+                Lose(w);                                // a poorer run: the bests stand, nothing new
+                end = w.Object<TextLabel>("EndResults").text;
+                Assert.Contains("score 300 · accuracy 20.0%", end);
+                Assert.False(end.Contains("new best"), end);
+                Assert.Contains("best: score 1,200", end);
+            }                                           // killed: the bests were saved when the run ended
+
+            using (var w = new GameWorld(dataFolder: data))
+            {
+                Assert.Equal(new BestRecord(1200, 4, 50f), Bests.Of(null));
+                Assert.Equal("best score 1,200 · best combo 4 · best accuracy 50.0%", w.Object<TextLabel>("HomeBests").text);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void The_bot_line_carries_its_score()
+    {
+        using var w = new GameWorld();
+        var bot = new SceneObject("Bot").AddComponent<GameBot>();
+        w.Run(20f);
+        var t = bot.Tally;
+        Assert.True(t.Passes > 0);
+        Assert.Equal(t.Passes, t.Score.SpotOn + t.Score.Nearly);
+        Assert.EndsWith($", score {t.Score.Score}, best combo {t.Score.BestCombo}, accuracy 100.0%", t.ToString());
+    }
+}
