@@ -64,7 +64,7 @@ public class SettingsTests
     public void The_music_volume_applies_at_once_and_after_a_relaunch()
     {
         // Start is at the centre of its button, tap to play anywhere in the middle of the playfield.
-        const string play = "0.3 click 270 660\n0.8 click 270 480\n3.5 quit\n";
+        const string play = "2.0 click 270 660\n2.6 click 270 480\n5.3 quit\n";
         double full, lowered, relaunched;
         using (var run = new AppRun())
         using (var pulse = new PulseServer(Path.Combine(run.Root, "pulse")))
@@ -77,8 +77,9 @@ public class SettingsTests
         using (var pulse = new PulseServer(Path.Combine(tuned.Root, "pulse1")))
         {
             // By pointer, as a slow frame cannot fold clicks: the Settings button, the middle of the music slider, Esc.
-            var script = "0.8 click 460 840\n1.4 click 320 212\n2.0 key tap Escape\n"
-                + "2.4 click 270 660\n2.9 click 270 480\n5.6 quit\n";
+            // Late enough that the first frames' loading cannot fold the first clicks into one frame.
+            var script = "2.0 click 460 840\n2.6 click 320 212\n3.2 key tap Escape\n"
+                + "3.8 click 270 660\n4.4 click 270 480\n7.1 quit\n";
             pulse.StartRecording();
             Assert.True(tuned.Run(["--scene", "MHome", "--seed", "5", "--input-script", tuned.Write("half.txt", script)], pulse: pulse) == 0, tuned.Report);
             lowered = SongLevel(pulse.StopRecording());
