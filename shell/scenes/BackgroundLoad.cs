@@ -10,7 +10,7 @@ internal static class BackgroundLoad
     /// is held back at progress 0.9 until the full bar has been on screen for half a second of real time;
     /// otherwise a quick load would replace the scene before the bar was ever drawn full. The hold runs
     /// as a routine of its own on <paramref name="host"/> so that a stopped clock (time scale 0), which
-    /// stops the bar, does not stop the scene switch.
+    /// stops the bar where it stands, does not stop the scene switch.
     /// </summary>
     public static IEnumerator Track(Behaviour host, SceneLoadOperation? load, LoadingPanel? panel)
     {
@@ -37,9 +37,9 @@ internal static class BackgroundLoad
 
     private static IEnumerator HoldFullBar(SceneLoadOperation load, LoadingPanel? panel)
     {
-        yield return Wait.Until(() => load.Progress == 0.9f);
-        // The last write may predate the end of reading; the hold is for the full bar.
-        Show(load, panel);
+        // The hold is for the full bar, which the bar's own routine writes; with the clock stopped it
+        // writes nothing more, and the hold starts once the scene is read.
+        yield return Wait.Until(() => load.Progress == 0.9f && (Time.Scale == 0 || !panel.IsAlive() || panel!.fill >= 3f));
         yield return Wait.RealSeconds(FullBarHold);
         load.AllowActivation = true;
     }

@@ -29,8 +29,10 @@ public class DemoSceneTests
         Assert.True(run.Run(["--scene", "Demo", "--no-audio", "--seconds", "1.6", "--input-script", script, "--screenshot-at", "1.3:keys.png"]) == 0, run.Report);
         var shot = PngImage.Load(run.Shot("keys.png"));
         Assert.True(shot.IsNear(Lamp.X, Lamp.Y, LampOn), $"lamp: {shot[Lamp.X, Lamp.Y]}");
-        // The overlay's dark panel sits in the top-left corner over the scene's background.
-        Assert.True(shot.IsNear(300, 12, (5, 5, 10), 12), $"overlay: {shot[300, 12]}");
+        // The overlay's dark panel sits in the bottom-left corner over the scene's background, clear of the bars at the top.
+        // Its translucent black leaves a third of the backdrop beside it.
+        var (inside, beside) = (shot[300, 948], shot[480, 948]);
+        Assert.True(inside.B * 2 < beside.B && inside.R * 2 < beside.R + 4, $"overlay: {inside}, beside it: {beside}");
     }
 
     [SoundFact]

@@ -89,18 +89,17 @@ public class LoadingBarTests
         w.Step();
         Time.Scale = 0;
         var stopped = Amounts(panel);
-        double? full = null;
+        double fill = panel.fill;
+        double since = Time.RealSinceStart;
         w.StepUntil(() =>
         {
             if (!panel.IsAlive())
                 return Scenes.Active.Name == "Next";
             Assert.Equal(stopped, Amounts(panel));
-            if (full is null && panel.fill == 3f)
-                full = Time.RealSinceStart;
+            Assert.Equal(fill, panel.fill);
             return false;
         });
-        Assert.NotNull(full);
-        Assert.InRange(Time.RealSinceStart - full.Value, 0.5, 0.5 + 4 * ShellWorld.Frame);
+        Assert.True(Time.RealSinceStart - since >= 0.5);
         Assert.NotNull(SceneObject.Find("next"));
     }
 
