@@ -18,9 +18,6 @@ public sealed class SettingsApplier : Behaviour
     private float _effectsBase = 1f;
     private bool _fullscreenSeen;
 
-    /// <summary>How much faster than its clip a fade plays when motion is reduced: done in its first frame.</summary>
-    public const float InstantSpeed = 10_000f;
-
     // Before anything of the scene reads an action in its first frame.
     protected override void OnCreated() => LaneBindings.Load();
 
@@ -124,10 +121,14 @@ public sealed class SettingsApplier : Behaviour
             if (reduce)
                 animator.Transform.LocalScale = rest;
         }
+        // A fade left off shows its panel whole: the pose its clip ends on.
         foreach (var fade in _fades)
         {
-            if (fade.IsAlive())
-                fade.speed = reduce ? InstantSpeed : 1f;
+            if (!fade.IsAlive() || fade.Enabled == !reduce)
+                continue;
+            fade.Enabled = !reduce;
+            if (reduce && fade.GetComponent<Graphic>() is { } graphic)
+                graphic.color = graphic.color with { a = 1f };
         }
     }
 }
