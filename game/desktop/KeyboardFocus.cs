@@ -13,6 +13,9 @@ public class KeyboardFocus : Behaviour
     /// <summary>Layers from the top down; the first one shown is where the focus moves. None shown: the whole canvas.</summary>
     public List<SceneObject> layers = [];
 
+    /// <summary>Layers whose own Left and Right keys mean something there (the song list's speed): only Up, Down and Tab move the focus.</summary>
+    public List<SceneObject> ownLeftRight = [];
+
     /// <summary>Objects whose buttons are never focused (the lane arrows, which keys play directly).</summary>
     public List<SceneObject> exclude = [];
 
@@ -137,6 +140,16 @@ public class KeyboardFocus : Behaviour
         return false;
     }
 
+    private bool OwnsLeftRight(SceneObject? scope)
+    {
+        foreach (var layer in ownLeftRight)
+        {
+            if (ReferenceEquals(layer, scope))
+                return true;
+        }
+        return false;
+    }
+
     private static RectF RectOf(Behaviour control) => control.GetComponent<RectLayout>()?.ScreenRect ?? default;
 
     private Behaviour? Default()
@@ -171,7 +184,7 @@ public class KeyboardFocus : Behaviour
             if (Input.ActionPressed(MenuRight))
                 slider.value += SliderStep * (slider.maxValue - slider.minValue);
         }
-        else
+        else if (!OwnsLeftRight(_scope))
         {
             if (Input.ActionPressed(MenuRight))
                 step = 1;
