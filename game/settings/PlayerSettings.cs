@@ -38,7 +38,7 @@ public sealed class PlayerSettings : Vexa.Serializable<PlayerSettings>
         {
             Save();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The settings could not be saved now; they are saved again when the game quits. {e.Message}");
         }

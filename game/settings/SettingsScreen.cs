@@ -322,7 +322,7 @@ public sealed class SettingsScreen : Behaviour
         {
             Vexa.Audio.Data.Save();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The sound switches could not be saved now; they are saved again when the game quits. {e.Message}");
         }
