@@ -116,8 +116,11 @@ public sealed class RunRecorder : Behaviour
             (_shownWidth, _shownHeight) = (Screen.Width, Screen.Height);
             Append($"{ReplayFile.Time(t)} resize {_shownWidth} {_shownHeight}");
         }
-        foreach (var e in input.FrameEvents)
+        // By index: a frame of a week allocates nothing, and an interface's enumerator would.
+        var events = input.FrameEvents;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             // What a full-screen ad took never reached the game; the window's own keys change nothing in a run.
             if (input.Captured && e.Kind is InputKind.KeyDown or InputKind.PadDown or InputKind.PointerDown)
                 continue;
