@@ -14,6 +14,7 @@ public sealed class AppOptions
           --size WxH              the window's size at start (default 540x960)
           --bot                   a bot plays the game scene (starts there) and prints a summary at the end
           --miss-rate R           share of notes the bot lets pass, 0 to 1 (default 0)
+          --bot-reads S           seconds the bot leaves a results panel up before it goes on (default 0)
           --seed N                seed of the game's random numbers
           --no-audio              play no sound
           --headless              no window: a simulated clock stepping as fast as it can
@@ -42,6 +43,7 @@ public sealed class AppOptions
 
     /// <summary>Share of notes the bot lets pass unplayed.</summary>
     public float MissRate { get; private set; }
+    public float BotReads { get; private set; }
     public int? Seed { get; private set; }
     public bool NoAudio { get; private set; }
     public bool Headless { get; private set; }
@@ -135,6 +137,9 @@ public sealed class AppOptions
                 case "--miss-rate":
                     var rate = ParseSeconds(arg, Value());
                     o.MissRate = rate <= 1 ? (float)rate : throw new UsageException($"--miss-rate needs a share from 0 to 1, not {rate}");
+                    break;
+                case "--bot-reads":
+                    o.BotReads = (float)ParseSeconds(arg, Value());
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;
