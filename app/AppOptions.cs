@@ -113,7 +113,15 @@ public sealed class AppOptions
                     o.Replay = NonEmpty(arg, Value());
                     break;
                 case "--screenshot-at":
-                    o.Screenshots.Add(ParseTimedFile(arg, Value()));
+                    var shot = ParseTimedFile(arg, Value());
+                    try
+                    {
+                        o.Screenshots.Add((shot.Item1, ScreenshotName.Check(shot.Item2, absoluteAllowed: true)));
+                    }
+                    catch (UsageException e)
+                    {
+                        throw new UsageException("--screenshot-at: " + e.Message);
+                    }
                     break;
                 case "--capture-draw-list":
                     o.DrawListCaptures.Add(ParseTimedFile(arg, Value()));
@@ -135,8 +143,10 @@ public sealed class AppOptions
                     o.Bot = true;
                     break;
                 case "--miss-rate":
-                    var rate = ParseSeconds(arg, Value());
-                    o.MissRate = rate <= 1 ? (float)rate : throw new UsageException($"--miss-rate needs a share from 0 to 1, not {rate}");
+                    var share = Value();
+                    o.MissRate = double.TryParse(share, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var rate) && rate is >= 0 and <= 1
+                        ? (float)rate
+                        : throw new UsageException($"--miss-rate needs a share from 0 to 1 (like 0.35), not '{share}'");
                     break;
                 case "--bot-reads":
                     o.BotReads = (float)ParseSeconds(arg, Value());
