@@ -1,23 +1,14 @@
 namespace Tunara.Platform;
 
-/// <summary>Fans each line out to the registered sinks. Safe to call from worker threads.</summary>
+/// <summary>
+/// Fans each line out to the sinks given at start (the engine's options). The set never changes
+/// afterwards, so worker threads write without a lock; each sink guards itself.
+/// </summary>
 public sealed class Logger
 {
-    private volatile ILogSink[] _sinks;
+    private readonly ILogSink[] _sinks;
 
     public Logger(params ILogSink[] sinks) => _sinks = sinks;
-
-    public void AddSink(ILogSink sink)
-    {
-        lock (this)
-            _sinks = [.. _sinks, sink];
-    }
-
-    public void RemoveSink(ILogSink sink)
-    {
-        lock (this)
-            _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
-    }
 
     public void Write(LogLevel level, string message)
     {
