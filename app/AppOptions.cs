@@ -22,6 +22,7 @@ public sealed class AppOptions
           --input-script FILE     timed key and pointer events (see the README)
           --replay FILE           play back a run kept in the data folder's replays (prints the run's figures at the end)
           --screenshot-at T:FILE  save a screenshot once T seconds have passed (repeatable; needs the window)
+          --capture-draw-list T:FILE  write the raylib calls of the frame at T seconds to FILE (for the bench's replay)
           --fps N|uncapped        frame cap (default: the display's refresh); headless: simulated frames per second (default 60)
           --set-pref KEY=INT      write an engine preference before the first scene (repeatable)
           --first-frame-marker    print TUNARA_FIRST_FRAME once the first frame is on screen
@@ -51,6 +52,9 @@ public sealed class AppOptions
     /// <summary>A replay to play back instead of recording the runs played.</summary>
     public string? Replay { get; private set; }
     public List<(double Time, string File)> Screenshots { get; } = [];
+
+    /// <summary>Frames whose raylib calls are written to a file for the bench's raw replay.</summary>
+    public List<(double Time, string File)> DrawListCaptures { get; } = [];
 
     /// <summary>0: follow the display (vsync); negative: uncapped; positive: that many frames per second.</summary>
     public int Fps { get; private set; }
@@ -107,7 +111,10 @@ public sealed class AppOptions
                     o.Replay = NonEmpty(arg, Value());
                     break;
                 case "--screenshot-at":
-                    o.Screenshots.Add(ParseScreenshot(Value()));
+                    o.Screenshots.Add(ParseTimedFile(arg, Value()));
+                    break;
+                case "--capture-draw-list":
+                    o.DrawListCaptures.Add(ParseTimedFile(arg, Value()));
                     break;
                 case "--fps":
                     var fps = Value();
@@ -145,6 +152,8 @@ public sealed class AppOptions
             throw new UsageException("--replay plays its own input: it cannot be used with --input-script or --bot");
         if (o.Headless && o.Screenshots.Count > 0)
             throw new UsageException("--screenshot-at needs the window: screenshots are impossible with --headless");
+        if (o.Headless && o.DrawListCaptures.Count > 0)
+            throw new UsageException("--capture-draw-list needs the window: nothing is drawn with --headless");
         return o;
     }
 
@@ -170,12 +179,12 @@ public sealed class AppOptions
             ? s
             : throw new UsageException($"{option} needs a time in seconds (like 2.5), not '{value}'");
 
-    private static (double, string) ParseScreenshot(string value)
+    private static (double, string) ParseTimedFile(string option, string value)
     {
         int colon = value.IndexOf(':');
         if (colon <= 0 || colon == value.Length - 1)
-            throw new UsageException($"--screenshot-at needs TIME:FILE (like 2.5:home.png), not '{value}'");
-        return (ParseSeconds("--screenshot-at", value[..colon]), value[(colon + 1)..]);
+            throw new UsageException($"{option} needs TIME:FILE (like 2.5:home.png), not '{value}'");
+        return (ParseSeconds(option, value[..colon]), value[(colon + 1)..]);
     }
 
     private static (string, int) ParsePref(string value)

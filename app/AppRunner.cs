@@ -207,6 +207,8 @@ public sealed class AppRunner : IScriptTarget
         long? frames = _options.Frames;
         var shots = _options.Screenshots.OrderBy(s => s.Time).ToList();
         int nextShot = 0;
+        var captures = _options.DrawListCaptures.OrderBy(s => s.Time).ToList();
+        int nextCapture = 0;
         float fixedDelta = _options.Headless ? 1f / Fps : 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -230,6 +232,8 @@ public sealed class AppRunner : IScriptTarget
             _script?.Feed(now, engine.Input, this);
             while (nextShot < shots.Count && shots[nextShot].Time <= now + 1e-9)
                 Screenshot(shots[nextShot++].File);
+            while (nextCapture < captures.Count && captures[nextCapture].Time <= now + 1e-9)
+                _host?.RequestDrawListCapture(Resolve(captures[nextCapture++].File));
             _host?.Poll(engine);
 
             float delta;

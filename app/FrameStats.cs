@@ -5,15 +5,20 @@ namespace Tunara.App;
 /// <summary>
 /// The figures that --frame-stats prints at the end of a run: frame-time median and 99th percentile,
 /// bytes allocated on the frame loop's thread per frame, collections of each generation and resident
-/// memory, all counted from the end of the warm-up frames on.
+/// memory and the cores the process kept busy (CPU time over wall time), all counted from the end of the warm-up frames on.
 /// </summary>
 internal sealed class FrameStats
 {
     private long _bytes;
     private readonly int[] _collections = new int[3];
+    private TimeSpan _cpu;
+    private readonly System.Diagnostics.Stopwatch _wall = new();
 
     public void Begin()
     {
+        using (var self = System.Diagnostics.Process.GetCurrentProcess())
+            _cpu = self.TotalProcessorTime;
+        _wall.Restart();
         for (int g = 0; g < _collections.Length; g++)
             _collections[g] = GC.CollectionCount(g);
         _bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -23,6 +28,10 @@ internal sealed class FrameStats
     public void Print(List<double> frameTimes)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
+        double wall = _wall.Elapsed.TotalSeconds;
+        double cpu;
+        using (var self = System.Diagnostics.Process.GetCurrentProcess())
+            cpu = (self.TotalProcessorTime - _cpu).TotalSeconds;
         frameTimes.Sort();
         var c = CultureInfo.InvariantCulture;
         var o = Console.Out;
@@ -32,6 +41,7 @@ internal sealed class FrameStats
         o.WriteLine(string.Create(c, $"TUNARA_BYTES_PER_FRAME {bytes / (double)frameTimes.Count:0.0}"));
         o.WriteLine(string.Create(c, $"TUNARA_GC_COUNTS {GC.CollectionCount(0) - _collections[0]} {GC.CollectionCount(1) - _collections[1]} {GC.CollectionCount(2) - _collections[2]}"));
         o.WriteLine(string.Create(c, $"TUNARA_RSS_MB {ResidentMegabytes():0.0}"));
+        o.WriteLine(string.Create(c, $"TUNARA_CPU_CORES {(wall > 0 ? cpu / wall : 0):0.00}"));
     }
 
     private static double ResidentMegabytes()

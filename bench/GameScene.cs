@@ -14,7 +14,8 @@ internal sealed class GameScene : IDisposable
     public readonly Engine Engine;
     private readonly BenchFolder _folder = new("tunara-bench-game");
 
-    public GameScene(Week week)
+    /// <summary>The scene playing <paramref name="week"/> as its only week; with none, the shipped weeks, on the home screen.</summary>
+    public GameScene(Week? week, int width = 540, int height = 960)
     {
         StaticSlots.ResetAll();
         foreach (var a in new[] { typeof(Engine).Assembly, typeof(Vexa.Audio).Assembly, typeof(AdAssignment).Assembly, typeof(GameControllerTunara).Assembly, typeof(Loader).Assembly })
@@ -30,12 +31,14 @@ internal sealed class GameScene : IDisposable
         // Ads would pause the week now and then; the figures are of play.
         Engine = new Engine(options);
         Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, 0);
-        Engine.Screen.Resize(540, 960);
+        Engine.Screen.Resize(width, height);
         Engine.LoadScene("MHome");
         for (int i = 0; i < 600 && !(Game.IsAlive() && Ui.IsAlive() && Ui.homeScreen!.ActiveInHierarchy); i++)
             Step();
         if (!Game.IsAlive())
             throw new InvalidOperationException("the game scene did not start");
+        if (week is null)
+            return;
         Game.listWeeks = [week];
         Game.week = 0;
         Ui.OnClick_Start();
@@ -49,6 +52,8 @@ internal sealed class GameScene : IDisposable
     public IReadOnlyList<Transform> Notes => Game.noteParent!.Transform.Children;
 
     public void Step() => Engine.Step(Frame);
+
+    public void Step(float seconds) => Engine.Step(seconds);
 
     /// <summary>A copy of a lane's note template placed between the spawn height and the top, as the spawner makes them.</summary>
     public NoteTunara Spawn(int lane, float along, float duration)

@@ -1,11 +1,18 @@
+using System.Globalization;
+
 namespace Tunara.Bench;
 
 internal static class Program
 {
+    private static double Number(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
     private static int Main(string[] args)
     {
-        if (args is [WindowBench.EmptyWindowArg, var seconds])
-            return WindowBench.EmptyWindow(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
+        // The window bench starts this program again as its two baseline windows.
+        if (args is [BaselineWindows.EmptyArg, var seconds, ..])
+            return BaselineWindows.Empty(Number(seconds), args.Length > 2 ? (int)Number(args[2]) : 0);
+        if (args is [BaselineWindows.ReplayArg, var file, var replaySeconds])
+            return BaselineWindows.Replay(file, Number(replaySeconds));
         var only = args.Length > 0 ? args[0] : "all";
         if (only is "all" or "engine")
             EngineBench.Run();
@@ -15,12 +22,17 @@ internal static class Program
             AnimationBench.Run();
         if (only is "all" or "game")
             GameSceneBench.Run();
+        if (only is "all" or "timing")
+            NoteTimingBench.Run();
         if (only is "all" or "input")
             InputLatencyBench.Run();
         if (only is "all" or "store")
             VexaStoreBench.Run();
         if (only is "all" or "window")
-            WindowBench.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60);
+        {
+            bool longRun = args.Length > 1 && args[1] == "long";
+            WindowBench.Run(args.Length > 1 && !longRun ? Number(args[1]) : 10, longRun);
+        }
         return 0;
     }
 }

@@ -1,65 +1,165 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using Raylib_cs;
 
 namespace Tunara.Bench;
 
 /// <summary>
-/// The real window against an empty raylib window of the same size, side by side in one run under
-/// Xvfb: frame-time median and 99th percentile of an uncapped loop while the bot plays the game scene
-/// for a minute, the game's bytes allocated per frame, GC counts and resident memory, and the time
-/// from process start to the first frame on screen (median of short runs). Ratios are app ÷ empty.
+/// The real window against raw raylib, side by side in one run on one X server (Xvfb, started once,
+/// so start-up is measured against a running server) with sound on through a private PulseAudio
+/// null sink: the game with the bot playing, an empty raylib window of the same size, and the replay
+/// of one frame of the game's own raylib calls, interleaved in pairs; start-up to the first frame of
+/// the boot scene and of the home scene against the empty window; the cores busy at the default frame
+/// cap; resident memory. Each figure is printed beside its goal. `window long` plays five minutes
+/// and samples resident memory every 30 seconds.
 /// </summary>
 public static class WindowBench
 {
-    public const string EmptyWindowArg = "--empty-window";
-    private const string Marker = "TUNARA_FIRST_FRAME";
     private const string StatPrefix = "TUNARA_";
-    private const int StartRuns = 3;
+    private const int Pairs = 5;
     private const double StartSeconds = 2;
 
     private static string AppFolder => typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppFolder").Value!;
 
-    /// <summary>Runs the comparison; <paramref name="playSeconds"/> is the length of the play run of each window.</summary>
-    public static void Run(double playSeconds = 60)
+    /// <summary>Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.</summary>
+    public static void Run(double playSeconds = 10, bool longRun = false)
     {
-        if (!File.Exists("/usr/bin/xvfb-run"))
+        if (!File.Exists("/usr/bin/Xvfb"))
         {
-            Console.WriteLine("window: skipped (xvfb-run not found: apt-get install xvfb xauth libgl1-mesa-dri)");
+            Console.WriteLine("window: skipped (Xvfb not found: apt-get install xvfb libgl1-mesa-dri)");
             return;
         }
-        // The bench's own launcher opens the empty window, whether the bench was started through it or through dotnet.
+        using var x = XServer.Start();
+        using var pulse = SoundServer.TryStart();
+        var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
+        foreach (var (k, v) in pulse?.Environment ?? new() { ["PULSE_SERVER"] = "unix:/nonexistent" })
+            env[k] = v;
+        Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+
         var self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench");
         var app = Path.Combine(AppFolder, "Tunara");
         var data = Directory.CreateTempSubdirectory("tunara-bench-").FullName;
-        string[] Game(double seconds) =>
-            ["--bot", "--scene", "MHome", "--no-audio", "--fps", "uncapped", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--first-frame-marker", "--frame-stats", "--data-dir", data];
-        var emptyStarts = new List<double>();
-        var gameStarts = new List<double>();
-        for (int i = 0; i < StartRuns; i++)
+        string S(double v) => v.ToString(CultureInfo.InvariantCulture);
+        string[] Game(double seconds, string? scene = "MHome", bool bot = true, bool uncapped = true)
         {
-            emptyStarts.Add(Measure(self, [EmptyWindowArg, StartSeconds.ToString(CultureInfo.InvariantCulture)]).Start);
-            gameStarts.Add(Measure(app, Game(StartSeconds)).Start);
+            var a = new List<string> { "--seconds", S(seconds), "--first-frame-marker", "--frame-stats", "--data-dir", data };
+            if (bot)
+                a.Add("--bot");
+            if (scene is not null)
+                a.AddRange(["--scene", scene]);
+            if (uncapped)
+                a.AddRange(["--fps", "uncapped"]);
+            return [.. a];
         }
-        var empty = Measure(self, [EmptyWindowArg, playSeconds.ToString(CultureInfo.InvariantCulture)]);
-        var game = Measure(app, Game(playSeconds));
+
+        // One frame of play in the middle of a week, written down for the replay.
+        var drawList = Path.Combine(data, "frame.drawlist");
+        Measure(app, [.. Game(6), "--capture-draw-list", "5:" + drawList], env);
+        bool replayable = File.Exists(drawList);
+
+        var starts = new List<(double Empty, double Boot, double Home)>();
+        for (int i = 0; i < Pairs; i++)
+        {
+            double e = Measure(self, [BaselineWindows.EmptyArg, S(StartSeconds)], env).Start;
+            double b = Measure(app, Game(StartSeconds, scene: null, bot: false, uncapped: false), env).Start;
+            double h = Measure(app, Game(StartSeconds, bot: false, uncapped: false), env).Start;
+            starts.Add((e, b, h));
+        }
+
+        var pairs = new List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)>();
+        for (int i = 0; i < Pairs; i++)
+        {
+            var e = Measure(self, [BaselineWindows.EmptyArg, S(playSeconds)], env);
+            var g = Measure(app, Game(playSeconds), env);
+            var r = replayable ? Measure(self, [BaselineWindows.ReplayArg, drawList, S(playSeconds)], env) : null;
+            pairs.Add((e, g, r));
+        }
+
+        var capped = new List<(RunFigures Empty, RunFigures Game)>();
+        for (int i = 0; i < 2; i++)
+            capped.Add((Measure(self, [BaselineWindows.EmptyArg, S(playSeconds), "60"], env), Measure(app, Game(playSeconds, uncapped: false), env)));
+
+        Report(playSeconds, starts, pairs, capped, replayable);
+        if (longRun)
+            LongRun(app, Game(300, uncapped: false), self, env);
         Directory.Delete(data, recursive: true);
-        double es = Median(emptyStarts), gs = Median(gameStarts);
-        double ef = empty.Stat("FRAME_MEDIAN_MS"), gf = game.Stat("FRAME_MEDIAN_MS");
-        double ep = empty.Stat("FRAME_P99_MS"), gp = game.Stat("FRAME_P99_MS");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window, {playSeconds:0} s of bot play uncapped: frame median {gf:0.000} ms vs empty {ef:0.000} ms (ratio {gf / ef:0.00}, target < 1.5); " +
-            $"p99 {gp:0.000} ms vs empty {ep:0.000} ms (game p99 / median {gp / gf:0.00}, target < 2)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window, game run: {game.Stat("FRAMES"):0} frames, {game.Stat("BYTES_PER_FRAME"):0.0} bytes allocated per frame, GC gen0/1/2 {game.Text("GC_COUNTS")}, resident {game.Stat("RSS_MB"):0} MB (empty window {empty.Stat("RSS_MB"):0} MB)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window: start-up to first frame {gs:0} ms vs empty {es:0} ms (ratio {gs / es:0.00}, target < 2); medians of {StartRuns} runs"));
     }
 
-    private static double Median(List<double> values)
+    private static void Report(double playSeconds, List<(double Empty, double Boot, double Home)> starts,
+        List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)> pairs, List<(RunFigures Empty, RunFigures Game)> capped, bool replayable)
     {
-        var v = values.Where(double.IsFinite).OrderBy(x => x).ToList();
+        var c = CultureInfo.InvariantCulture;
+        void Line(string figure, string value, string goal, bool met) =>
+            Console.WriteLine(string.Create(c, $"window: {figure}: {value} (goal {goal}: {(met ? "met" : "NOT met")})"));
+
+        double cores = Median(capped.Select(p => p.Game.Stat("CPU_CORES")));
+        double emptyCores = Median(capped.Select(p => p.Empty.Stat("CPU_CORES")));
+        double cappedMedian = Median(capped.Select(p => p.Game.Stat("FRAME_MEDIAN_MS")));
+        Line("CPU with default options (frame cap at the display's refresh, 60 under Xvfb), bot playing",
+            string.Create(c, $"{cores:0.00} cores busy, frame median {cappedMedian:0.00} ms (empty window capped at 60: {emptyCores:0.00} cores); medians of {capped.Count} runs of {playSeconds:0} s"),
+            "<= 1.3 cores", cores <= 1.3);
+
+        var frameRatios = pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS") / p.Empty.Stat("FRAME_MEDIAN_MS")).ToList();
+        Line("frame time, game / empty window (uncapped, medians of each run)",
+            string.Create(c, $"{Median(frameRatios):0.00} (pairs: {string.Join(" ", frameRatios.Select(r => r.ToString("0.00", c)))}; game {Median(pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS"))):0.000} ms, empty {Median(pairs.Select(p => p.Empty.Stat("FRAME_MEDIAN_MS"))):0.000} ms)"),
+            "<= 1.5", Median(frameRatios) <= 1.5);
+
+        if (replayable)
+        {
+            var replayRatios = pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS") / p.Replay!.Stat("FRAME_MEDIAN_MS")).ToList();
+            Line("frame time, game / replay of its own draw list in raw Raylib-cs",
+                string.Create(c, $"{Median(replayRatios):0.00} (pairs: {string.Join(" ", replayRatios.Select(r => r.ToString("0.00", c)))}; replay {Median(pairs.Select(p => p.Replay!.Stat("FRAME_MEDIAN_MS"))):0.000} ms)"),
+                "<= 1.15", Median(replayRatios) <= 1.15);
+        }
+        else
+            Console.WriteLine("window: frame time, game / replay: the draw list was not captured");
+
+        double tail = Median(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")));
+        double bytes = Median(pairs.Select(p => p.Game.Stat("BYTES_PER_FRAME")));
+        Line("p99 / median of the game's frame, and bytes allocated per rendered frame on the frame thread",
+            string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
+            "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
+
+        double boot = Median(starts.Select(s => s.Boot / s.Empty)), home = Median(starts.Select(s => s.Home / s.Empty));
+        Line("start-up to first frame / empty window (X already running)",
+            string.Create(c, $"boot scene {boot:0.00}, home {home:0.00} ({Median(starts.Select(s => s.Boot)):0} ms and {Median(starts.Select(s => s.Home)):0} ms vs {Median(starts.Select(s => s.Empty)):0} ms; medians of {starts.Count} interleaved runs)"),
+            "<= 2", boot <= 2 && home <= 2);
+
+        double rss = Median(pairs.Select(p => p.Game.Stat("RSS_MB"))), emptyRss = Median(pairs.Select(p => p.Empty.Stat("RSS_MB")));
+        Line(string.Create(c, $"resident after {playSeconds:0} s of play / empty window (the five-minute figure: `-- window long`)"),
+            string.Create(c, $"{rss / emptyRss:0.00} ({rss:0} MB vs {emptyRss:0} MB)"), "<= 1.5", rss / emptyRss <= 1.5);
+    }
+
+    /// <summary>Five minutes of play at the default cap with sound, resident memory sampled every 30 s, against the empty window's.</summary>
+    private static void LongRun(string app, string[] args, string self, Dictionary<string, string> env)
+    {
+        var samples = new List<(double T, double Mb)>();
+        var game = Measure(app, args, env, samples, 30);
+        var empty = Measure(self, [BaselineWindows.EmptyArg, "300", "60"], env);
+        var c = CultureInfo.InvariantCulture;
+        double last = samples.Count > 0 ? samples[^1].Mb : double.NaN;
+        double minute1 = samples.FirstOrDefault(s => s.T >= 60).Mb;
+        Console.WriteLine(string.Create(c,
+            $"window: resident after 5 min of play / empty window after 5 min: {last / empty.Stat("RSS_MB"):0.00} ({last:0} MB vs {empty.Stat("RSS_MB"):0} MB); " +
+            $"from minute 1 to 5 {last - minute1:+0.0;-0.0} MB; samples {string.Join(" ", samples.Select(s => $"{s.T:0}s:{s.Mb:0.0}"))} (goal <= 1.5 and flat: {(last / empty.Stat("RSS_MB") <= 1.5 && last - minute1 < 2 ? "met" : "NOT met")})"));
+        Console.WriteLine(game.Text("FRAMES") + " frames in the long run; " + game.Text("GC_COUNTS") + " GCs gen0/1/2");
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.Where(double.IsFinite).Order().ToList();
         return v.Count == 0 ? double.NaN : v[v.Count / 2];
     }
 
@@ -72,26 +172,32 @@ public static class WindowBench
             double.TryParse(Text(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
     }
 
-    /// <summary>Runs a program under xvfb-run and reads its marker lines.</summary>
-    private static RunFigures Measure(string program, string[] args)
+    /// <summary>Runs a program on the bench's X server and reads its marker lines; optionally samples its resident memory.</summary>
+    private static RunFigures Measure(string program, string[] args, Dictionary<string, string> env, List<(double, double)>? rss = null, double every = 30)
     {
-        var info = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", program })
-            info.ArgumentList.Add(a);
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
             info.ArgumentList.Add(a);
-        info.Environment["PULSE_SERVER"] = "unix:/nonexistent";
+        foreach (var (k, v) in env)
+            info.Environment[k] = v;
         double start = double.NaN;
         var stats = new Dictionary<string, string>();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
-        // xvfb-run's own start of the X server is the same for both programs, so it cancels out of the ratio only partly; it is in both figures.
+        using var sampler = rss is null ? null : new Timer(_ =>
+        {
+            if (Resident(p.Id) is { } mb)
+            {
+                lock (rss)
+                    rss.Add((sw.Elapsed.TotalSeconds, mb));
+            }
+        }, null, TimeSpan.FromSeconds(every), TimeSpan.FromSeconds(every));
         string? line;
         while ((line = p.StandardOutput.ReadLine()) is not null)
         {
-            if (line.StartsWith(Marker, StringComparison.Ordinal) && line.Length == Marker.Length && double.IsNaN(start))
+            if (line == BaselineWindows.FirstFrameMarker && double.IsNaN(start))
                 start = sw.Elapsed.TotalMilliseconds;
             else if (line.StartsWith(StatPrefix, StringComparison.Ordinal) && line.IndexOf(' ') is > 0 and var space)
                 stats[line[StatPrefix.Length..space]] = line[(space + 1)..];
@@ -101,41 +207,121 @@ public static class WindowBench
         return new RunFigures(start, stats);
     }
 
-    /// <summary>An empty window of the app's size, uncapped, printing the same markers as the app.</summary>
-    public static int EmptyWindow(double seconds)
+    private static double? Resident(int pid)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "empty");
-        var times = new List<double>(1 << 16);
-        var sw = Stopwatch.StartNew();
-        double last = 0;
-        long frame = 0;
-        while (!Raylib.WindowShouldClose() && sw.Elapsed.TotalSeconds < seconds)
+        try
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(16, 14, 28, 255));
-            Raylib.EndDrawing();
-            double t = sw.Elapsed.TotalSeconds;
-            if (frame == 0)
+            foreach (var l in File.ReadLines($"/proc/{pid}/status"))
             {
-                Console.Out.WriteLine(Marker);
-                Console.Out.Flush();
+                if (l.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return double.Parse(l[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
             }
-            else if (frame > 30)
-                times.Add((t - last) * 1000.0);
-            last = t;
-            frame++;
         }
-        Raylib.CloseWindow();
-        times.Sort();
-        if (times.Count > 0)
+        catch (IOException)
         {
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"TUNARA_FRAME_MEDIAN_MS {times[times.Count / 2]:0.000}"));
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"TUNARA_FRAME_P99_MS {times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]:0.000}"));
-            using var me = Process.GetCurrentProcess();
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"TUNARA_RSS_MB {me.WorkingSet64 / (1024.0 * 1024.0):0.0}"));
         }
-        return 0;
+        return null;
+    }
+
+    /// <summary>An Xvfb server of its own, started once for the whole bench.</summary>
+    private sealed class XServer : IDisposable
+    {
+        private readonly Process _process;
+
+        private XServer(Process process, string display)
+        {
+            _process = process;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static XServer Start()
+        {
+            var info = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+                info.ArgumentList.Add(a);
+            var p = Process.Start(info)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var number = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not say its display");
+            return new XServer(p, ":" + number.Trim());
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+                _process.Kill();
+            _process.WaitForExit(5000);
+            _process.Dispose();
+        }
+    }
+
+    /// <summary>A private PulseAudio daemon with a null sink, so the game plays its sound as a player has it.</summary>
+    private sealed class SoundServer : IDisposable
+    {
+        private readonly Process _process;
+        private readonly string _root;
+
+        private SoundServer(Process process, string root)
+        {
+            _process = process;
+            _root = root;
+        }
+
+        public Dictionary<string, string> Environment => EnvironmentOf(_root);
+
+        private static Dictionary<string, string> EnvironmentOf(string root) => new()
+        {
+            ["HOME"] = Path.Combine(root, "home"),
+            ["XDG_RUNTIME_DIR"] = Path.Combine(root, "run"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(root, "config"),
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(root, "native"),
+        };
+
+        public static SoundServer? TryStart()
+        {
+            if (OperatingSystem.IsWindows() || !File.Exists("/usr/bin/pulseaudio"))
+                return null;
+            var root = Directory.CreateTempSubdirectory("tunara-bench-pulse-").FullName;
+            foreach (var d in new[] { "home", "run", "config" })
+                Directory.CreateDirectory(Path.Combine(root, d));
+            File.SetUnixFileMode(Path.Combine(root, "run"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var socket = Path.Combine(root, "native");
+            var info = new ProcessStartInfo("/usr/bin/pulseaudio") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "--disallow-module-loading", "--disable-shm=yes",
+                         "--use-pid-file=no", "--log-target=stderr", "-L", "module-null-sink sink_name=bench_null rate=44100 channels=2",
+                         "-L", $"module-native-protocol-unix auth-anonymous=1 socket={socket}" })
+                info.ArgumentList.Add(a);
+            foreach (var (k, v) in EnvironmentOf(root))
+                info.Environment[k] = v;
+            var server = new SoundServer(Process.Start(info)!, root);
+            server._process.OutputDataReceived += (_, _) => { };
+            server._process.ErrorDataReceived += (_, _) => { };
+            server._process.BeginOutputReadLine();
+            server._process.BeginErrorReadLine();
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists(socket) && sw.Elapsed.TotalSeconds < 20 && !server._process.HasExited)
+                Thread.Sleep(20);
+            if (File.Exists(socket))
+                return server;
+            server.Dispose();
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+                _process.Kill();
+            _process.WaitForExit(5000);
+            _process.Dispose();
+            try
+            {
+                Directory.Delete(_root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

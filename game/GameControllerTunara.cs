@@ -44,6 +44,18 @@ public class GameControllerTunara : Behaviour
     public AudioSource? voicesAudioSource;
     public string[] songs = [];
 
+    /// <summary>
+    /// Rise from the spawn height to the target markers; above 0 the note parent is kept that far below
+    /// the markers wherever the layout puts them, so a note's time to its marker never changes.
+    /// </summary>
+    public float spawnBelowMarker;
+
+    /// <summary>Height of the top border above the target markers when above 0: a little past the reach of the probes.</summary>
+    public float borderAboveMarker;
+
+    private readonly WeekClock clock = new();
+    private bool markersPlaced;
+
     // Each Play starts a new run of the spawner; a spawner whose run is no longer the current one ends,
     // so a one-week list never gets two spawners side by side.
     private int run;
@@ -119,6 +131,23 @@ public class GameControllerTunara : Behaviour
         }
         OnGameStart();
         setPositionCheckPoint();
+        markersPlaced = true;
+    }
+
+    /// <summary>The running week's time, which the spawner and the notes keep to.</summary>
+    public WeekClock Clock => clock;
+
+
+    private bool MarkersMoved(UIControllerTunara ui) =>
+        Moved(checkLeft, ui.left) || Moved(checkUp, ui.up) || Moved(checkDown, ui.down) || Moved(checkRight, ui.right);
+
+    private static bool Moved(SceneObject? marker, SceneObject? button)
+    {
+        if (!marker.IsAlive() || !button.IsAlive())
+            return false;
+        var m = marker!.Transform.Position;
+        var b = button!.Transform.Position;
+        return m.X != b.X || m.Y != b.Y;
     }
 
     public void OnGameStart()
@@ -138,6 +167,7 @@ public class GameControllerTunara : Behaviour
             PlayAudio();
         else
             PlayFreeSong();
+        clock.Start(beatsAudioSource, 0);
         run++;
         var current = CurrentWeek;
         StartRoutine(initNotes(current.maxNote, current.timeNextNote, current.durationNote));
@@ -174,6 +204,11 @@ public class GameControllerTunara : Behaviour
         Place(checkUp!, ui.up!);
         Place(checkDown!, ui.down!);
         Place(checkRight!, ui.right!);
+        float markerY = checkUp!.Transform.Position.Y;
+        if (spawnBelowMarker > 0)
+            noteParent!.Transform.Position = noteParent.Transform.Position with { Y = markerY - spawnBelowMarker };
+        if (borderAboveMarker > 0)
+            borderTop!.Transform.Position = borderTop.Transform.Position with { Y = markerY + borderAboveMarker };
 
         static void Place(SceneObject marker, SceneObject button)
         {
@@ -249,6 +284,10 @@ public class GameControllerTunara : Behaviour
 
     protected override void OnFrame()
     {
+        clock.Advance(Time.Delta);
+        // A resized window moves the arrow buttons; a marker left behind would judge a note that sits on its arrow as off.
+        if (markersPlaced && UIControllerTunara.Instance.IsAlive() && MarkersMoved(UIControllerTunara.Instance!))
+            setPositionCheckPoint();
         if (freePlaySong is null || gameState != GameState.PLAYING)
             return;
         // Scaled time, as the song holds while the week is paused.
@@ -270,16 +309,27 @@ public class GameControllerTunara : Behaviour
         NotesMiss = 0;
         int ownWeek = week;
         int ownRun = run;
-        var interval = Wait.Seconds(timeNextNote);
+        // The k-th note is due at k intervals into the week, by the week's clock: a frame that resumes
+        // the spawner late delays nothing after it, and the late note starts where it would have been.
+        double due = 0;
+        int spawned = 0;
+        var next = Wait.Until(() => clock.Now >= due);
         while (notesPass < maxNote && gameState == GameState.PLAYING && week == ownWeek && run == ownRun)
         {
             int k = Random.Range(0, listNotes.Count);
             var copy = SceneObject.Instantiate(listNotes[k], noteParent!.Transform);
             var note = copy.GetComponent<NoteTunara>()!;
-            note.endValue = borderTop!.Transform.Position.Y;
-            note.duration = durationNote;
-            note.position = new Vector3(MarkerOf(note.typeNote).Transform.Position.X, noteParent.Transform.Position.Y, 0);
-            yield return interval;
+            float spawnY = noteParent.Transform.Position.Y;
+            float end = borderTop!.Transform.Position.Y;
+            float late = (float)Math.Clamp(clock.Now - due, 0, durationNote);
+            note.endValue = end;
+            note.duration = durationNote - late;
+            note.position = new Vector3(MarkerOf(note.typeNote).Transform.Position.X, spawnY + (end - spawnY) * (late / durationNote), 0);
+            note.clock = clock;
+            note.madeAt = clock.Now;
+            spawned++;
+            due = spawned * (double)timeNextNote;
+            yield return next;
         }
     }
 

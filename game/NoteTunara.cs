@@ -10,6 +10,12 @@ public class NoteTunara : Behaviour
     public Vector3 position;
     private float changeValue;
 
+    // The week's clock of a note made by the spawner: it rises by the clock, so frames that come
+    // late or early never move it off the song's time line. Notes made otherwise rise by frame time.
+    internal WeekClock? clock;
+    internal double madeAt;
+    private float startY;
+
     /// <summary>The whole rise, fixed when the note starts (for tests and the debug overlay).</summary>
     internal float ChangeValue => changeValue;
 
@@ -17,13 +23,17 @@ public class NoteTunara : Behaviour
     {
         Transform.Position = position;
         changeValue = endValue - position.Y;
+        startY = position.Y;
     }
 
     protected override void OnFrame()
     {
         if (position.Y < endValue)
         {
-            position.Y += changeValue / (duration / Time.Delta);
+            if (clock is null)
+                position.Y += changeValue / (duration / Time.Delta);
+            else
+                position.Y = startY + (float)(changeValue * ((clock.Now - madeAt) / duration));
             Transform.Position = position;
         }
         else

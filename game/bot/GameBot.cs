@@ -143,9 +143,9 @@ public sealed class GameBot : Behaviour
                 TypeNote.Down => game.checkDown!,
                 _ => game.checkRight!,
             };
-            // On the marker's line, given the distance the note moves this frame.
+            // In the first frame that shows the note on or just past its marker's line: a player on the beat.
             float dy = note.Transform.Position.Y - marker.Transform.Position.Y;
-            if (MathF.Abs(dy) > 0.5f)
+            if (dy < 0f || dy > 1.5f)
                 continue;
             _decided[note] = false;
             switch (note.typeNote)

@@ -68,8 +68,8 @@ public sealed class AdOverlay
     private void DrawBanner(RectF r, string label, bool closable)
     {
         var rect = new Rectangle(r.x, r.y, r.width, r.height);
-        Raylib.DrawRectangleRec(rect, Strip);
-        Raylib.DrawRectangleLinesEx(rect, 2, Accent);
+        Gfx.Rectangle(rect, Strip);
+        Gfx.RectangleLines(rect, 2, Accent);
         float size = Math.Max(10, r.height * 0.32f);
         _text.Draw("SIMULATED AD", new Rectangle(r.x + 10, r.y + 4, r.width - r.height - 10, r.height / 2), size, 0, 0.5f, Ink);
         _text.Draw(label, new Rectangle(r.x + 10, r.y + r.height / 2, r.width - r.height - 10, r.height / 2 - 4), size * 0.8f, 0, 0.5f, new RlColor(110, 100, 120, 255));
@@ -83,7 +83,7 @@ public sealed class AdOverlay
     private void DrawCard(FullScreenAd ad, int sw, int sh)
     {
         // Opaque, as on a phone: the game under the ad is neither seen nor reachable.
-        Raylib.DrawRectangle(0, 0, sw, sh, Card);
+        Gfx.Rectangle(new Rectangle(0, 0, sw, sh), Card);
         float unit = sw / 360f;
         if (!_titles.TryGetValue(ad, out var title))
         {
@@ -101,12 +101,12 @@ public sealed class AdOverlay
         }
 
         var badge = new Rectangle(sw * 0.04f, sh * 0.04f, 150 * unit, 24 * unit);
-        Raylib.DrawRectangleRounded(badge, 0.5f, 8, Accent);
+        Gfx.RectangleRounded(badge, 0.5f, 8, Accent);
         _text.Draw("SIMULATED AD", badge, 13 * unit, 0.5f, 0.5f, Ink);
 
         var panel = new Rectangle(sw * 0.08f, sh * 0.22f, sw * 0.84f, sh * 0.56f);
-        Raylib.DrawRectangleRounded(panel, 0.08f, 12, Panel);
-        Raylib.DrawRectangleRoundedLinesEx(panel, 0.08f, 12, 2 * unit, Accent);
+        Gfx.RectangleRounded(panel, 0.08f, 12, Panel);
+        Gfx.RectangleRoundedLines(panel, 0.08f, 12, 2 * unit, Accent);
         _text.Draw(title, new Rectangle(panel.X, panel.Y + 16 * unit, panel.Width, 30 * unit), 24 * unit, 0.5f, 0.5f, Light);
         _text.Draw(Disclaimer, new Rectangle(panel.X, panel.Y + 48 * unit, panel.Width, 36 * unit), 11 * unit, 0.5f, 0.5f, Muted);
         _text.Draw(_label, new Rectangle(panel.X, panel.Y + 84 * unit, panel.Width, 18 * unit), _labelSize, 0.5f, 0.5f, Muted);
@@ -120,7 +120,7 @@ public sealed class AdOverlay
         }
         var center = new Vector2(sw / 2f, panel.Y + panel.Height * 0.6f);
         float done = ad.Duration > 0 ? Math.Clamp(ad.Elapsed / ad.Duration, 0, 1) : 1;
-        Raylib.DrawRing(center, 34 * unit, 40 * unit, -90, -90 + 360 * done, 48, Accent);
+        Gfx.Ring(center, 34 * unit, 40 * unit, -90, -90 + 360 * done, 48, Accent);
         if (_countdown.Length > 0)
             _text.Draw(_countdown, new Rectangle(center.X - 40 * unit, center.Y - 40 * unit, 80 * unit, 80 * unit), 30 * unit, 0.5f, 0.5f, Light);
         _text.Draw(_status, new Rectangle(panel.X, center.Y + 50 * unit, panel.Width, 24 * unit), 14 * unit, 0.5f, 0.5f, Light);
@@ -152,7 +152,7 @@ public sealed class AdOverlay
     private void Button(RectF fraction, string label, int sw, int sh)
     {
         var r = new Rectangle(fraction.x * sw, fraction.y * sh, fraction.width * sw, fraction.height * sh);
-        Raylib.DrawRectangleRounded(r, 0.4f, 8, Accent);
+        Gfx.RectangleRounded(r, 0.4f, 8, Accent);
         _text.Draw(label, r, r.Height * 0.45f, 0.5f, 0.5f, Ink);
     }
 }

@@ -16,6 +16,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
 
     private readonly DesktopOptions _options;
     private readonly Queue<string> _screenshots = new();
+    private readonly Queue<string> _captures = new();
     private readonly InputPump _input = new();
     private bool _open;
     private bool _focused = true;
@@ -155,6 +156,9 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             Raylib.SetWindowSize(width, height);
     }
 
+    /// <summary>Writes the raylib calls of the next frame to a file (see <see cref="DrawList"/>).</summary>
+    public void RequestDrawListCapture(string path) => _captures.Enqueue(path);
+
     /// <summary>Saves the next presented frame as a PNG file.</summary>
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
 
@@ -163,7 +167,21 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         if (!_open)
             return;
         Raylib.BeginDrawing();
-        Renderer.Draw(engine);
+        if (_captures.TryDequeue(out var capture))
+        {
+            Gfx.Recording = new DrawList { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(), FontFile = Text.FontFile };
+            try
+            {
+                Renderer.Draw(engine);
+            }
+            finally
+            {
+                SaveDrawList(Gfx.Recording, capture);
+                Gfx.Recording = null;
+            }
+        }
+        else
+            Renderer.Draw(engine);
         while (_screenshots.TryDequeue(out var path))
             SaveScreenshot(path);
         Raylib.EndDrawing();
@@ -177,6 +195,24 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
                 Console.Out.WriteLine(FirstFrameMarker);
                 Console.Out.Flush();
             }
+        }
+    }
+
+    private void SaveDrawList(DrawList list, string path)
+    {
+        foreach (var id in list.Commands.Select(c => c.Texture).Where(id => id != 0).Distinct())
+        {
+            if (Textures.Describe(id) is { } image)
+                list.Images.Add(image);
+        }
+        try
+        {
+            list.Save(path);
+            Log.Info($"Draw list of {list.Commands.Count} calls saved: {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The draw list {path} could not be saved: {e.Message}");
         }
     }
 

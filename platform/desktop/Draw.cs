@@ -44,14 +44,14 @@ internal static class Draw
     /// </summary>
     public static void BeginOpaque()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        Gfx.Flush();
+        Gfx.Blend(false);
     }
 
     public static void EndOpaque()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Gfx.Flush();
+        Gfx.Blend(true);
     }
 
     /// <summary>
@@ -60,15 +60,12 @@ internal static class Draw
     /// </summary>
     public static void BeginTextured(RlTexture texture, RlColor tint)
     {
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Gfx.BeginTextured(texture, tint);
     }
 
     public static void EndTextured()
     {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Gfx.EndTextured();
     }
 
     /// <summary>One textured triangle inside an open textured batch, as a quad with its last corner doubled.</summary>
@@ -87,8 +84,7 @@ internal static class Draw
 
     private static void Vertex(Vector2 p, Vector2 uv)
     {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Gfx.Vertex(p, uv);
     }
 
     /// <summary>A plain triangle in either winding.</summary>
@@ -96,7 +92,7 @@ internal static class Draw
     {
         if (Cross(a, b, c) > 0)
             (b, c) = (c, b);
-        Raylib.DrawTriangle(a, b, c, color);
+        Gfx.Triangle(a, b, c, color);
     }
 
     // Raylib culls back faces; its front faces come out negative here (counter-clockwise as seen on a y-down screen).

@@ -46,11 +46,11 @@ public sealed class FrameRenderer
         _frameClock.Restart();
         _frameTimes[_frameIndex++ % _frameTimes.Length] = ms;
 
-        Raylib.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
+        Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
         var shake = Effects?.ShakeOffset() ?? Vector2.Zero;
-        Raylib.BeginMode2D(new Camera2D(shake, Vector2.Zero, 0, 1));
+        Gfx.BeginMode2D(shake);
         DrawScene(engine);
-        Raylib.EndMode2D();
+        Gfx.EndMode2D();
         _ads.Draw(engine);
         if (Effects?.Toast is { } toast)
             DrawToast(toast, engine.Screen.Width, engine.Screen.Height);
@@ -77,7 +77,7 @@ public sealed class FrameRenderer
         float w = lines.Max(l => _text.Measure(l, size).X) + size * 2;
         float h = size * (1.15f * (lines.Length - 1) + 2.2f);
         var box = new Rectangle((sw - w) / 2, Math.Min(sh * 0.82f, sh - h - size), w, h);
-        Raylib.DrawRectangleRounded(box, Math.Min(0.5f, size * 1.1f / h), 8, new RlColor(20, 20, 28, 220));
+        Gfx.RectangleRounded(box, Math.Min(0.5f, size * 1.1f / h), 8, new RlColor(20, 20, 28, 220));
         _text.Draw(_toastWrapped, box, size, 0.5f, 0.5f, new RlColor(245, 245, 250, 255));
     }
 
@@ -131,7 +131,7 @@ public sealed class FrameRenderer
         // In the bottom-left corner: the top of the window holds the game's bars and buttons.
         float top = Math.Max(8, engine.Screen.Height - 60);
         var box = new Rectangle(8, top, 420, 52);
-        Raylib.DrawRectangleRec(box, new RlColor(0, 0, 0, 170));
+        Gfx.Rectangle(box, new RlColor(0, 0, 0, 170));
         _text.Draw(_overlayText, new Rectangle(16, top + 6, 404, 40), 16, 0, 0, new RlColor(180, 255, 180, 255));
     }
 }

@@ -16,6 +16,9 @@ public sealed unsafe class TextDrawer : IDisposable
     private Font _font;
     private bool _owned;
 
+    /// <summary>The loaded font (for the bench's raw replay).</summary>
+    internal Font Font => _font;
+
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? FontFile { get; private set; }
 
@@ -58,8 +61,7 @@ public sealed unsafe class TextDrawer : IDisposable
     /// <summary>Draws one line with its top-left corner at a pixel position.</summary>
     public void DrawLine(byte[] line, Vector2 topLeft, float size, RlColor color)
     {
-        fixed (byte* p = line)
-            Raylib.DrawTextEx(_font, (sbyte*)p, topLeft, size, Spacing(size), color);
+        Gfx.Text(_font, line, topLeft, size, Spacing(size), color);
     }
 
     /// <summary>

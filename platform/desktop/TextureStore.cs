@@ -11,8 +11,9 @@ namespace Tunara.Platform.Desktop;
 /// </summary>
 public sealed class TextureStore : IDisposable
 {
-    private sealed class Loaded(Texture owner, RlTexture gpu, bool opaque, bool reduced)
+    private sealed class Loaded(Texture owner, RlTexture gpu, bool opaque, bool reduced, int gpuWidth, int gpuHeight)
     {
+        public readonly int GpuWidth = gpuWidth, GpuHeight = gpuHeight;
         public readonly Texture Owner = owner;
         public readonly RlTexture Gpu = gpu;
         public readonly bool Opaque = opaque;
@@ -86,6 +87,7 @@ public sealed class TextureStore : IDisposable
             bool reduced = scale < 1;
             if (reduced)
                 Raylib.ImageResize(ref image, Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+            int gpuWidth = image.Width, gpuHeight = image.Height;
             var gpu = Raylib.LoadTextureFromImage(image);
             if (!Raylib.IsTextureValid(gpu))
                 return null;
@@ -93,7 +95,7 @@ public sealed class TextureStore : IDisposable
             // Normalised texture coordinates are computed from these; the file's size keeps them right for a reduced copy.
             gpu.Width = width;
             gpu.Height = height;
-            return new Loaded(texture, gpu, opaque, reduced)
+            return new Loaded(texture, gpu, opaque, reduced, gpuWidth, gpuHeight)
             {
                 LastUsed = _clock.Elapsed.TotalSeconds,
                 LastScene = _scene,
@@ -138,6 +140,17 @@ public sealed class TextureStore : IDisposable
             default:
                 return false;
         }
+    }
+
+    /// <summary>What a loaded texture was made from, for a recorded draw list.</summary>
+    internal DrawList.Image? Describe(uint id)
+    {
+        foreach (var l in _loaded)
+        {
+            if (l.Gpu.Id == id)
+                return new DrawList.Image(id, l.Owner.File, l.GpuWidth, l.GpuHeight, l.Gpu.Width, l.Gpu.Height);
+        }
+        return null;
     }
 
     /// <summary>The scene changed: what the old one drew and the new one does not is free to go once idle.</summary>

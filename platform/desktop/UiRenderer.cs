@@ -99,9 +99,9 @@ internal sealed class UiRenderer
     private static void DrawRect(RlTexture? gpu, RectF source, RectF r, RlColor color)
     {
         if (gpu is { } t)
-            Raylib.DrawTexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0, color);
+            Gfx.TexturePro(t, new Rectangle(source.x, source.y, source.width, source.height), new Rectangle(r.x, r.y, r.width, r.height), color);
         else
-            Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), color);
+            Gfx.Rectangle(new Rectangle(r.x, r.y, r.width, r.height), color);
     }
 
     private static void DrawFilled(in UiDrawItem item, RectF r, RlTexture? gpu, RectF source, RlColor color)

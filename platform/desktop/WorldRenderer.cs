@@ -40,7 +40,7 @@ internal sealed class WorldRenderer
         {
             foreach (var line in engine.DebugLines.Current)
             {
-                Raylib.DrawLineEx(ToScreen(new Vector2(line.From.X, line.From.Y)), ToScreen(new Vector2(line.To.X, line.To.Y)), 2f,
+                Gfx.Line(ToScreen(new Vector2(line.From.X, line.From.Y)), ToScreen(new Vector2(line.To.X, line.To.Y)), 2f,
                     Desktop.Draw.ToRaylib(line.Color));
             }
         }
@@ -88,10 +88,10 @@ internal sealed class WorldRenderer
             if (gpu is { } t && sprite is not null)
             {
                 var r = sprite.Rect;
-                Raylib.DrawTexturePro(t, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X - half, at.Y - half, half * 2, half * 2), Vector2.Zero, 0, c);
+                Gfx.TexturePro(t, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X - half, at.Y - half, half * 2, half * 2), c);
             }
             else
-                Raylib.DrawCircleV(at, half, c);
+                Gfx.Circle(at, half, c);
         }
     }
 }

@@ -43,4 +43,19 @@ public class AppProcessTests
         Assert.Contains("TUNARA_FIRST_FRAME", run.Stdout);
         Assert.Contains("Screenshot saved: " + run.Shot("first.png"), run.Log);
     }
+
+    [WindowFact]
+    public void A_captured_frame_lists_its_raylib_calls_with_the_images_they_draw_from()
+    {
+        using var run = new AppRun();
+        Assert.True(run.Run(["--no-audio", "--scene", "MHome", "--seconds", "1.2", "--capture-draw-list", "0.8:frame.drawlist"]) == 0, run.Report);
+        var list = Tunara.Platform.Desktop.DrawList.Load(run.Shot("frame.drawlist"));
+        Assert.Equal((540, 960), (list.Width, list.Height));
+        Assert.Equal(Tunara.Platform.Desktop.DrawKind.Clear, list.Commands[0].Kind);
+        Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Text);
+        // Every image a call draws from is named, the full-window background among them at the window's size.
+        var drawn = list.Commands.Select(c => c.Texture).Where(t => t != 0).ToHashSet();
+        Assert.Equal(drawn, list.Images.Select(i => i.Id).ToHashSet());
+        Assert.Contains(list.Images, i => i.File.EndsWith("background.png", StringComparison.Ordinal) && i.GpuWidth < i.Width && i.Width == 1080);
+    }
 }

@@ -75,6 +75,18 @@ public sealed class AppRun : IDisposable
 
     public string Shot(string name) => Path.Combine(DataFolder, name);
 
+    /// <summary>Saves the sound and music switches as the game's audio document holds them.</summary>
+    public void SaveSoundSwitches(bool music, bool sound) =>
+        File.WriteAllText(Path.Combine(DataFolder, "(Vexa.Audio+Data).ea"), $"{{\"enableMusic\":{(music ? "true" : "false")},\"enableSound\":{(sound ? "true" : "false")}}}");
+
+    /// <summary>Runs the app in the window with its sound going to <paramref name="pulse"/>; answers what was recorded.</summary>
+    public short[] RunRecorded(PulseServer pulse, params string[] appArgs)
+    {
+        pulse.StartRecording();
+        Assert.True(Run(appArgs, pulse: pulse) == 0, Report);
+        return pulse.StopRecording();
+    }
+
     /// <summary>Runs the app to its end (or kills it at the time limit) with the given arguments, under
     /// <paramref name="wrapper"/> (a program and its arguments, given the app's command line) when one is given.</summary>
     public int? Run(IEnumerable<string> appArgs, bool window = true, PulseServer? pulse = null, IReadOnlyList<string>? wrapper = null)

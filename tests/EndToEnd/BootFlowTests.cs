@@ -38,10 +38,8 @@ public class BootFlowTests
     {
         using var run = new AppRun();
         using var pulse = new PulseServer(Path.Combine(run.Root, "pulse"));
-        File.WriteAllText(Path.Combine(run.DataFolder, "(Vexa.Audio+Data).ea"), """{"enableMusic":false,"enableSound":false}""");
-        pulse.StartRecording();
-        Assert.True(run.Run(["--seed", "3", "--input-script", run.Write("play.txt", Script())], pulse: pulse) == 0, run.Report);
-        double level = SoundLevel.PeakWindowRms(pulse.StopRecording());
+        run.SaveSoundSwitches(music: false, sound: false);
+        double level = SoundLevel.PeakWindowRms(run.RunRecorded(pulse, "--seed", "3", "--input-script", run.Write("play.txt", Script())));
 
         var withAd = Shots.Where(at => PngImage.Load(run.Shot($"at{at.ToString(CultureInfo.InvariantCulture)}.png")).IsNear(Badge.X, Badge.Y, AdAccent)).ToList();
         Assert.True(withAd.Count > 0, $"no paced ad in any screenshot\n{run.Report}");

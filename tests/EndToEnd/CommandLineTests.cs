@@ -31,6 +31,8 @@ public class CommandLineTests
     [InlineData(new[] { "--set-pref", "k=1.5" }, "--set-pref needs a whole number, not '1.5'")]
     [InlineData(new[] { "--seconds", "1", "--frames", "2" }, "cannot be used together")]
     [InlineData(new[] { "--headless", "--screenshot-at", "1:a.png" }, "screenshots are impossible with --headless")]
+    [InlineData(new[] { "--capture-draw-list", "f.drawlist" }, "--capture-draw-list needs TIME:FILE")]
+    [InlineData(new[] { "--headless", "--capture-draw-list", "1:f.drawlist" }, "nothing is drawn with --headless")]
     public void FaultyCommandLinesAreNamed(string[] args, string message)
     {
         var e = Assert.Throws<UsageException>(() => AppOptions.Parse(args));

@@ -3,13 +3,19 @@ namespace Tunara.EndToEnd;
 /// <summary>The shipped game scene played in the real window with the keyboard and the mouse.</summary>
 public class PlayTests
 {
-    // Week 0's first note reaches its marker 1.41 s after tap-to-play (12 of 42.5 units in 5 s); later notes follow every 1.4 s.
-    internal const double Arrive = 1.41, Interval = 1.4;
+    // Week 0's first note reaches its marker 3.5 s after tap-to-play (seven beats at 120 bpm); later notes follow every 1.5 s.
+    internal const double Arrive = 3.5, Interval = 1.5, Rise = 3.73625, EndDelay = 1.5;
+
+    // The row of arrows near the top of the 540×960 window.
+    private const int ArrowsTop = 160, ArrowsHeight = 110;
 
     // Pixels of the 540×960 window: the pass slider's left end and the Start button.
     private static readonly (int X, int Y) PassSlider = (140, 44), Start = (180, 660);
 
     private static bool IsGreen((byte R, byte G, byte B) p) => p.G > p.R + 60 && p.G > p.B + 30;
+    // The arrows' light outlines; the cream moon behind the row is less blue.
+    private static bool IsOutline((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 230;
+
     private static bool IsOrange((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 100 and < 190 && p.B < 130;
 
     /// <summary>
@@ -37,7 +43,7 @@ public class PlayTests
         var script = "0.8 screenshot home.png\n1.0 key tap Enter\n1.6 key tap Enter\n";
         for (int k = 0; k < 8; k++)
             script += AllLanes(tap + Arrive + k * Interval);
-        script += FormattableString.Invariant($"{tap + Arrive - 0.3:0.00} screenshot prejudge.png\n");
+        script += FormattableString.Invariant($"{tap + Arrive - 1.2:0.00} screenshot prejudge.png\n");
         script += FormattableString.Invariant($"{tap + Arrive + 0.25:0.00} screenshot judge.png\n");
         script += FormattableString.Invariant($"{tap + Arrive + 7 * Interval + 0.8:0.00} screenshot nextweek.png\n");
         script += FormattableString.Invariant($"{tap + Arrive + 7 * Interval + 1.2:0.00} quit\n");
@@ -49,11 +55,11 @@ public class PlayTests
         var next = PngImage.Load(run.Shot("nextweek.png"));
         Assert.True(IsOrange(home[Start.X, Start.Y]), $"home: {home[Start.X, Start.Y]}");
         Assert.True(IsGreen(judge[PassSlider.X, PassSlider.Y]), $"pass slider after the first note: {judge[PassSlider.X, PassSlider.Y]}\n{report}");
-        // A judgement word appears in the band above the lanes, where nothing else changes meanwhile.
-        Assert.True(prejudge.CountDifferences(judge, 40, 695, 500, 765, 40) > 400, "no judgement word above the lanes");
+        // A judgement word appears in the band below the lanes, where nothing else changes meanwhile.
+        Assert.True(prejudge.CountDifferences(judge, 40, 272, 500, 330, 40) > 400, "no judgement word below the lanes");
         // The week-complete panel covers the middle; the arrows are hidden.
         Assert.True(home.CountDifferences(next) > 60000, "the week-complete panel did not open");
-        Assert.False(next.CountWhere(40, 790, 460, 100, p => p.R > 200 && p.G > 200 && p.B > 200) > 400, "the arrows are still shown");
+        Assert.False(next.CountWhere(40, ArrowsTop, 460, ArrowsHeight, IsOutline) > 400, "the arrows are still shown");
     }
 
     [WindowFact]
@@ -64,11 +70,11 @@ public class PlayTests
         // Pass the first note, pause for 0.6 s, then let the next four rise past the border.
         var script = "1.0 key tap Enter\n1.6 key tap Enter\n" + AllLanes(tap + Arrive) +
             "3.3 screenshot playing.png\n3.5 key tap Escape\n3.8 screenshot pause.png\n4.1 key tap Escape\n";
-        double lost = tap + Interval * 4 + 5.0 + pause;   // the fourth missed note reaches the border
-        script += FormattableString.Invariant($"{lost + 1.4 + 0.6:0.00} screenshot end.png\n");
-        script += FormattableString.Invariant($"{lost + 1.4 + 0.9:0.00} key tap Enter\n");
-        script += FormattableString.Invariant($"{lost + 1.4 + 1.5:0.00} screenshot again.png\n");
-        script += FormattableString.Invariant($"{lost + 1.4 + 1.8:0.00} quit\n");
+        double lost = tap + Interval * 4 + Rise + pause;   // the fourth missed note reaches the border
+        script += FormattableString.Invariant($"{lost + EndDelay + 0.6:0.00} screenshot end.png\n");
+        script += FormattableString.Invariant($"{lost + EndDelay + 0.9:0.00} key tap Enter\n");
+        script += FormattableString.Invariant($"{lost + EndDelay + 1.5:0.00} screenshot again.png\n");
+        script += FormattableString.Invariant($"{lost + EndDelay + 1.8:0.00} quit\n");
         var report = Run(run, script);
 
         var playing = PngImage.Load(run.Shot("playing.png"));
@@ -80,7 +86,7 @@ public class PlayTests
         // The end screen's title is rose-coloured lettering in the middle.
         Assert.True(end.CountWhere(120, 235, 300, 70, p => p.R > 200 && p.G < 170 && p.B > 110) > 300, $"no end screen\n{report}");
         // Restart opens tap-to-play over the lanes again: the arrows are back.
-        Assert.True(again.CountWhere(40, 790, 460, 100, p => p.R > 200 && p.G > 200 && p.B > 200) > 400, $"restart did not return to the lanes\n{report}");
+        Assert.True(again.CountWhere(40, ArrowsTop, 460, ArrowsHeight, IsOutline) > 400, $"restart did not return to the lanes\n{report}");
     }
 
     [WindowFact]
@@ -92,9 +98,11 @@ public class PlayTests
             Run(run, "1.0 key tap Enter\n1.6 screenshot lanes.png\n1.9 quit\n", "--size", $"{w}x{h}");
             var shot = PngImage.Load(run.Shot("lanes.png"));
             Assert.Equal((w, h), (shot.Width, shot.Height));
-            // The four arrows' light outlines: as many left of the centre as right of it, none at the edges.
-            int left = shot.CountWhere(0, h / 2, w / 2, h / 2, p => p.R > 200 && p.G > 200 && p.B > 200);
-            int right = shot.CountWhere(w / 2, h / 2, w - w / 2, h / 2, p => p.R > 200 && p.G > 200 && p.B > 200);
+            // The four arrows' light outlines in their row: as many left of the centre as right of it, none at the edges.
+            double scale = Math.Min(w / 540.0, h / 960.0);
+            int row = (int)((h - 960 * scale) / 2 + (ArrowsTop + ArrowsHeight / 2) * scale), half = (int)(50 * scale);
+            int left = shot.CountWhere(0, row - half, w / 2, 2 * half, IsOutline);
+            int right = shot.CountWhere(w / 2, row - half, w - w / 2, 2 * half, IsOutline);
             int edges = shot.CountWhere(0, 0, w / 20, h, p => p.R > 200 && p.G > 200 && p.B > 200) +
                         shot.CountWhere(w - w / 20, 0, w / 20, h, p => p.R > 200 && p.G > 200 && p.B > 200);
             Assert.True(left > 100 && right > 100, $"{w}x{h}: arrows left {left}, right {right}");

@@ -124,13 +124,14 @@ public class RunTests
         var first = w.LiveNotes().Single();
         float start = w.Game.noteParent!.Transform.Position.Y;
         Assert.Equal(start, first.position.Y - first.ChangeValue / (first.duration / GameWorld.Frame), 3); // it has made one step
-        w.Run(1f - GameWorld.Frame);
+        // The second note is due a second into the week, in the 64th frame (the first was the tap's).
+        w.Run(1f - 2 * GameWorld.Frame);
         Assert.Single(w.LiveNotes());
         w.Step();
         Assert.Equal(2, w.LiveNotes().Count);
-        // 65 frames of a 4-second rise.
+        // 64 frames of a 4-second rise.
         float rise = w.Game.borderTop!.Transform.Position.Y - start;
-        Assert.Equal(start + rise * (65 * GameWorld.Frame) / 4, first.Transform.Position.Y, 2);
+        Assert.Equal(start + rise * (64 * GameWorld.Frame) / 4, first.Transform.Position.Y, 2);
 
         Time.Scale = 0;
         var before = w.LiveNotes().Select(n => n.Transform.Position.Y).ToArray();

@@ -29,9 +29,9 @@ public static class Generator
             var tracks = SongRenderer.Render(plan, songBars);
             Save(Path.Combine("songs", plan.Name, "Inst.qoa"), QoaEncoder.Encode(tracks.Inst, SongTracks.Channels, tracks.SampleRate));
             Save(Path.Combine("songs", plan.Name, "Voices.qoa"), QoaEncoder.Encode(tracks.Voices, SongTracks.Channels, tracks.SampleRate));
-            // The song list of free play shows the tempo; the length comes from the tracks themselves.
-            Save(Path.Combine("songs", plan.Name, "song.json"), System.Text.Encoding.UTF8.GetBytes(
-                string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"tempo\": {plan.Bpm}}}\n")));
+            // The song list of free play shows the tempo, and the game's tests keep every note on it from
+            // the first downbeat; the length comes from the tracks themselves.
+            Save(Path.Combine("songs", plan.Name, "song.json"), System.Text.Encoding.UTF8.GetBytes(plan.TempoJson()));
         });
 
         foreach (var (name, pcm) in SoundEffects.All())

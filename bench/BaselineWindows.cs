@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Tunara.Platform.Desktop;
+
+namespace Tunara.Bench;
+
+/// <summary>
+/// The two windows the game is compared with, run as child processes of the bench: an empty raylib
+/// window of the game's size, and the replay of one frame of the game's own raylib calls in a loop.
+/// Both open the sound device as the game does, and print the same marker lines as the game's --frame-stats.
+/// </summary>
+internal static class BaselineWindows
+{
+    public const string EmptyArg = "--empty-window";
+    public const string ReplayArg = "--replay-draw-list";
+    public const string FirstFrameMarker = "TUNARA_FIRST_FRAME";
+
+    /// <summary>An empty window, cleared each frame; a positive <paramref name="fps"/> caps it.</summary>
+    public static int Empty(double seconds, int fps)
+    {
+        Open(540, 960, "empty", fps);
+        Loop(seconds, static () => Raylib.ClearBackground(new Color(16, 14, 28, 255)));
+        Close();
+        return 0;
+    }
+
+    /// <summary>The recorded frame drawn again and again through raw raylib calls.</summary>
+    public static int Replay(string file, double seconds)
+    {
+        var list = DrawList.Load(file);
+        Open(list.Width, list.Height, "replay", 0);
+        var textures = list.LoadImages();
+        using var text = new TextDrawer();
+        text.Load(list.FontFile);
+        var font = text.Font;
+        Loop(seconds, () => list.Replay(textures, font));
+        foreach (var t in textures.Values)
+            Raylib.UnloadTexture(t);
+        Close();
+        return 0;
+    }
+
+    private static void Open(int width, int height, string title, int fps)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        Raylib.InitAudioDevice();
+        if (fps > 0)
+            Raylib.SetTargetFPS(fps);
+    }
+
+    private static void Close()
+    {
+        if (Raylib.IsAudioDeviceReady())
+            Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Draws frames for the given seconds; from the 31st frame on, times them as the game's --frame-stats does.</summary>
+    private static void Loop(double seconds, Action draw)
+    {
+        var times = new List<double>(1 << 16);
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        long frame = 0;
+        TimeSpan cpu0 = default;
+        double wall0 = 0;
+        long bytes0 = 0;
+        while (!Raylib.WindowShouldClose() && sw.Elapsed.TotalSeconds < seconds)
+        {
+            Raylib.BeginDrawing();
+            draw();
+            Raylib.EndDrawing();
+            double t = sw.Elapsed.TotalSeconds;
+            if (frame == 0)
+            {
+                Console.Out.WriteLine(FirstFrameMarker);
+                Console.Out.Flush();
+            }
+            else if (frame > 30)
+                times.Add((t - last) * 1000.0);
+            if (frame == 30)
+            {
+                using var me = Process.GetCurrentProcess();
+                cpu0 = me.TotalProcessorTime;
+                wall0 = sw.Elapsed.TotalSeconds;
+                bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            }
+            last = t;
+            frame++;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double wall = sw.Elapsed.TotalSeconds - wall0;
+        times.Sort();
+        if (times.Count == 0)
+            return;
+        using var self = Process.GetCurrentProcess();
+        var c = CultureInfo.InvariantCulture;
+        Console.Out.WriteLine(string.Create(c, $"TUNARA_FRAME_MEDIAN_MS {times[times.Count / 2]:0.000}"));
+        Console.Out.WriteLine(string.Create(c, $"TUNARA_FRAME_P99_MS {times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]:0.000}"));
+        Console.Out.WriteLine(string.Create(c, $"TUNARA_FRAMES {times.Count}"));
+        Console.Out.WriteLine(string.Create(c, $"TUNARA_BYTES_PER_FRAME {bytes / (double)times.Count:0.0}"));
+        Console.Out.WriteLine(string.Create(c, $"TUNARA_RSS_MB {self.WorkingSet64 / (1024.0 * 1024.0):0.0}"));
+        Console.Out.WriteLine(string.Create(c, $"TUNARA_CPU_CORES {(self.TotalProcessorTime - cpu0).TotalSeconds / wall:0.00}"));
+    }
+}

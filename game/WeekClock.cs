@@ -1,0 +1,66 @@
+using Tunara.Platform;
+
+/// <summary>
+/// Seconds since the running week started, the time the notes keep to. It runs on scaled frame time;
+/// when the song's playback position and that time part by more than <see cref="Resync"/> (a stalled
+/// frame whose delta the engine capped, a device that fell behind) it takes the song's, so the notes
+/// stay on the song's grid.
+/// </summary>
+public sealed class WeekClock
+{
+    /// <summary>How far frame time may run from the song before the song's position is taken.</summary>
+    public const double Resync = 0.1;
+
+    private AudioSource? _song;
+    private double _lead;
+    private float _lastPosition;
+    private int _loops;
+    private double _ahead;
+
+    /// <summary>Seconds of the week so far.</summary>
+    public double Now { get; private set; }
+
+    /// <summary>
+    /// Starts the week at 0 beside <paramref name="song"/>, which plays <paramref name="lead"/> seconds
+    /// ahead of the week (the player's timing offset, applied by seeking the song).
+    /// </summary>
+    public void Start(AudioSource? song, double lead)
+    {
+        _song = song;
+        _lead = lead;
+        _lastPosition = 0;
+        _loops = 0;
+        _ahead = 0;
+        Now = 0;
+    }
+
+    /// <summary>One frame: the scaled delta, or the song's position where the two have parted.</summary>
+    public void Advance(float delta)
+    {
+        double next = Now + delta;
+        // A frozen frame (scaled time 0) holds the notes, whatever the song does meanwhile.
+        if (SongTime() is { } song && delta > 0)
+        {
+            // A backend reports the position as of its last update, up to a frame behind; the usual lag
+            // is kept across a resync, so the notes come back where they would have been.
+            double ahead = next - song;
+            if (Math.Abs(ahead - _ahead) > Resync)
+                next = Math.Max(Now, song + _ahead);
+            else if (Math.Abs(ahead - _ahead) < Resync / 5)
+                _ahead += (ahead - _ahead) * 0.1;
+        }
+        Now = next;
+    }
+
+    // The song's position counted across its loops, on the week's time line.
+    private double? SongTime()
+    {
+        if (!_song.IsAlive() || _song!.clip is not { Length: > 0 } clip || !_song.isPlaying)
+            return null;
+        float position = _song.time;
+        if (position < _lastPosition - clip.Length / 2)
+            _loops++;
+        _lastPosition = position;
+        return _loops * (double)clip.Length + position - _lead;
+    }
+}

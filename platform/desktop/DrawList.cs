@@ -1,0 +1,208 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tunara.Platform.Desktop;
+
+internal enum DrawKind : byte
+{
+    Clear, BeginMode2D, EndMode2D, TexturePro, Rectangle, RectangleLines, RectangleRounded,
+    RectangleRoundedLines, Ring, Triangle, Line, Circle, Text, Flush, Blend, BeginTextured, Vertex, EndTextured,
+}
+
+/// <summary>One recorded raylib call with its arguments.</summary>
+internal struct DrawCommand(DrawKind kind)
+{
+    public DrawKind Kind = kind;
+    public uint Texture;
+    public Rectangle R1, R2;
+    public Vector2 A, B, C;
+    public float F1, F2;
+    public int I1;
+    public RlColor Color;
+    public byte[]? Bytes;
+}
+
+/// <summary>
+/// One frame's raylib calls as the renderers made them, with the images and the font they drew
+/// from, saved to a file and replayed through raw raylib calls (the bench's baseline).
+/// </summary>
+internal sealed class DrawList
+{
+    /// <summary>An image the frame drew from: its file, the size of its pixels on the GPU and the file's size.</summary>
+    public sealed record Image(uint Id, string File, int GpuWidth, int GpuHeight, int Width, int Height);
+
+    public readonly List<DrawCommand> Commands = [];
+    public readonly List<Image> Images = [];
+    public string? FontFile;
+    public int Width, Height;
+
+    public void Add(in DrawCommand c) => Commands.Add(c);
+
+    public void Save(string path)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write(Width);
+        w.Write(Height);
+        w.Write(FontFile ?? "");
+        w.Write(Images.Count);
+        foreach (var i in Images)
+        {
+            w.Write(i.Id);
+            w.Write(i.File);
+            w.Write(i.GpuWidth);
+            w.Write(i.GpuHeight);
+            w.Write(i.Width);
+            w.Write(i.Height);
+        }
+        w.Write(Commands.Count);
+        foreach (var c in Commands)
+        {
+            w.Write((byte)c.Kind);
+            w.Write(c.Texture);
+            foreach (var r in new[] { c.R1, c.R2 })
+            {
+                w.Write(r.X);
+                w.Write(r.Y);
+                w.Write(r.Width);
+                w.Write(r.Height);
+            }
+            foreach (var v in new[] { c.A, c.B, c.C })
+            {
+                w.Write(v.X);
+                w.Write(v.Y);
+            }
+            w.Write(c.F1);
+            w.Write(c.F2);
+            w.Write(c.I1);
+            w.Write(c.Color.R);
+            w.Write(c.Color.G);
+            w.Write(c.Color.B);
+            w.Write(c.Color.A);
+            w.Write(c.Bytes?.Length ?? 0);
+            if (c.Bytes is not null)
+                w.Write(c.Bytes);
+        }
+    }
+
+    public static DrawList Load(string path)
+    {
+        using var r = new BinaryReader(File.OpenRead(path));
+        var list = new DrawList { Width = r.ReadInt32(), Height = r.ReadInt32() };
+        var font = r.ReadString();
+        list.FontFile = font.Length == 0 ? null : font;
+        int images = r.ReadInt32();
+        for (int i = 0; i < images; i++)
+            list.Images.Add(new Image(r.ReadUInt32(), r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
+        int count = r.ReadInt32();
+        for (int i = 0; i < count; i++)
+        {
+            var c = new DrawCommand((DrawKind)r.ReadByte()) { Texture = r.ReadUInt32() };
+            c.R1 = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            c.R2 = new Rectangle(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            c.A = new Vector2(r.ReadSingle(), r.ReadSingle());
+            c.B = new Vector2(r.ReadSingle(), r.ReadSingle());
+            c.C = new Vector2(r.ReadSingle(), r.ReadSingle());
+            c.F1 = r.ReadSingle();
+            c.F2 = r.ReadSingle();
+            c.I1 = r.ReadInt32();
+            c.Color = new RlColor(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+            int n = r.ReadInt32();
+            c.Bytes = n > 0 ? r.ReadBytes(n) : null;
+            list.Commands.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>Loads the images (reduced as the game had them) for a replay; call with the window open.</summary>
+    public Dictionary<uint, RlTexture> LoadImages()
+    {
+        var map = new Dictionary<uint, RlTexture>();
+        foreach (var i in Images)
+        {
+            var image = Raylib.LoadImage(i.File);
+            if (image.Width != i.GpuWidth || image.Height != i.GpuHeight)
+                Raylib.ImageResize(ref image, i.GpuWidth, i.GpuHeight);
+            var t = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            t.Width = i.Width;
+            t.Height = i.Height;
+            map[i.Id] = t;
+        }
+        return map;
+    }
+
+    /// <summary>Draws the recorded frame through raw raylib calls, nothing else in between.</summary>
+    public unsafe void Replay(Dictionary<uint, RlTexture> textures, Font font)
+    {
+        var cmds = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands);
+        foreach (ref readonly var c in cmds)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Clear:
+                    Raylib.ClearBackground(c.Color);
+                    break;
+                case DrawKind.BeginMode2D:
+                    Raylib.BeginMode2D(new Camera2D(c.A, Vector2.Zero, 0, 1));
+                    break;
+                case DrawKind.EndMode2D:
+                    Raylib.EndMode2D();
+                    break;
+                case DrawKind.TexturePro:
+                    Raylib.DrawTexturePro(textures[c.Texture], c.R1, c.R2, Vector2.Zero, 0, c.Color);
+                    break;
+                case DrawKind.Rectangle:
+                    Raylib.DrawRectangleRec(c.R1, c.Color);
+                    break;
+                case DrawKind.RectangleLines:
+                    Raylib.DrawRectangleLinesEx(c.R1, c.F1, c.Color);
+                    break;
+                case DrawKind.RectangleRounded:
+                    Raylib.DrawRectangleRounded(c.R1, c.F1, c.I1, c.Color);
+                    break;
+                case DrawKind.RectangleRoundedLines:
+                    Raylib.DrawRectangleRoundedLinesEx(c.R1, c.F1, c.I1, c.F2, c.Color);
+                    break;
+                case DrawKind.Ring:
+                    Raylib.DrawRing(c.A, c.F1, c.F2, c.B.X, c.B.Y, c.I1, c.Color);
+                    break;
+                case DrawKind.Triangle:
+                    Raylib.DrawTriangle(c.A, c.B, c.C, c.Color);
+                    break;
+                case DrawKind.Line:
+                    Raylib.DrawLineEx(c.A, c.B, c.F1, c.Color);
+                    break;
+                case DrawKind.Circle:
+                    Raylib.DrawCircleV(c.A, c.F1, c.Color);
+                    break;
+                case DrawKind.Text:
+                    fixed (byte* p = c.Bytes)
+                        Raylib.DrawTextEx(font, (sbyte*)p, c.A, c.F1, c.F2, c.Color);
+                    break;
+                case DrawKind.Flush:
+                    Rlgl.DrawRenderBatchActive();
+                    break;
+                case DrawKind.Blend:
+                    if (c.I1 != 0)
+                        Rlgl.EnableColorBlend();
+                    else
+                        Rlgl.DisableColorBlend();
+                    break;
+                case DrawKind.BeginTextured:
+                    Rlgl.SetTexture(textures[c.Texture].Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+                    break;
+                case DrawKind.Vertex:
+                    Rlgl.TexCoord2f(c.B.X, c.B.Y);
+                    Rlgl.Vertex2f(c.A.X, c.A.Y);
+                    break;
+                case DrawKind.EndTextured:
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+            }
+        }
+    }
+}
