@@ -14,6 +14,7 @@ public sealed class AppOptions
           --size WxH              the window's size at start (default 540x960)
           --bot                   a bot plays the game scene (starts there) and prints a summary at the end
           --miss-rate R           share of notes the bot lets pass, 0 to 1 (default 0)
+          --bot-reads S           seconds the bot leaves a results panel up before it goes on (default 0)
           --seed N                seed of the game's random numbers
           --no-audio              play no sound
           --headless              no window: a simulated clock stepping as fast as it can
@@ -42,6 +43,7 @@ public sealed class AppOptions
 
     /// <summary>Share of notes the bot lets pass unplayed.</summary>
     public float MissRate { get; private set; }
+    public float BotReads { get; private set; }
     public int? Seed { get; private set; }
     public bool NoAudio { get; private set; }
     public bool Headless { get; private set; }
@@ -111,7 +113,15 @@ public sealed class AppOptions
                     o.Replay = NonEmpty(arg, Value());
                     break;
                 case "--screenshot-at":
-                    o.Screenshots.Add(ParseTimedFile(arg, Value()));
+                    var shot = ParseTimedFile(arg, Value());
+                    try
+                    {
+                        o.Screenshots.Add((shot.Item1, ScreenshotName.Check(shot.Item2, absoluteAllowed: true)));
+                    }
+                    catch (UsageException e)
+                    {
+                        throw new UsageException("--screenshot-at: " + e.Message);
+                    }
                     break;
                 case "--capture-draw-list":
                     o.DrawListCaptures.Add(ParseTimedFile(arg, Value()));
@@ -133,8 +143,13 @@ public sealed class AppOptions
                     o.Bot = true;
                     break;
                 case "--miss-rate":
-                    var rate = ParseSeconds(arg, Value());
-                    o.MissRate = rate <= 1 ? (float)rate : throw new UsageException($"--miss-rate needs a share from 0 to 1, not {rate}");
+                    var share = Value();
+                    o.MissRate = double.TryParse(share, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var rate) && rate is >= 0 and <= 1
+                        ? (float)rate
+                        : throw new UsageException($"--miss-rate needs a share from 0 to 1 (like 0.35), not '{share}'");
+                    break;
+                case "--bot-reads":
+                    o.BotReads = (float)ParseSeconds(arg, Value());
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Tunara.Platform;
 using Tunara.Platform.Desktop;
 
@@ -18,9 +19,6 @@ public sealed class AppRunner : IScriptTarget
     private string _dataFolder = "";
     private volatile bool _stop;
 
-    /// <summary>The exit status when a file the game cannot start without (the scene list, the first scene) is malformed or missing, as for a faulty command line.</summary>
-    public const int RequiredFileFault = 2;
-
     public AppRunner(AppOptions options, InputScript? script, ReplayFile? replay = null)
     {
         _options = options;
@@ -29,7 +27,7 @@ public sealed class AppRunner : IScriptTarget
             _script = new ScriptPlayer(script.Steps) { Origin = replay is null ? 0 : null };
     }
 
-    public int Run()
+    public ExitCode Run()
     {
         try
         {
@@ -68,7 +66,7 @@ public sealed class AppRunner : IScriptTarget
 
     private int Fps => _options.Fps > 0 ? _options.Fps : _replay is { Fps: > 0 } r ? r.Fps : 60;
 
-    private int RunInFolder()
+    private ExitCode RunInFolder()
     {
         _dataFolder = Path.GetFullPath(DataFolderOption());
         try
@@ -79,6 +77,14 @@ public sealed class AppRunner : IScriptTarget
         {
             // The engine finds the folder unwritable and says so; the game plays without saving.
         }
+        // Taken before the log is opened, so a second copy leaves the first one's log alone too.
+        using var folderLock = DataFolderLock.TryTake(_dataFolder, out bool inUse);
+        if (inUse)
+        {
+            Console.Error.WriteLine($"error: Tunara is already running on the data folder {_dataFolder}; close it first or give another folder with --data-dir.");
+            return ExitCode.BadInput;
+        }
+        using var stopSignals = StopSignals();
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
         var engineOptions = new EngineOptions
         {
@@ -113,7 +119,7 @@ public sealed class AppRunner : IScriptTarget
                 catch (InvalidOperationException e)
                 {
                     Console.Error.WriteLine($"error: {e.Message}");
-                    return 1;
+                    return ExitCode.NoWindow;
                 }
                 engineOptions.ScreenWidth = desktop.Width;
                 engineOptions.ScreenHeight = desktop.Height;
@@ -146,23 +152,30 @@ public sealed class AppRunner : IScriptTarget
             {
                 // Logged while the engine lives, so the message reaches the log file as well as the console.
                 Log.Error(e.Message);
-                return RequiredFileFault;
+                return ExitCode.BadInput;
             }
+            var listFile = Path.Combine(engine.ResourceFolder, "scenes", "build.json");
             if (buildList.Count == 0)
             {
-                Log.Error($"The scene list {Path.Combine(engine.ResourceFolder, "scenes", "build.json")} names no scene; nothing to run.");
-                return 1;
+                Log.Error($"{listFile}: $.scenes: the scene list names no scene (or is missing); nothing to run.");
+                return ExitCode.BadInput;
+            }
+            if (_options.Scene is { } asked && !buildList.Contains(asked))
+            {
+                Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
+                return ExitCode.BadInput;
             }
             var first = _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList[0]);
             engine.LoadScene(first);
             // The director has logged why, naming the file and the place.
             if (Scenes.Active.Name != first)
-                return RequiredFileFault;
+                return ExitCode.BadInput;
             GameBot? bot = null;
             if (_options.Bot)
             {
                 bot = new SceneObject("Bot").AddComponent<GameBot>();
                 bot.missRate = _options.MissRate;
+                bot.readSeconds = _options.BotReads;
                 bot.seed = _options.Seed ?? 1;
             }
             if (_replay is not null)
@@ -177,6 +190,12 @@ public sealed class AppRunner : IScriptTarget
                 recorder.fps = _options.Headless ? Fps : 0;
             }
             RunFrames(engine);
+            // A scene the game went on to load was unusable: the director has logged it, naming the file and the place.
+            if (engine.SceneFault is not null)
+            {
+                engine.RaiseQuit();
+                return ExitCode.BadInput;
+            }
             if (bot is not null)
                 Console.Out.WriteLine(bot.Tally.ToString());
             if (_replayDriver is not null)
@@ -187,12 +206,12 @@ public sealed class AppRunner : IScriptTarget
             }
             // Quit is announced while everything is still alive; the window and the device go after.
             engine.RaiseQuit();
-            return 0;
+            return ExitCode.Ok;
         }
         catch (SceneFileException e)
         {
             Log.Error(e.Message);
-            return 1;
+            return ExitCode.BadInput;
         }
         finally
         {
@@ -215,7 +234,7 @@ public sealed class AppRunner : IScriptTarget
         long frame = 0;
         var frameTimes = _options.FrameStats ? new List<double>(1 << 16) : null;
         var stats = _options.FrameStats ? new FrameStats() : null;
-        while (!_stop && !engine.QuitRequested)
+        while (!_stop && !engine.QuitRequested && engine.SceneFault is null)
         {
             if (_host is not null)
             {
@@ -233,7 +252,10 @@ public sealed class AppRunner : IScriptTarget
             while (nextShot < shots.Count && shots[nextShot].Time <= now + 1e-9)
                 Screenshot(shots[nextShot++].File);
             while (nextCapture < captures.Count && captures[nextCapture].Time <= now + 1e-9)
-                _host?.RequestDrawListCapture(Resolve(captures[nextCapture++].File));
+            {
+                if (Resolve(captures[nextCapture++].File) is { } capture)
+                    _host?.RequestDrawListCapture(capture);
+            }
             _host?.Poll(engine);
 
             float delta;
@@ -257,7 +279,18 @@ public sealed class AppRunner : IScriptTarget
             stats!.Print(frameTimes);
     }
 
-    private string Resolve(string file) => Path.IsPathRooted(file) ? file : Path.Combine(_dataFolder, file);
+    /// <summary>A relative name inside the data folder, refused when a folder on its way there is a link out of it.</summary>
+    private string? Resolve(string file)
+    {
+        if (Path.IsPathRooted(file))
+            return file;
+        if (SafeFile.LinkOnTheWay(_dataFolder, file) is { } link)
+        {
+            Log.Error($"{file} is not written: {link} is a link, and what the game writes stays inside the data folder {_dataFolder}.");
+            return null;
+        }
+        return Path.Combine(_dataFolder, file);
+    }
 
     public void Screenshot(string file)
     {
@@ -266,7 +299,8 @@ public sealed class AppRunner : IScriptTarget
             Log.Warning($"Screenshot {file} skipped: screenshots are impossible without a window (--headless).");
             return;
         }
-        _host.RequestScreenshot(Resolve(file));
+        if (Resolve(file) is { } path)
+            _host.RequestScreenshot(path);
     }
 
     public void Quit() => _stop = true;
@@ -279,6 +313,36 @@ public sealed class AppRunner : IScriptTarget
             _host.SetSize(width, height);
         else
             _engine?.Screen.Resize(width, height);
+    }
+
+    /// <summary>
+    /// SIGTERM and SIGHUP (a log-out, a shut-down, <c>kill</c>, a closed terminal) end the game as closing the
+    /// window does: the frame loop stops at its next turn, and quit saves and summaries follow on the main thread.
+    /// </summary>
+    private IDisposable StopSignals()
+    {
+        var registrations = new List<IDisposable>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    _stop = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not a signal of this system.
+            }
+        }
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<IDisposable> list) : IDisposable
+    {
+        public void Dispose() => list.ForEach(r => r.Dispose());
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)

@@ -20,12 +20,15 @@ public sealed class InputScript
     /// <summary>The steps in time order (lines of equal time keep their file order).</summary>
     public IReadOnlyList<ScriptStep> Steps { get; }
 
+    /// <summary>The largest script read: far beyond any real one, and no device or pipe passes for one.</summary>
+    public const long MaxBytes = 16 << 20;
+
     public static InputScript Load(string file)
     {
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = SafeFile.ReadRegularText(file, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -103,7 +106,7 @@ public sealed class InputScript
                 return [new(t, action, X: Coordinate(w[2]), Y: Coordinate(w[3]), Line: line)];
             case "screenshot":
                 Expect(w, 3, "screenshot FILE");
-                return [new(t, ScriptAction.Screenshot, File: w[2], Line: line)];
+                return [new(t, ScriptAction.Screenshot, File: ScreenshotName.Check(w[2], absoluteAllowed: false), Line: line)];
             case "quit":
                 Expect(w, 2, "quit");
                 return [new(t, ScriptAction.Quit, Line: line)];

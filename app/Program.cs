@@ -1,8 +1,12 @@
+using Tunara.Platform;
+
 namespace Tunara.App;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => (int)Run(args);
+
+    private static ExitCode Run(string[] args)
     {
         AppOptions options;
         InputScript? script = null;
@@ -13,7 +17,7 @@ internal static class Program
             if (options.Help)
             {
                 Console.WriteLine(AppOptions.Usage);
-                return 0;
+                return ExitCode.Ok;
             }
             if (options.InputScript is not null)
                 script = InputScript.Load(options.InputScript);
@@ -23,7 +27,7 @@ internal static class Program
         catch (UsageException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
-            return 2;
+            return ExitCode.BadInput;
         }
         return new AppRunner(options, script, replay).Run();
     }
@@ -38,7 +42,7 @@ internal static class Program
                 throw new UsageException($"{file}: no such replay file");
             if (info.Length > ReplayFile.MaxBytes)
                 throw new UsageException($"{file}: a replay is at most {ReplayFile.MaxBytes >> 20} MB; this one is larger");
-            text = File.ReadAllText(file);
+            text = SafeFile.ReadRegularText(file, ReplayFile.MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -7,7 +7,7 @@ using Random = Tunara.Platform.Random;
 /// Runs the game scene: the state of the run, the current week, the pass and miss counters, the song,
 /// the note spawner and the lane checks. Published in <see cref="Instance"/> when first started.
 /// </summary>
-public class GameControllerTunara : Behaviour
+public class GameControllerTunara : Behaviour, ICheckedOnLoad
 {
     public static GameControllerTunara? Instance;
 
@@ -82,6 +82,12 @@ public class GameControllerTunara : Behaviour
     private const float ProbeReach = 2f;
     private const float ProbeLength = 4f;
     private const float OffLine = 1.7f;
+
+    /// <summary>A run draws a song at each week and plays the weeks in turn: without either the game cannot start.</summary>
+    public (string Member, string Problem)? LoadProblem() =>
+        listWeeks.Count == 0 ? ("listWeeks", "the game needs at least one week")
+        : songs.Length == 0 ? ("songs", "the game needs at least one song")
+        : null;
 
     public bool IsShowAds
     {

@@ -10,6 +10,11 @@ public sealed class GameBot : Behaviour
     /// <summary>Share of notes the bot lets pass unplayed, 0..1.</summary>
     public float missRate;
 
+    /// <summary>Seconds of real time the bot leaves the week-complete panel and the end screen up before it goes on, as a player reading the results would.</summary>
+    public float readSeconds;
+
+    private float _reading;
+
     /// <summary>Seed of the bot's own choices, apart from the game's random numbers.</summary>
     public int seed = 1;
 
@@ -116,8 +121,12 @@ public sealed class GameBot : Behaviour
         }
     }
 
-    private static void PressScreens(UIControllerTunara ui)
+    private void PressScreens(UIControllerTunara ui)
     {
+        bool results = ui.endGameScreen!.ActiveInHierarchy || ui.nextWeekPanel!.ActiveInHierarchy;
+        _reading = results ? _reading + Time.UnscaledDelta : 0f;
+        if (results && _reading < readSeconds)
+            return;
         if (ui.endGameScreen!.ActiveInHierarchy)
             ui.OnClick_Restart();
         else if (ui.nextWeekPanel!.ActiveInHierarchy)

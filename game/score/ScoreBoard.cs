@@ -151,10 +151,10 @@ public class ScoreBoard : Behaviour
             ? string.Create(Inv, $"reached Week {_runWeek}")
             : string.Create(Inv, $"{_song} · {(Run.Misses >= GameControllerTunara.MaxNotesMiss ? "four misses" : "song complete")}");
         Log.Info(string.Create(Inv, $"Run over ({what}): {Summary(Run)}"));
+        var best = _song is null ? "best" : "song best";
         Set(endResultsText, string.Create(Inv,
             $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{Counts(Run)}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
-            $"{(_song is null ? "best" : "best of this song")}: score {now.Score:N0}{New(score)}\n" +
-            $"combo {now.Combo}{New(combo)} · accuracy {now.Accuracy:0.0}%{New(accuracy)}"));
+            $"{best} score {now.Score:N0}{New(score)}\n{best} combo {now.Combo}{New(combo)}\n{best} accuracy {now.Accuracy:0.0}%{New(accuracy)}"));
         ShowHomeBests();
     }
 
@@ -162,7 +162,7 @@ public class ScoreBoard : Behaviour
     public static string Summary(ScoreKeeper k) => string.Create(Inv,
         $"score {k.Score}, best combo {k.BestCombo}, accuracy {k.Accuracy:0.0}%, SPOT ON {k.SpotOn}, NEARLY {k.Nearly} (early {k.Early}, late {k.Late}), OOPS {k.Misses}, empty presses {k.EmptyPresses}");
 
-    private static string New(bool isNew) => isNew ? " <color=#ffd34dff>new best</color>" : "";
+    private static string New(bool isNew) => isNew ? " · new best!" : "";
 
     private static string Counts(ScoreKeeper k) => string.Create(Inv,
         $"SPOT ON {k.SpotOn} · NEARLY {k.Nearly} · OOPS {k.Misses}{(k.EmptyPresses > 0 ? $" · empty {k.EmptyPresses}" : "")}");

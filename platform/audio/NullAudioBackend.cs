@@ -21,8 +21,11 @@ public sealed class NullAudioBackend : IAudioBackend
     private readonly List<Event> _events = [];
     private int _next;
 
-    /// <summary>Everything that happened, in order.</summary>
+    /// <summary>The most recent events (up to <see cref="EventsKept"/>), in order.</summary>
     public IReadOnlyList<Event> Events => _events;
+
+    /// <summary>How many events the record keeps; older ones are dropped so a long headless run does not grow without end.</summary>
+    public const int EventsKept = 4096;
 
     /// <summary>The events that started a voice.</summary>
     public IEnumerable<Event> Plays => _events.Where(e => e.Action == "play");
@@ -33,8 +36,15 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         int id = ++_next;
         _voices[id] = new Voice(clip, settings);
-        _events.Add(new Event("play", id, clip.Name, settings));
+        Record(new Event("play", id, clip.Name, settings));
         return id;
+    }
+
+    private void Record(in Event e)
+    {
+        if (_events.Count >= EventsKept)
+            _events.RemoveRange(0, EventsKept / 2);
+        _events.Add(e);
     }
 
     public void Update(int voice, in VoiceSettings settings)
@@ -46,7 +56,7 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Stop(int voice)
     {
         if (_voices.Remove(voice, out var v))
-            _events.Add(new Event("stop", voice, v.Clip.Name, v.Settings));
+            Record(new Event("stop", voice, v.Clip.Name, v.Settings));
     }
 
     public void Pause(int voice)

@@ -5,18 +5,35 @@ namespace Tunara.Platform;
 /// <summary>Hands an address to the desktop's browser, as one argument and without a shell.</summary>
 public static class AddressOpener
 {
+    /// <summary>Why an address is not opened, or null when it is one that may be.</summary>
+    public static string? Refusal(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            return "not an absolute address";
+        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            return uri.Host.Length > 0 ? null : "an address of the web needs a host";
+        if (uri.Scheme != Uri.UriSchemeFile)
+            return "only http, https and file addresses are opened";
+        if (uri.IsUnc || uri.Host.Length > 0)
+            return "a file address with a host may name a file of another machine";
+        return null;
+    }
+
     /// <summary>Replaces the launch of the browser (tests and headless runs record instead).</summary>
     public static Func<string, bool>? Override { get; set; }
 
-    /// <summary>Opens an http, https or file address; anything else is refused with a warning.</summary>
+    /// <summary>
+    /// Opens an http or https address, or a file: address without a host (so no share on
+    /// another machine is reached); anything else is refused with a warning.
+    /// </summary>
     public static bool Open(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) ||
-            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeFile))
+        if (Refusal(address) is { } why)
         {
-            Log.Warning($"Refused to open '{address}': only http, https and file addresses are opened.");
+            Log.Warning($"Refused to open '{address}': {why}.");
             return false;
         }
+        var uri = new Uri(address, UriKind.Absolute);
         var text = uri.AbsoluteUri;
         if (Override is { } o)
             return o(text);

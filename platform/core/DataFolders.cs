@@ -36,16 +36,36 @@ public static class DataFolders
     /// <summary>Why nothing can be written in the folder (read-only, missing, full), or null when a file can be.</summary>
     internal static string? WriteProblem(string folder)
     {
-        var probe = Path.Combine(folder, ".write-probe");
+        // A name of its own, created new: a file or link planted under a fixed name is never written through.
+        var probe = Path.Combine(folder, ".write-probe." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8]);
+        bool made = false;
         try
         {
-            File.WriteAllBytes(probe, [1]);
-            File.Delete(probe);
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                made = true;
+                fs.WriteByte(1);
+                fs.Flush(flushToDisk: true);
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return e.Message;
+        }
+        finally
+        {
+            // A full disk lets the file be made and then refuses its byte: it goes all the same.
+            if (made)
+            {
+                try
+                {
+                    File.Delete(probe);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
         }
     }
 }

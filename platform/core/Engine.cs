@@ -47,6 +47,8 @@ public sealed class Engine : IDisposable
         DataWritable = writeProblem is null;
         if (writeProblem is not null)
             Logger.Write(LogLevel.Warning, $"The data folder {DataFolder} cannot be written ({writeProblem}); the game plays, but preferences and saves last only until it quits.");
+        else
+            AtomicFile.SweepLeftovers(DataFolder);
         Prefs = new PrefsStore(Path.Combine(DataFolder, "prefs.json"), DataWritable);
         Colliders = new ColliderSet();
         RenderList = new RenderList();
@@ -128,6 +130,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Raised after a scene has replaced the loaded ones.</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>The first scene load of the run that failed on an unusable file (logged when it happened), or null.</summary>
+    public SceneFileException? SceneFault { get; internal set; }
 
     /// <summary>True once something asked the application to quit.</summary>
     public bool QuitRequested { get; internal set; }

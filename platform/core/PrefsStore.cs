@@ -6,7 +6,7 @@ namespace Tunara.Platform;
 internal sealed class PrefsStore
 {
     private readonly string _path;
-    private readonly bool _writable;
+    private bool _writable;
     private Dictionary<string, JsonElement>? _values;
 
     public PrefsStore(string path, bool writable = true)
@@ -21,15 +21,34 @@ internal sealed class PrefsStore
     {
         try
         {
-            if (!File.Exists(_path))
+            if (!SafeFile.Exists(_path))
                 return [];
-            var text = File.ReadAllText(_path);
-            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(text) ?? [];
+            var bytes = SafeFile.ReadRegular(_path, SafeFile.StoreCap);
+            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(SafeFile.StripBom(bytes))
+                ?? throw new JsonException("the file holds null, not an object of preferences");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The preferences file {_path} could not be read ({e.Message}); defaults are used.");
+            // The player's settings are kept aside as the saves are, never replaced without a copy.
+            var kept = _writable ? KeepAside() : null;
+            Log.Warning(kept is null
+                ? $"The preferences file {_path} could not be read ({e.Message}); defaults are used."
+                : $"The preferences file {_path} could not be read ({e.Message}); it is kept as {kept} and defaults are used.");
             return [];
+        }
+    }
+
+    private string? KeepAside()
+    {
+        try
+        {
+            return SafeFile.SetAside(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The preferences file {_path} could not be moved aside ({e.Message}); it is left as it is and changes last only until the game quits.");
+            _writable = false;
+            return null;
         }
     }
 

@@ -127,7 +127,20 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
 
         _input.Poll(engine.Input);
         if (_input.RaylibScreenshotKey)
+        {
             _raylibShotToRemove = Path.Combine(_options.ScreenshotFolder, $"screenshot{_raylibShotCounter++:000}.png");
+            // Raylib writes its copy under this fixed name at the end of the frame: a link planted there goes first.
+            if (SafeFile.IsLink(_raylibShotToRemove))
+            {
+                try
+                {
+                    File.Delete(_raylibShotToRemove);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+        }
     }
 
     /// <summary>The window's actions and the banners' close marks, from the frame's input.</summary>
@@ -232,12 +245,40 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         // Raylib batches drawing; what is still queued must reach the framebuffer before it is read.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
+        byte[]? png = EncodePng(image);
         Raylib.UnloadImage(image);
-        if (ok)
+        if (png is null)
+        {
+            Log.Error($"The screenshot {path} could not be saved: the picture could not be encoded.");
+            return;
+        }
+        try
+        {
+            // Always PNG whatever the name, and written beside the target then renamed: a link there is replaced, not followed.
+            AtomicFile.Write(path, png);
             Log.Info($"Screenshot saved: {Path.GetFullPath(path)}");
-        else
-            Log.Error($"The screenshot {path} could not be saved.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The screenshot {path} could not be saved: {e.Message}");
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        int size = 0;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        byte* data = Raylib.ExportImageToMemory(image, type, &size);
+        if (data is null || size <= 0)
+            return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 
     /// <summary>Raylib saves a second copy on F12 by itself; ours has a name that does not overwrite older ones.</summary>

@@ -8,7 +8,9 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(LogLevel level, string message)
     {
-        var text = _ansi ? ColorTags.ToAnsi(message) : ColorTags.Strip(message);
+        // Escaped before the colour tags turn into terminal colours: only the sink's own sequences reach the terminal.
+        var safe = ControlText.Escape(message, keepLayout: true);
+        var text = _ansi ? ColorTags.ToAnsi(safe) : ColorTags.Strip(safe);
         var prefix = level switch
         {
             LogLevel.Warning => _ansi ? "\u001b[33mwarning:\u001b[0m " : "warning: ",

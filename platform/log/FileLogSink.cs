@@ -1,40 +1,68 @@
+using System.Text;
+
 namespace Tunara.Platform;
 
-/// <summary>Appends lines, colour tags stripped and time-stamped, to a log file.</summary>
+/// <summary>
+/// Appends lines, colour tags stripped and time-stamped, to a log file. The file is made new under a
+/// name of its own and renamed into place, so a link planted under the log's name is replaced, never
+/// written through. A log that cannot be written (no room, no permission) is reported once on standard
+/// error and then left alone: the game goes on without it.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private readonly string _path;
+    private readonly TextWriter _report;
     private readonly object _gate = new();
+    private Stream? _stream;
+    private StreamWriter? _writer;
 
-    /// <summary>Opens (truncating) the file; when that fails the sink stays silent instead of failing the app.</summary>
-    public FileLogSink(string path)
+    /// <summary>Starts a fresh log at <paramref name="path"/>; <paramref name="report"/> (standard error by default) hears of a failure.</summary>
+    public FileLogSink(string path, TextWriter? report = null)
     {
+        _path = path;
+        _report = report ?? Console.Error;
         try
         {
-            _writer = new StreamWriter(path, append: false) { AutoFlush = true };
+            Attach(OpenFresh(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"warning: cannot write the log file {path}: {e.Message}");
+            Fail(e);
         }
     }
 
-    public string? FailedPath => _writer is null ? "unwritable" : null;
+    /// <summary>A sink over a stream of the caller's (tests give one that fails as a full disk does).</summary>
+    internal FileLogSink(Stream stream, string path, TextWriter report)
+    {
+        _path = path;
+        _report = report;
+        try
+        {
+            Attach(stream);
+        }
+        catch (IOException e)
+        {
+            Fail(e);
+        }
+    }
+
+    /// <summary>Whether lines still reach the file.</summary>
+    public bool Writing => _writer is not null;
 
     public void Write(LogLevel level, string message)
     {
-        if (_writer is null)
-            return;
         var tag = level switch { LogLevel.Warning => "W", LogLevel.Error => "E", _ => "I" };
         lock (_gate)
         {
+            if (_writer is null)
+                return;
             try
             {
-                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {ColorTags.Strip(message)}");
+                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {ColorTags.Strip(ControlText.Escape(message, keepLayout: true))}");
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
             {
-                // A full disk must not take the game down with it.
+                Fail(e);
             }
         }
     }
@@ -42,6 +70,74 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Dispose()
     {
         lock (_gate)
-            _writer?.Dispose();
+            Close();
+    }
+
+    private void Attach(Stream stream)
+    {
+        _stream = stream;
+        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), 1024);
+        _writer.AutoFlush = true;
+    }
+
+    private static Stream OpenFresh(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        var temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        // No buffer of its own: what the writer could not flush is never retried by a finaliser at exit.
+        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
+        try
+        {
+            File.Move(temp, full, overwrite: true);
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+            throw;
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        Close();
+        try
+        {
+            _report.WriteLine($"warning: the log file {_path} cannot be written ({e.Message}); the game goes on without it.");
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // What is left in the buffers cannot reach a disk that refused it: drop it without throwing.
+    private void Close()
+    {
+        var writer = _writer;
+        var stream = _stream;
+        _writer = null;
+        _stream = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+        }
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+        }
     }
 }

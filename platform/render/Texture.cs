@@ -25,6 +25,9 @@ public sealed class Texture : IAsset
 
     public override string ToString() => AssetPath ?? File;
 
+    /// <summary>The largest side an image may have (64 MB of pixels at most; the game's largest is 1920).</summary>
+    public const int MaxSide = 4096;
+
     /// <summary>Reads the size from a PNG's header; null when the file is missing.</summary>
     internal static Texture? Load(string folder, string path)
     {
@@ -42,8 +45,11 @@ public sealed class Texture : IAsset
             throw new SceneFileException($"{file}: byte 0: not a PNG image");
         int w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
         int h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
-        if (w <= 0 || h <= 0 || w > 16384 || h > 16384)
+        if (w <= 0 || h <= 0)
             throw new SceneFileException($"{file}: byte 16: implausible image size {w}×{h}");
+        // Decoded, an image costs four bytes a pixel on the GPU and as much again while loading.
+        if (w > MaxSide || h > MaxSide)
+            throw new SceneFileException($"{file}: byte 16: the image is {w}×{h} pixels; images of more than {MaxSide} pixels a side are refused");
         return new Texture(file, w, h, path);
     }
 }

@@ -128,13 +128,30 @@ internal sealed class ResourceCache
         return asset;
     }
 
+    // The templates being built on this thread, outermost first: a template that includes itself, directly or
+    // through others, would otherwise recurse until the stack runs out.
+    [ThreadStatic]
+    private static List<string>? _templateChain;
+
     private SceneObject? LoadTemplate(string path)
     {
         var file = FindFile(path, ".json");
         if (file is null)
             return null;
-        var data = SceneFiles.ReadFile(file);
-        return SceneBuilder.BuildTemplate(this, data);
+        var chain = _templateChain ??= [];
+        int start = chain.IndexOf(path);
+        if (start >= 0)
+            throw new SceneFileException($"{file}: $: the template includes itself: {string.Join(" -> ", chain.Skip(start).Append(path))}");
+        chain.Add(path);
+        try
+        {
+            var data = SceneFiles.ReadFile(file);
+            return SceneBuilder.BuildTemplate(this, data);
+        }
+        finally
+        {
+            chain.RemoveAt(chain.Count - 1);
+        }
     }
 
 

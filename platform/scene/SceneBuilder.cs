@@ -200,6 +200,8 @@ internal static class SceneBuilder
                 }
                 field.SetValue(p.Component, value);
             }
+            if (p.Component is ICheckedOnLoad checkedOnLoad && checkedOnLoad.LoadProblem() is var (name, problem))
+                throw SceneFileException.At(file, $"{p.Path}.{name}", problem);
         }
     }
 

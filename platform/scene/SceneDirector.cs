@@ -166,6 +166,8 @@ internal sealed class SceneDirector
             if (op.Failure is not null)
             {
                 Log.Error(op.Failure is SceneFileException ? op.Failure.Message : $"Scene '{op.SceneName}' couldn't be loaded: {op.Failure.Message}");
+                if (op.Failure is SceneFileException fault)
+                    _engine.SceneFault ??= fault;
                 op.Complete();
                 continue;
             }
@@ -209,6 +211,7 @@ internal sealed class SceneDirector
         catch (SceneFileException e)
         {
             Log.Error(e.Message);
+            _engine.SceneFault ??= e;
             if (_engine.StrictSceneLoads)
                 throw;
             return;
@@ -224,6 +227,7 @@ internal sealed class SceneDirector
         catch (SceneFileException e)
         {
             Log.Error(e.Message);
+            _engine.SceneFault ??= e;
             if (_engine.StrictSceneLoads)
                 throw;
             return;

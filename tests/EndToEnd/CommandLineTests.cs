@@ -31,6 +31,10 @@ public class CommandLineTests
     [InlineData(new[] { "--set-pref", "k=1.5" }, "--set-pref needs a whole number, not '1.5'")]
     [InlineData(new[] { "--seconds", "1", "--frames", "2" }, "cannot be used together")]
     [InlineData(new[] { "--headless", "--screenshot-at", "1:a.png" }, "screenshots are impossible with --headless")]
+    [InlineData(new[] { "--screenshot-at", "1:../x.png" }, "--screenshot-at: a screenshot's name stays inside the data folder; '../x.png' climbs out of it")]
+    [InlineData(new[] { "--screenshot-at", "1:dump.raw" }, "--screenshot-at: a screenshot is saved as a .png file")]
+    [InlineData(new[] { "--miss-rate", "-0.5" }, "--miss-rate needs a share from 0 to 1 (like 0.35), not '-0.5'")]
+    [InlineData(new[] { "\u001b[2J" }, "unknown option '\\x1B[2J'")]
     [InlineData(new[] { "--capture-draw-list", "f.drawlist" }, "--capture-draw-list needs TIME:FILE")]
     [InlineData(new[] { "--headless", "--capture-draw-list", "1:f.drawlist" }, "nothing is drawn with --headless")]
     public void FaultyCommandLinesAreNamed(string[] args, string message)
@@ -75,6 +79,11 @@ public class CommandLineTests
     [InlineData("1", "s.txt:2: the time is not followed by an event")]
     [InlineData("1 key down None", "s.txt:2: unknown key 'None'")]
     [InlineData("1 resize 20 900", "s.txt:2: a window size is 100 to 8192 pixels")]
+    [InlineData("1 screenshot ../x.png", "s.txt:2: a screenshot's name stays inside the data folder")]
+    [InlineData("1 screenshot shots/../../x.png", "s.txt:2: a screenshot's name stays inside the data folder")]
+    [InlineData("1 screenshot /tmp/x.png", "s.txt:2: a screenshot of a script is named inside the data folder")]
+    [InlineData("1 screenshot dump.raw", "s.txt:2: a screenshot is saved as a .png file")]
+    [InlineData("1 jump\u001b[31m", "s.txt:2: unknown event 'jump\\x1B[31m'")]
     public void FaultyScriptLinesAreNamed(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => InputScript.Parse("# first\n" + line + "\n", "s.txt"));

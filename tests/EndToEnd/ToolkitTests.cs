@@ -57,8 +57,8 @@ public class ToolkitTests
         }
         using (var run = new AppRun())
         {
-            Assert.True(run.Run(["--headless", "--scene", "Nowhere", "--frames", "5"], window: false) == 1, run.Report);
-            Assert.Contains("scene 'Nowhere' is not in the scene list", run.Log + run.Stdout + run.Stderr);
+            Assert.True(run.Run(["--headless", "--scene", "Nowhere", "--frames", "5"], window: false) == 2, run.Report);
+            Assert.Contains("--scene Nowhere: no such scene in the scene list", run.Log + run.Stdout + run.Stderr);
         }
         Assert.Equal("Toolkit", Tunara.App.AppOptions.Parse(["--scene", "Toolkit"]).Scene);
         Assert.Contains("--scene needs a value", Assert.Throws<Tunara.App.UsageException>(() => Tunara.App.AppOptions.Parse(["--scene"])).Message);

@@ -31,4 +31,19 @@ public class BotTests
         }
         Assert.Empty(w.Log.Of(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_bot_leaves_the_week_panel_up_for_its_reading_time()
+    {
+        using var w = new GameWorld();
+        var bot = new SceneObject("Bot").AddComponent<GameBot>();
+        bot.readSeconds = 1f;
+        for (int i = 0; i < 2000 && w.Game.gameState != GameState.PAUSE; i++)
+            w.Step();
+        Assert.Equal(GameState.PAUSE, w.Game.gameState);
+        w.Run(0.9f);
+        Assert.True(w.Ui.nextWeekPanel!.ActiveSelf);
+        w.Run(0.2f);
+        Assert.False(w.Ui.nextWeekPanel.ActiveSelf);
+    }
 }

@@ -63,7 +63,7 @@ public class FreePlayTests
         Assert.True(w.Ui.endGameScreen!.ActiveSelf);
         var end = w.Object<TextLabel>("EndResults").text;
         Assert.StartsWith("Dropped · song complete\nscore 1,500", end);
-        Assert.Contains("best of this song: score 1,500 <color=#ffd34dff>new best</color>", end);
+        Assert.Contains("song best score 1,500 · new best!", end);
         Assert.Equal(1500, Bests.Of("Dropped").Score);
         Assert.Equal(0, Bests.Of(null).Score);          // the weeks' bests are their own
 

@@ -102,7 +102,7 @@ public class ScoreTests
                 Assert.Contains("reached Week 1", end);
                 Assert.Contains("score 1,200 · accuracy 50.0%", end);
                 Assert.Contains("SPOT ON 4 · NEARLY 0 · OOPS 4", end);
-                Assert.Contains("best: score 1,200 <color=#ffd34dff>new best</color>", end);
+                Assert.Contains("best score 1,200 · new best!\nbest combo 4 · new best!\nbest accuracy 50.0% · new best!", end);
                 Assert.Contains("best score 1,200 · best combo 4", w.Object<TextLabel>("HomeBests").text);
 
                 w.Click("Restart");
@@ -112,7 +112,7 @@ public class ScoreTests
                 end = w.Object<TextLabel>("EndResults").text;
                 Assert.Contains("score 300 · accuracy 20.0%", end);
                 Assert.False(end.Contains("new best"), end);
-                Assert.Contains("best: score 1,200", end);
+                Assert.Contains("best score 1,200\nbest combo 4\nbest accuracy 50.0%", end);
             }                                           // killed: the bests were saved when the run ended
 
             using (var w = new GameWorld(dataFolder: data))

@@ -51,6 +51,7 @@ public class SaveCrashTests
         try
         {
             int acknowledged = 0;
+            int struckMidSave = 0;
             for (int kill = 0; kill <= kills; kill++)
             {
                 bool check = kill == kills;
@@ -69,6 +70,9 @@ public class SaveCrashTests
                     return $"{form}, after kill {kill}: expected '{expected}' or '{inFlight}', the child said '{opened}' {child.StandardError.ReadToEnd()}";
                 }
                 acknowledged = int.Parse(opened!["opened ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+                // The store's start sweeps what killed saves left behind (the child's own saves have begun by now).
+                if (Directory.GetFiles(data, "*.tmp").Where(f => !f.Contains($".{child.Id}.", StringComparison.Ordinal)).ToArray() is { Length: > 0 } left)
+                    return $"{form}, run {kill}: the start left the temporary files of killed saves: {string.Join(", ", left.Select(Path.GetFileName))}";
                 if (check)
                 {
                     child.WaitForExit();
@@ -89,6 +93,8 @@ public class SaveCrashTests
                     Thread.SpinWait(20);
                 child.Kill();
                 child.WaitForExit();
+                if (Directory.GetFiles(data, "*.tmp").Length > 0)
+                    struckMidSave++;
                 // What the child printed before it died may have been read already or still be in the pipe.
                 string? rest;
                 while ((rest = child.StandardOutput.ReadLine()) is not null)
@@ -98,7 +104,7 @@ public class SaveCrashTests
                 }
             }
             // A kill inside a write leaves its temporary file behind, so they count the kills that struck mid-save.
-            return Directory.GetFiles(data, "*.tmp").Length == 0 ? $"{form}: no kill landed inside a save, so nothing was tested" : null;
+            return struckMidSave == 0 ? $"{form}: no kill landed inside a save, so nothing was tested" : null;
         }
         finally
         {

@@ -16,7 +16,7 @@ public class SaveFuzzTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Damaged_files_open_as_usable_documents_and_unreadable_ones_are_kept_aside(bool encrypt)
+    public void Damaged_files_open_as_usable_documents_and_unreadable_or_repaired_ones_are_kept_aside(bool encrypt)
     {
         using var w = new VexaWorld(d => d.encrypt = encrypt);
         int cases = Mutator.Cases(1000) / 2;
@@ -43,7 +43,9 @@ public class SaveFuzzTests
             ? SaveStream.Write(Cryptography.Encrypt(Encoding.UTF8.GetString(json)))
             : mutator.Mutate(encrypt ? SaveStream.Write(Cryptography.Encrypt(text)) : Encoding.UTF8.GetBytes(text));
         System.IO.File.WriteAllBytes(path, damaged);
-        System.IO.File.Delete(path + File.CorruptSuffix);
+        foreach (var copy in SafeFile.AsideCopies(path))
+            System.IO.File.Delete(copy);
+        w.Log.Clear();
 
         T doc;
         try
@@ -56,11 +58,20 @@ public class SaveFuzzTests
         }
 
         Assert.Equal(path, doc.path);
-        bool setAside = System.IO.File.Exists(path + File.CorruptSuffix);
+        // Unreadable or repaired, the file as it was is kept aside, byte for byte, and said so in one warning.
+        var copies = SafeFile.AsideCopies(path);
+        bool setAside = copies.Count > 0;
+        bool unreadable = w.Log.Of(LogLevel.Warning).Any(m => m.Contains("could not be read"));
         if (setAside)
         {
-            Assert.Equal(damaged, System.IO.File.ReadAllBytes(path + File.CorruptSuffix));
-            Assert.Equal(FieldJson.Serialize(new T()), FieldJson.Serialize(doc));
+            Assert.Equal(damaged, System.IO.File.ReadAllBytes(Assert.Single(copies)));
+            Assert.Contains(copies[0], Assert.Single(w.Log.Of(LogLevel.Warning)));
+            if (unreadable)
+                Assert.Equal(FieldJson.Serialize(new T()), FieldJson.Serialize(doc));
+        }
+        else
+        {
+            Assert.Empty(w.Log.Of(LogLevel.Warning));
         }
         if (doc is PlayerPrefs p)
         {
@@ -75,7 +86,7 @@ public class SaveFuzzTests
         File.Save(doc);
         var again = File.Open<T>(name);
         Assert.Equal(FieldJson.Serialize(doc), FieldJson.Serialize(again));
-        return setAside ? 1 : 0;
+        return unreadable ? 1 : 0;
     }
 
     /// <summary>The first stored field that is null although a fresh document has a value there, or null.</summary>

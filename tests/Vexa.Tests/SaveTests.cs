@@ -156,13 +156,29 @@ public class SaveTests
         Assert.Equal(encrypt, NrbfDecoder.StartsWithPayloadHeader(System.IO.File.ReadAllBytes(path)));
         var line = Assert.Single(w.Log.Of(LogLevel.Error));
         Assert.StartsWith("Can't deserialize, file format not found.\nAttemping create another file. \n", line);
+        Assert.Contains(path + File.CorruptSuffix, Assert.Single(w.Log.Of(LogLevel.Warning)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_plain_document_that_starts_with_a_byte_order_mark_is_read(bool encrypt)
+    {
+        using var w = new VexaWorld(d => d.encrypt = encrypt);
+        var path = w.DataPath(AudioFile);
+        System.IO.File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"enableMusic\":false,\"enableSound\":true}")]);
+
+        Assert.False(File.Open<Audio.Data>("").enableMusic);
+        Assert.Empty(SafeFile.AsideCopies(path));
     }
 
     [Theory]
     [InlineData("Record", "{\"count\":5,\"title\":null,\"scores\":null}", "{\"count\":5,\"title\":\"Tunara\",\"at\":{\"x\":1.5,\"y\":-2},\"tint\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1},\"scores\":[]}")]
     [InlineData("Prefs", "{\"Int\":{\"Keys\":[\"a\",\"b\"],\"Values\":[1]},\"Bool\":null}", "\"Int\":{\"Keys\":[\"a\",\"b\"],\"Values\":[1,0]},\"String\":{\"Keys\":[],\"Values\":[]},\"Float\":{\"Keys\":[],\"Values\":[]},\"Bool\":{\"Keys\":[],\"Values\":[]}")]
     [InlineData("Prefs", "{\"String\":{\"Keys\":[null,\"b\"],\"Values\":[null,\"x\",\"y\"]}}", "\"String\":{\"Keys\":[\"\",\"b\"],\"Values\":[\"\",\"x\"]}")]
-    public void Nulls_and_unequal_preference_lists_of_a_readable_file_take_the_empty_values(string kind, string stored, string expected)
+    // One flipped byte in a member's name: the member is missing, so its value comes from the defaults.
+    [InlineData("Record", "{\"count\":5,\"titlE\":\"Mine\",\"at\":{\"x\":1.5,\"y\":-2},\"tint\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1},\"scores\":[9]}", "{\"count\":5,\"title\":\"Tunara\",\"at\":{\"x\":1.5,\"y\":-2},\"tint\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1},\"scores\":[9]}")]
+    public void A_readable_file_that_needed_repair_is_kept_aside_before_the_repaired_document_replaces_it(string kind, string stored, string expected)
     {
         using var w = new VexaWorld();
         string path;
@@ -179,12 +195,34 @@ public class SaveTests
             System.IO.File.WriteAllText(path, stored);
             doc = File.Open<PlayerPrefs>("");
         }
-        Assert.False(System.IO.File.Exists(path + File.CorruptSuffix));
         Assert.Contains(expected, FieldJson.Serialize(doc));
+        Assert.Equal(stored, System.IO.File.ReadAllText(Assert.Single(SafeFile.AsideCopies(path))));
+        Assert.Equal(FieldJson.Serialize(doc), System.IO.File.ReadAllText(path));
+        Assert.Contains(path + File.CorruptSuffix, Assert.Single(w.Log.Of(LogLevel.Warning)));
     }
 
     [Fact]
-    public void A_wrong_key_makes_the_file_unreadable_and_a_newer_corrupt_copy_replaces_the_older()
+    public void A_document_the_store_wrote_itself_is_not_taken_for_a_repaired_one()
+    {
+        using var w = new VexaWorld();
+        var doc = File.Open<PlayerPrefs>("");
+        doc.Int.Keys.Add("k");
+        doc.Int.Values.Add(-7);
+        doc.String.Keys.Add("\u00e9\u266a\"");
+        doc.String.Values.Add("\u0000\ud83c\udfb5");
+        doc.Float.Keys.Add("f");
+        doc.Float.Values.Add(float.NaN);
+        File.Save(doc);
+        w.Restart();
+        File.Open<PlayerPrefs>("");
+        Assert.Empty(SafeFile.AsideCopies(doc.path));
+        Assert.Empty(w.Log.Of(LogLevel.Warning));
+    }
+
+
+
+    [Fact]
+    public void Every_copy_kept_aside_stays_so_a_run_with_a_wrong_key_never_destroys_the_real_save()
     {
         using var w = new VexaWorld(d => d.encrypt = true);
         var path = w.DataPath(AudioFile);
@@ -192,16 +230,24 @@ public class SaveTests
         File.Open<Audio.Data>("").enableMusic = false;
         w.Restart();
         var original = System.IO.File.ReadAllBytes(path);
-        w.Device.passwordHash = "another-password-000";
 
-        var doc = File.Open<Audio.Data>("");
-        Assert.True(doc.enableMusic);
-        Assert.Equal(original, System.IO.File.ReadAllBytes(path + File.CorruptSuffix));
+        // A run with a wrong key sets the real save aside; the next run with the right key finds it there.
+        w.Device.passwordHash = "another-password-000";
+        Assert.True(File.Open<Audio.Data>("").enableMusic);
+        // That run saved its defaults under the wrong key; the next run keeps those aside too.
+        w.Restart();
+        Assert.True(File.Open<Audio.Data>("").enableMusic);
+
+        var copies = SafeFile.AsideCopies(path);
+        Assert.Equal([path + ".corrupt", path + ".corrupt.2", path + ".corrupt.3"], copies);
+        Assert.Equal("older", System.IO.File.ReadAllText(copies[0]));
+        Assert.Equal(original, System.IO.File.ReadAllBytes(copies[1]));
+        Assert.Equal("{\"enableMusic\":false,\"enableSound\":true}", StoredText(copies[1]));
         Assert.DoesNotContain(w.Log.Messages, m => m.Contains("another-password") || m.Contains(VexaWorld.TestPassword));
     }
 
     [Fact]
-    public void With_logType_0_nothing_is_logged_even_on_recovery()
+    public void With_logType_0_the_store_logs_nothing_but_the_one_warning_that_a_save_was_set_aside()
     {
         using var w = new VexaWorld();
         FileDelegate.Init();
@@ -210,7 +256,65 @@ public class SaveTests
         File.Open<Audio.Data>("");
         File.Open<Record>("x");
         w.Restart();
-        Assert.Empty(w.Log.Messages);
+        var line = Assert.Single(w.Log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(w.DataPath(AudioFile) + File.CorruptSuffix, line.Message);
+    }
+
+    public static TheoryData<string, string, string, string, bool> BadKeys() => new()
+    {
+        // name, password, salt, initialisation vector, encrypt
+        { "no keys at all", "", "", "", true },
+        { "initialisation vector too short", VexaWorld.TestPassword, VexaWorld.TestSalt, "0011", true },
+        { "salt too short", VexaWorld.TestPassword, "0001", VexaWorld.TestIv, true },
+        { "no keys, encryption off", "", "", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadKeys))]
+    public void Unusable_key_material_is_reported_once_and_leaves_every_file_as_it_is(string name, string password, string salt, string iv, bool encrypt)
+    {
+        byte[] encrypted, plain;
+        string encryptedPath, plainPath;
+        using (var good = new VexaWorld(d => d.encrypt = true))
+        {
+            File.Open<Audio.Data>("e").enableMusic = false;
+            File.Save(File.Open<Audio.Data>("e"));
+            encryptedPath = Path.GetFileName(File.Open<Audio.Data>("e").path);
+            encrypted = System.IO.File.ReadAllBytes(good.DataPath(encryptedPath));
+            good.Device.encrypt = false;
+            plainPath = Path.GetFileName(File.Open<Audio.Data>("p").path);
+            plain = System.IO.File.ReadAllBytes(good.DataPath(plainPath));
+        }
+        using var w = new VexaWorld(d =>
+        {
+            d.passwordHash = password;
+            d.saltKey = salt;
+            d.viKey = iv;
+            d.encrypt = encrypt;
+        });
+        System.IO.File.WriteAllBytes(w.DataPath(encryptedPath), encrypted);
+        System.IO.File.WriteAllBytes(w.DataPath(plainPath), plain);
+
+        for (int i = 0; i < 3; i++)
+        {
+            File.Open<Audio.Data>("e").enableSound = false;
+            File.Open<Audio.Data>("p").enableSound = false;
+            Audio.Data.instance.enableSound = false;
+            w.Step();
+        }
+        w.Engine.RaiseQuit();
+
+        Assert.Equal(encrypted, System.IO.File.ReadAllBytes(w.DataPath(encryptedPath)));
+        Assert.Equal(encrypt, plain.SequenceEqual(System.IO.File.ReadAllBytes(w.DataPath(plainPath))));
+        Assert.Equal(encrypt, !System.IO.File.Exists(w.DataPath(AudioFile)));
+        Assert.Empty(Directory.GetFiles(w.DataFolder, "*" + File.CorruptSuffix + "*"));
+        Assert.Empty(w.Log.Of(LogLevel.Error));
+        // One line for the encrypted document that could not be read, and with encryption on one for the key material.
+        var warnings = w.Log.Of(LogLevel.Warning);
+        Assert.Contains("key material unusable", Assert.Single(warnings, m => m.Contains(encryptedPath)));
+        Assert.Equal(encrypt ? 2 : 1, warnings.Count);
+        _ = name;
     }
 
     [Fact]

@@ -45,6 +45,46 @@ public sealed class Device : ScriptableSingleton<Device>
 
     internal bool Logs(LogType flag) => (logType & flag) != 0;
 
+    private string? _keyProblem;
+    private bool _keyChecked;
+    private bool _keyReported;
+
+    /// <summary>
+    /// Why the key material in force cannot key the cipher (a salt under 8 or an initialisation vector
+    /// other than 16 ASCII bytes), or null when it can. Checked once per run, when the store first needs it.
+    /// </summary>
+    internal string? KeyProblem
+    {
+        get
+        {
+            if (!_keyChecked)
+            {
+                _keyChecked = true;
+                _keyProblem = FindKeyProblem();
+            }
+            return _keyProblem;
+        }
+    }
+
+    /// <summary>With encryption on, says once per run that unusable key material keeps the store from writing.</summary>
+    internal void ReportKeyProblemOnce()
+    {
+        if (_keyReported || !encrypt || KeyProblem is not { } problem)
+            return;
+        _keyReported = true;
+        Log.Warning($"The save key material is unusable ({problem}); saved documents are left as they are and nothing is saved this run.");
+    }
+
+    private string? FindKeyProblem()
+    {
+        var problems = new List<string>();
+        if (System.Text.Encoding.ASCII.GetByteCount(Salt) < 8)
+            problems.Add($"the salt (saltKey or {SaltVariable}) has {Salt.Length} characters, fewer than 8");
+        if (System.Text.Encoding.ASCII.GetByteCount(InitVector) != 16)
+            problems.Add($"the initialisation vector (viKey or {IvVariable}) has {InitVector.Length} characters, not 16");
+        return problems.Count == 0 ? null : string.Join("; ", problems);
+    }
+
     /// <summary>The loaded configuration; the store cannot run without it.</summary>
     internal static Device Require() =>
         instance ?? throw new InvalidOperationException($"the save store needs the configuration asset '{resourceName}.json' in the resource folder {Resources.Folder}");

@@ -9,18 +9,25 @@ namespace Vexa;
 /// </summary>
 public static class File
 {
-    /// <summary>What an unreadable document is renamed to, so that nothing stored is ever thrown away.</summary>
-    public const string CorruptSuffix = ".corrupt";
+    /// <summary>What an unreadable or repaired document is renamed to (numbered ".2", ".3" … when taken), so that nothing stored is ever thrown away.</summary>
+    public const string CorruptSuffix = SafeFile.AsideSuffix;
 
     private const string UnreadableLine = "Can't deserialize, file format not found.\nAttemping create another file. \n";
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // Documents this run could not read and may not replace (the key material is unusable): never written.
+    private static readonly HashSet<string> Held = [];
+
+    static File() => StaticSlots.Register(() => Held.Clear());
+
     /// <summary>
     /// Opens the document of type <typeparamref name="T"/> and name <paramref name="fileName"/>, creating its
     /// file with the defaults of <typeparamref name="T"/>'s constructor when there is none. An unreadable file
-    /// is kept aside as name + <see cref="CorruptSuffix"/> and replaced by the defaults; a file in the other
-    /// on-disk form is read in that form. The first opening of a path registers its quit (and pause) saves.
+    /// is kept aside as name + <see cref="CorruptSuffix"/> (never replacing an older copy) and replaced by the
+    /// defaults, and a file that needed repair is kept aside before the repaired document replaces it, each
+    /// with one warning; a file in the other on-disk form is read in that form. The first opening of a path
+    /// registers its quit (and pause) saves.
     /// </summary>
     /// <exception cref="IOException">The default document could not be written; the message names the path.</exception>
     public static T Open<T>(string fileName) where T : class, ISerializable, new()
@@ -28,13 +35,14 @@ public static class File
         ArgumentNullException.ThrowIfNull(fileName);
         var device = Device.Require();
         var path = PathOf(typeof(T), fileName, device);
+        device.ReportKeyProblemOnce();
         var result = new T();
         FileDelegate.Init();
         var owner = FileDelegate.instance;
 
         StoreWorker.Run(() =>
         {
-            if (System.IO.File.Exists(path))
+            if (SafeFile.Exists(path))
                 result = ReadOrRecover(path, result, device);
             else
                 Write(path, result, device.encrypt);
@@ -89,18 +97,21 @@ public static class File
         byte[] bytes;
         try
         {
-            bytes = System.IO.File.ReadAllBytes(path);
+            bytes = SafeFile.ReadRegular(path, SafeFile.StoreCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Recover(path, fallback, device, e.Message);
         }
 
-        if (TryRead<T>(bytes, device.encrypt, out var document, out var failure))
+        if (TryRead<T>(bytes, device.encrypt, out var document, out var repaired, out var failure)
+            // A document written before the encryption switch changed is still the player's data.
+            || TryRead<T>(bytes, !device.encrypt, out document, out repaired, out _))
+        {
+            if (repaired)
+                KeepRepaired(path, document, device);
             return document;
-        // A document written before the encryption switch changed is still the player's data.
-        if (TryRead<T>(bytes, !device.encrypt, out document, out _))
-            return document;
+        }
         return Recover(path, fallback, device, failure);
     }
 
@@ -108,22 +119,52 @@ public static class File
     {
         if (device.Logs(LogType.Error))
             Log.Error(UnreadableLine + failure);
+        if (device.KeyProblem is not null)
+        {
+            // Without usable keys an encrypted save cannot be told from a damaged one: leave it for a run that can.
+            if (Held.Add(path))
+                Log.Warning($"The saved document {path} could not be read ({failure}); with the key material unusable it is left as it is, and this run does not save it.");
+            return fallback;
+        }
         // In a read-only folder the unreadable file stays where it is, untouched, and the defaults serve this run.
         if (!Application.DataWritable)
+        {
+            Log.Warning($"The saved document {path} could not be read ({failure}); it is left as it is and this run uses the defaults.");
             return fallback;
-        try
-        {
-            System.IO.File.Move(path, path + CorruptSuffix, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"could not move the unreadable document '{path}' aside: {e.Message}", e);
-        }
+        var aside = MoveAside(path);
+        Log.Warning($"The saved document {path} could not be read ({failure}); it is kept as {aside} and the defaults are used.");
         Write(path, fallback, device.encrypt);
         return fallback;
     }
 
-    private static bool TryRead<T>(byte[] bytes, bool encrypted, out T document, out string failure) where T : class
+    /// <summary>A document read with members filled from the defaults: the file as it was goes aside before the repaired one replaces it.</summary>
+    private static void KeepRepaired(string path, object document, Device device)
+    {
+        if (!Writable(path, device.encrypt, device))
+            return;
+        var aside = MoveAside(path);
+        Log.Warning($"The saved document {path} was damaged and has been repaired from the defaults; the file as it was is kept as {aside}.");
+        Write(path, document, device.encrypt);
+    }
+
+    private static string MoveAside(string path)
+    {
+        try
+        {
+            return SafeFile.SetAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"could not move the saved document '{path}' aside: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Reads a document; <paramref name="repaired"/> says that the stored text was not the whole document
+    /// (a member missing, null or dropped, lists of unequal length), so the document differs from the file.
+    /// </summary>
+    private static bool TryRead<T>(byte[] bytes, bool encrypted, out T document, out bool repaired, out string failure) where T : class
     {
         try
         {
@@ -131,29 +172,29 @@ public static class File
             document = FieldJson.Deserialize(text, typeof(T)) as T
                 ?? throw new InvalidDataException("the stored text holds no document");
             DocumentRepair.Fill(document);
+            repaired = FieldJson.Serialize(document) != text;
             failure = "";
             return true;
         }
         catch (Exception e)
         {
             document = null!;
+            repaired = false;
             failure = e.Message;
             return false;
         }
     }
 
-    private static string PlainText(byte[] bytes)
-    {
-        var span = bytes.AsSpan();
-        if (span.StartsWith(StrictUtf8.Preamble))
-            span = span[StrictUtf8.Preamble.Length..];
-        return StrictUtf8.GetString(span);
-    }
+    private static string PlainText(byte[] bytes) => StrictUtf8.GetString(SafeFile.StripBom(bytes));
+
+    /// <summary>Whether a document may be written: the folder takes files, the keys work when needed, and the file is not held.</summary>
+    private static bool Writable(string path, bool encrypt, Device device) =>
+        Application.DataWritable && !(encrypt && device.KeyProblem is not null) && !Held.Contains(path);
 
     private static void Write(string path, object document, bool encrypt)
     {
-        // The engine has said once that the folder is read-only; the document lives on in memory for this run.
-        if (!Application.DataWritable)
+        // A read-only folder, unusable keys or a document held as it is: the document lives on in memory for this run.
+        if (!Writable(path, encrypt, Device.Require()))
             return;
         var text = FieldJson.Serialize(document);
         var bytes = encrypt ? SaveStream.Write(Cryptography.Encrypt(text)) : StrictUtf8.GetBytes(text);

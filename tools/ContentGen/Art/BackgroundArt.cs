@@ -20,15 +20,15 @@ public static class BackgroundArt
             pic.FillIn((int)(at.X - 8), (int)(at.Y - 8), (int)(at.X + 9), (int)(at.Y + 9), p => Sdf.Circle(p, at, r), Palette.Cream.WithAlpha(a), soft: 1.5f);
         }
 
-        // Small and high in the right corner: clear of the home screen's title, and between the bars and
-        // the buttons of play.
-        var moon = new Vector2(894, 264);
-        const float moonR = 65;
+        // A small moon low on the right: clear of the home screen's title and tagline, and of the bars, the
+        // labels and the arrow row at the top of play.
+        var moon = new Vector2(966, 694);
+        const float moonR = 52;
         int mx0 = (int)moon.X - 100, my0 = (int)moon.Y - 100, mx1 = (int)moon.X + 100, my1 = (int)moon.Y + 100;
-        pic.Fill(p => Sdf.Circle(p, moon, 115), Palette.Cream.WithAlpha(0.12f), soft: 120);
+        pic.Fill(p => Sdf.Circle(p, moon, 92), Palette.Cream.WithAlpha(0.12f), soft: 100);
         pic.FillIn(mx0, my0, mx1, my1, p => Sdf.Circle(p, moon, moonR), p => Rgba.Lerp(Rgba.Hex("#FFF6E6"), Rgba.Hex("#FFD9B8"), (p.Y - (moon.Y - moonR)) / (2 * moonR)));
-        pic.FillIn(mx0, my0, mx1, my1, p => Sdf.Circle(p, moon + new Vector2(18, -13), 14), Rgba.Hex("#F4C9A8").WithAlpha(0.5f));
-        pic.FillIn(mx0, my0, mx1, my1, p => Sdf.Circle(p, moon + new Vector2(-21, 21), 10), Rgba.Hex("#F4C9A8").WithAlpha(0.45f));
+        pic.FillIn(mx0, my0, mx1, my1, p => Sdf.Circle(p, moon + new Vector2(14, -10), 11), Rgba.Hex("#F4C9A8").WithAlpha(0.5f));
+        pic.FillIn(mx0, my0, mx1, my1, p => Sdf.Circle(p, moon + new Vector2(-17, 17), 8), Rgba.Hex("#F4C9A8").WithAlpha(0.45f));
 
         Skyline(pic, rng, 1300, 260, Rgba.Hex("#3B2366").WithAlpha(0.9f), 0.25f);
         Skyline(pic, rng, 1420, 200, Rgba.Hex("#24163F"), 0.5f);
