@@ -187,8 +187,13 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     public void PlayAudio()
     {
         int k = Random.Range(0, songs.Length);
-        beatsAudioSource!.clip = Track(songs[k], "Inst");
-        voicesAudioSource!.clip = Track(songs[k], "Voices");
+        StartSong(songs[k]);
+    }
+
+    private void StartSong(string song)
+    {
+        beatsAudioSource!.clip = Track(song, "Inst");
+        voicesAudioSource!.clip = Track(song, "Voices");
         beatsAudioSource.Play();
         voicesAudioSource.Play();
     }
@@ -278,12 +283,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
 
     private void PlayFreeSong()
     {
-        beatsAudioSource!.clip = Track(freePlaySong!, "Inst");
-        voicesAudioSource!.clip = Track(freePlaySong!, "Voices");
-        beatsAudioSource.loop = false;
-        voicesAudioSource.loop = false;
-        beatsAudioSource.Play();
-        voicesAudioSource.Play();
+        beatsAudioSource!.loop = false;
+        voicesAudioSource!.loop = false;
+        StartSong(freePlaySong!);
         // A length the file does not tell leaves the song's end to the player's misses.
         freePlayLeft = beatsAudioSource.clip?.Length is > 0 and var length ? length : float.PositiveInfinity;
     }
