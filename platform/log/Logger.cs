@@ -1,14 +1,21 @@
 namespace Tunara.Platform;
 
 /// <summary>
-/// Fans each line out to the sinks given at start (the engine's options). The set never changes
-/// afterwards, so worker threads write without a lock; each sink guards itself.
+/// Fans each line out to the sinks. Safe to call from worker threads: writers read the current array
+/// without a lock; adding a sink swaps in a new array under a lock of the logger's own.
 /// </summary>
 public sealed class Logger
 {
-    private readonly ILogSink[] _sinks;
+    private readonly Lock _gate = new();
+    private volatile ILogSink[] _sinks;
 
     public Logger(params ILogSink[] sinks) => _sinks = sinks;
+
+    public void AddSink(ILogSink sink)
+    {
+        lock (_gate)
+            _sinks = [.. _sinks, sink];
+    }
 
     public void Write(LogLevel level, string message)
     {
