@@ -105,6 +105,12 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public void Attach(Engine engine)
     {
         engine.Backend = this;
+        engine.Screen.FullscreenHandler = on =>
+        {
+            if (on != IsFullscreen)
+                Raylib.ToggleBorderlessWindowed();
+        };
+        engine.Screen.ReportFullscreen(IsFullscreen);
         Renderer.Effects = new DeviceEffects(engine.Clock);
         engine.DeviceEffects = Renderer.Effects;
         engine.AddService(new FrameHook(() => AnswerWindowInput(engine)));
@@ -117,6 +123,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         if (Raylib.WindowShouldClose())
             CloseRequested = true;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Screen.ReportFullscreen(IsFullscreen);
 
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused != _focused)
@@ -162,6 +169,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
     }
 
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     /// <summary>Gives the window a new size; the engine follows at the next poll.</summary>
     public void SetSize(int width, int height)
     {
@@ -199,6 +208,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             SaveScreenshot(path);
         Raylib.EndDrawing();
         Textures.EndFrame(engine.IsPaused);
+        CollectNursery();
         RemoveRaylibShot();
         if (!_firstFramePresented)
         {
@@ -228,6 +238,23 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             Log.Error($"The draw list {path} could not be saved: {e.Message}");
         }
     }
+
+    /// <summary>
+    /// Play allocates a little (a note's copy, a tap's routines) and the nursery of the collector would
+    /// otherwise fill fresh pages for many minutes before its first collection, so resident memory
+    /// crept up all session. A nursery collection of a heap this small takes well under a millisecond;
+    /// it runs twice a minute, right after a frame went to the screen, where the frame cap waits anyway.
+    /// </summary>
+    private void CollectNursery()
+    {
+        if (_nurseryClock.Elapsed.TotalSeconds < NurserySeconds)
+            return;
+        _nurseryClock.Restart();
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+    }
+
+    private const double NurserySeconds = 30;
+    private readonly System.Diagnostics.Stopwatch _nurseryClock = System.Diagnostics.Stopwatch.StartNew();
 
     private static void SaveScreenshot(string path)
     {
