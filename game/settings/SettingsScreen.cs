@@ -38,6 +38,7 @@ public sealed class SettingsScreen : Behaviour
     private TextLabel? _effectsValue;
     private TextLabel? _fullscreenState;
     private TextLabel? _motionState;
+    private TextLabel? _shakeState;
     private Button? _back;
     private TextLabel? _message;
     private readonly List<(string Action, int Slot, Button Button, TextLabel Label)> _slots = [];
@@ -136,6 +137,7 @@ public sealed class SettingsScreen : Behaviour
         (_effects, _effectsValue) = VolumeRow("Effects", OnEffectsSlider);
         _fullscreenState = ToggleRow("Fullscreen", ToggleFullscreen);
         _motionState = ToggleRow("Reduce motion", ToggleMotion);
+        _shakeState = ToggleRow("Screen shake", ToggleShake);
         _y += 8;
         foreach (var (action, caption) in LaneBindings.Lanes)
             KeyRow(action, caption);
@@ -255,6 +257,7 @@ public sealed class SettingsScreen : Behaviour
         _effectsValue!.text = Percent(audio.enableSound, s.effectsVolume);
         _fullscreenState!.text = s.fullscreen ? "On" : "Off";
         _motionState!.text = s.reduceMotion ? "On" : "Off";
+        _shakeState!.text = s.screenShake ? "On" : "Off";
         ShowKeys();
     }
 
@@ -340,6 +343,15 @@ public sealed class SettingsScreen : Behaviour
     {
         var s = PlayerSettings.instance;
         s.reduceMotion = !s.reduceMotion;
+        PlayerSettings.Commit();
+        Refresh();
+        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
+    }
+
+    private void ToggleShake()
+    {
+        var s = PlayerSettings.instance;
+        s.screenShake = !s.screenShake;
         PlayerSettings.Commit();
         Refresh();
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
