@@ -331,27 +331,16 @@ public sealed class SettingsScreen : Behaviour
         }
     }
 
-    private void ToggleFullscreen()
-    {
-        var s = PlayerSettings.instance;
-        s.fullscreen = !s.fullscreen;
-        PlayerSettings.Commit();
-        Refresh();
-    }
+    private void ToggleFullscreen() => Flip(ref PlayerSettings.instance.fullscreen);
 
-    private void ToggleMotion()
-    {
-        var s = PlayerSettings.instance;
-        s.reduceMotion = !s.reduceMotion;
-        PlayerSettings.Commit();
-        Refresh();
-        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
-    }
+    private void ToggleMotion() => Flip(ref PlayerSettings.instance.reduceMotion);
 
-    private void ToggleShake()
+    private void ToggleShake() => Flip(ref PlayerSettings.instance.screenShake);
+
+    /// <summary>Flips one switch of the settings, saves and shows it.</summary>
+    private void Flip(ref bool setting)
     {
-        var s = PlayerSettings.instance;
-        s.screenShake = !s.screenShake;
+        setting = !setting;
         PlayerSettings.Commit();
         Refresh();
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
