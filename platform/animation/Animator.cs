@@ -13,6 +13,9 @@ public sealed class Animator : Behaviour
     /// <summary>Multiplier of the delta this animator advances by.</summary>
     public float speed = 1f;
 
+    /// <summary>Advance by real time, so the animator also plays while the game is paused (a pause panel's fade).</summary>
+    public bool unscaledTime;
+
     private AnimationGraph? _bound;
     private AnimationGraph? _parametersOf;
     private float[] _values = [];
@@ -69,7 +72,7 @@ public sealed class Animator : Behaviour
 
     public float GetFloat(string name) => Get(name, AnimationParameterKind.Float);
 
-    protected override void OnFrame() => Evaluate(Time.Delta * speed);
+    protected override void OnFrame() => Evaluate((unscaledTime ? Time.UnscaledDelta : Time.Delta) * speed);
 
     /// <summary>A re-shown object plays again from the default state (a panel fades in each time it opens); bindings, rest values and parameters stay.</summary>
     protected override void OnEnabled()

@@ -254,6 +254,13 @@ public class AnimatorTests
         animator.speed = 2;
         w.Step(8);
         Assert.Equal(0.5f, animator.NormalizedTime);
+
+        // One on real time plays on while the game stands still.
+        Time.Scale = 0;
+        animator.speed = 1;
+        animator.unscaledTime = true;
+        w.Step(16);
+        Assert.Equal(0.75f, animator.NormalizedTime);
     }
 
     [Fact]
