@@ -199,6 +199,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             SaveScreenshot(path);
         Raylib.EndDrawing();
         Textures.EndFrame(engine.IsPaused);
+        CollectNursery();
         RemoveRaylibShot();
         if (!_firstFramePresented)
         {
@@ -228,6 +229,23 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             Log.Error($"The draw list {path} could not be saved: {e.Message}");
         }
     }
+
+    /// <summary>
+    /// Play allocates a little (a note's copy, a tap's routines) and the nursery of the collector would
+    /// otherwise fill fresh pages for many minutes before its first collection, so resident memory
+    /// crept up all session. A nursery collection of a heap this small takes well under a millisecond;
+    /// it runs twice a minute, right after a frame went to the screen, where the frame cap waits anyway.
+    /// </summary>
+    private void CollectNursery()
+    {
+        if (_nurseryClock.Elapsed.TotalSeconds < NurserySeconds)
+            return;
+        _nurseryClock.Restart();
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+    }
+
+    private const double NurserySeconds = 30;
+    private readonly System.Diagnostics.Stopwatch _nurseryClock = System.Diagnostics.Stopwatch.StartNew();
 
     private static void SaveScreenshot(string path)
     {

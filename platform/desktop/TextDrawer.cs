@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Tunara.Platform.Desktop;
 
 /// <summary>
-/// Draws text with a system TrueType font rendered once at a large size and filtered bilinearly, so
-/// it stays smooth when scaled down; raylib's built-in font stands in when no font file is found.
+/// Draws text with a system TrueType font rendered once at a large size with mipmaps, so it stays
+/// smooth when scaled down; the atlas holds the glyphs the game's texts use and grows once when a
+/// text needs another letter. Raylib's built-in font stands in when no font file is found.
 /// </summary>
 public sealed unsafe class TextDrawer : IDisposable
 {
@@ -15,6 +16,9 @@ public sealed unsafe class TextDrawer : IDisposable
     private readonly Utf8Text _utf8 = new();
     private Font _font;
     private bool _owned;
+    private HashSet<int> _codepoints = [];
+    private const int GlyphPadding = 4;
+    private const long MaxFontBytes = 64L << 20;
 
     /// <summary>The loaded font (for the bench's raw replay).</summary>
     internal Font Font => _font;
@@ -28,24 +32,90 @@ public sealed unsafe class TextDrawer : IDisposable
     public void Load(string? file = null)
     {
         file ??= SystemFont.Find();
-        if (file is not null)
+        _utf8.Converting = AddMissingGlyphs;
+        if (file is not null && Build(file, BaseCodepoints()))
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                _font = font;
-                _owned = true;
-                FontFile = file;
-                return;
-            }
+            FontFile = file;
+            return;
         }
         Log.Warning(file is null
             ? "No TrueType system font was found; text uses the built-in font."
             : $"The font {file} could not be loaded; text uses the built-in font.");
         _font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs into an atlas and uploads it with mipmaps made here on the CPU: the
+    /// GPU's own mipmap pass takes a software rasteriser over 100 ms for one atlas.
+    /// </summary>
+    private bool Build(string file, HashSet<int> codepoints)
+    {
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists || info.Length > MaxFontBytes)
+                return false;
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        var points = codepoints.Order().ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* p = points)
+            glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, p, points.Length, FontType.Default);
+        if (glyphs is null)
+            return false;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, points.Length, AtlasSize, GlyphPadding, 0);
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+            GrayAlphaMipmaps.Add(ref atlas);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            Raylib.UnloadFontData(glyphs, points.Length);
+            Raylib.MemFree(recs);
+            return false;
+        }
+        if (texture.Mipmaps <= 1)
+            Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = points.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        if (_owned)
+            Raylib.UnloadFont(_font);
+        _font = font;
+        _owned = true;
+        _codepoints = codepoints;
+        return true;
+    }
+
+    /// <summary>A text about to be drawn for the first time: glyphs the atlas lacks are added (once, with their neighbours).</summary>
+    private void AddMissingGlyphs(string text)
+    {
+        if (!_owned || FontFile is null)
+            return;
+        HashSet<int>? wanted = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value < 32 || _codepoints.Contains(rune.Value))
+                continue;
+            wanted ??= [.. _codepoints, .. ExtendedLatin()];
+            wanted.Add(rune.Value);
+        }
+        if (wanted is not null && wanted.Count > _codepoints.Count)
+            Build(FontFile, wanted);
     }
 
     /// <summary>Letter spacing in pixels for a font size.</summary>
@@ -86,17 +156,19 @@ public sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    private static int[] Codepoints()
+    /// <summary>What the game's texts use: printable ASCII and a few symbols; other letters join the atlas when a text needs them.</summary>
+    private static HashSet<int> BaseCodepoints()
     {
-        var list = new List<int>();
+        var set = new HashSet<int>();
         for (int c = 32; c < 127; c++)
-            list.Add(c);
-        for (int c = 160; c < 384; c++)
-            list.Add(c);
-        // Arrows, dashes, quotes, bullets, ellipsis, the euro sign, the multiplication sign and a few symbols the game's texts use.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x266A, 0x266B, 0x2713, 0x2715]);
-        return [.. list];
+            set.Add(c);
+        // Arrows, dashes, quotes, bullets, dots, ellipsis, the euro, multiplication and minus signs and a few symbols the game's texts use.
+        set.UnionWith([0xB7, 0xD7, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x203A, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212,
+            0x2605, 0x2606, 0x266A, 0x266B, 0x2713, 0x2715]);
+        return set;
     }
+
+    private static IEnumerable<int> ExtendedLatin() => Enumerable.Range(160, 384 - 160);
 
     public void Dispose()
     {

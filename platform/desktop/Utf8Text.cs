@@ -11,6 +11,9 @@ public sealed class Utf8Text
     private const int Limit = 4096;
     private readonly Dictionary<string, byte[][]> _cache = new(StringComparer.Ordinal);
 
+    /// <summary>Told of each text before its first conversion (the text drawer adds glyphs its atlas lacks).</summary>
+    internal Action<string>? Converting;
+
     /// <summary>The lines of a text as UTF-8, each ending in a 0 byte.</summary>
     public byte[][] Lines(string text)
     {
@@ -19,6 +22,7 @@ public sealed class Utf8Text
         // Texts that change every frame (a timer) would otherwise grow this without bound.
         if (_cache.Count >= Limit)
             _cache.Clear();
+        Converting?.Invoke(text);
         var parts = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         lines = new byte[parts.Length][];
         for (int i = 0; i < parts.Length; i++)

@@ -31,3 +31,28 @@ public class DesktopPolicyTests
     public void Idle_textures_go_only_where_no_player_feels_the_reload(double idle, bool sceneLeft, bool paused, bool unload) =>
         Assert.Equal(unload, TextureStore.MayUnload(idle, sceneLeft, paused));
 }
+
+/// <summary>The font atlas's mipmaps, made on the CPU: each level averages 2×2 pixels of the one above.</summary>
+public class GrayAlphaMipmapTests
+{
+    [Fact]
+    public unsafe void Each_level_averages_the_four_pixels_above_it_down_to_one_pixel()
+    {
+        // 4×2 grey-alpha pixels: grey 0, 40, 80, ... and alpha 255 on the left half, 0 on the right.
+        byte[] pixels = [0, 255, 40, 255, 80, 0, 120, 0, 160, 255, 200, 255, 240, 0, 20, 0];
+        var image = new Raylib_cs.Image { Width = 4, Height = 2, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
+        image.Data = Raylib_cs.Raylib.MemAlloc((uint)pixels.Length);
+        pixels.CopyTo(new Span<byte>(image.Data, pixels.Length));
+
+        GrayAlphaMipmaps.Add(ref image);
+
+        Assert.Equal(3, image.Mipmaps);
+        var all = new Span<byte>(image.Data, 16 + 4 + 2).ToArray();
+        Raylib_cs.Raylib.MemFree(image.Data);
+        Assert.Equal(pixels, all[..16]);
+        // 2×1: (0+40+160+200)/4 = 100 with alpha 255; (80+120+240+20)/4 = 115 with alpha 0.
+        Assert.Equal([100, 255, 115, 0], all[16..20]);
+        // 1×1: (100+115)/2 rounded from the four samples 100, 115, 100, 115.
+        Assert.Equal([108, 128], all[20..22]);
+    }
+}
