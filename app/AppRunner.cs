@@ -182,6 +182,9 @@ public sealed class AppRunner : IScriptTarget
             {
                 _replayDriver = new SceneObject("Replay").AddComponent<ReplayDriver>();
                 _replayDriver.seed = _replay.Seed;
+                _replayDriver.bindings = _replay.Bindings;
+                _replayDriver.freePlaySong = _replay.FreePlaySong ?? "";
+                _replayDriver.freePlaySpeed = _replay.FreePlaySpeed;
             }
             else if (!_options.Bot)
             {

@@ -52,7 +52,8 @@ public class PauseMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Input.ActionPressed(InputActions.Pause))
+        // Esc over the settings screen closes that screen only.
+        if (!Input.ActionPressed(InputActions.Pause) || SettingsScreen.TakesInput)
             return;
         if (IsPaused)
             Resume();

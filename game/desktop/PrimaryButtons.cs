@@ -3,7 +3,7 @@ using Tunara.Platform;
 /// <summary>
 /// The primary action (Enter, Space, the pad's A) presses the first button of <see cref="buttons"/> that is shown and can be pressed
 /// (Start, tap-to-play, next week, restart, resume): it looks pressed while the key is down and clicks
-/// when the key comes up, as a mouse click on it would.
+/// when the key comes up, as a mouse click on it would. When the keyboard focus is on a button, that one.
 /// </summary>
 public class PrimaryButtons : Behaviour
 {
@@ -13,9 +13,10 @@ public class PrimaryButtons : Behaviour
 
     protected override void OnFrame()
     {
-        if (_pressed is null && Input.ActionPressed(InputActions.Primary))
+        if (_pressed is null && Input.ActionPressed(InputActions.Primary) && !SettingsScreen.Capturing)
         {
-            _pressed = FirstShown();
+            // The focused button when the keyboard has moved to one; never one under the settings screen.
+            _pressed = KeyboardFocus.FocusedButton ?? (SettingsScreen.TakesInput ? null : FirstShown());
             _pressed?.SimulatePress();
         }
         if (_pressed is not null && !Input.ActionHeld(InputActions.Primary))

@@ -41,12 +41,16 @@ public class FreePlayMenu : Behaviour
             if (Input.WasPressed(Key.Digit1 + i))
                 Pick(i);
         }
+        // Back first: the pad's B is also the right lane, and leaving should not change the speed on the way.
+        if (Input.ActionPressed(InputActions.Back))
+        {
+            Back();
+            return;
+        }
         if (Input.ActionPressed(InputActions.LaneLeft))
             Slower();
         if (Input.ActionPressed(InputActions.LaneRight))
             Faster();
-        if (Input.ActionPressed(InputActions.Back))
-            Back();
     }
 
     /// <summary>Shows the list, read afresh, so a song dropped in meanwhile is there.</summary>

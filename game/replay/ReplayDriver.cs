@@ -9,6 +9,13 @@ public sealed class ReplayDriver : Behaviour
 {
     public int seed;
 
+    /// <summary>The bindings the run was played with; empty for the defaults.</summary>
+    public string bindings = "";
+
+    /// <summary>The song of a free-play run and the week whose speed it had; empty for a run of weeks.</summary>
+    public string freePlaySong = "";
+    public int freePlaySpeed;
+
     private bool _started;
 
     /// <summary>The real time the replay's event times count from, once the run has begun.</summary>
@@ -18,6 +25,15 @@ public sealed class ReplayDriver : Behaviour
     public RunTally Tally { get; } = new();
 
     protected override void OnCreated() => SceneObject.MarkPersistent(Object);
+
+    protected override void OnStarted()
+    {
+        // The recorded keys mean what they meant in the run, whatever this folder's settings say.
+        if (bindings.Length == 0)
+            return;
+        foreach (var problem in Input.Actions.LoadJson(bindings))
+            Log.Warning($"The replay's key bindings: {problem}.");
+    }
 
     protected override void OnFrame()
     {
@@ -35,6 +51,8 @@ public sealed class ReplayDriver : Behaviour
         if (!_started && game.gameState == GameState.START && ui!.homeScreen.IsAlive() && ui.homeScreen!.ActiveInHierarchy)
         {
             _started = true;
+            if (freePlaySong.Length > 0)
+                game.ChooseFreePlay(freePlaySong, freePlaySpeed);
             ui.OnClick_Start();
         }
         if (ReplayRun.ReadyForNewRun(game, ui!))

@@ -9,7 +9,9 @@ using Tunara.Platform;
 /// # seed 1234567
 /// # size 540 960
 /// # fps 60                       (only for a run recorded on the simulated clock)
+/// # freeplay 3 Lantern Drift     (only for free play: the week whose speed it had, and the song)
 /// # result weeks completed 1, passes 14, misses 4, week reached 2
+/// # bindings {"format": 1, "actions": {"LaneLeft": ["key:Left", "key:Q", …], …}}
 /// 0.516666 key down Space
 /// 41.2 quit
 /// </code>
@@ -32,8 +34,12 @@ public sealed class ReplayFile
     /// <summary>The run's figures as recorded (the <see cref="RunTally"/> line).</summary>
     public string Result { get; init; } = "";
 
-    public int WeeksCompleted { get; init; }
-    public int Passes { get; init; }
+    /// <summary>The key and pad bindings the run was played with, as the action table writes them; empty for the defaults.</summary>
+    public string Bindings { get; init; } = "";
+
+    /// <summary>The song of a free-play run, with the week whose speed it was played at; null for a run of weeks.</summary>
+    public string? FreePlaySong { get; init; }
+    public int FreePlaySpeed { get; init; }
 
     /// <summary>Reads the header of a replay's text; null with a reason when it is not one.</summary>
     public static ReplayFile? ReadHeader(string text, out string? problem)
@@ -47,7 +53,9 @@ public sealed class ReplayFile
         }
         int? seed = null;
         int width = 0, height = 0, fps = 0;
-        string result = "";
+        string result = "", bindings = "";
+        string? song = null;
+        int speed = 0;
         foreach (var raw in lines.Skip(1))
         {
             var line = raw.TrimEnd('\r');
@@ -70,6 +78,13 @@ public sealed class ReplayFile
                 case "result":
                     result = line[("# result ".Length)..].Trim();
                     break;
+                case "freeplay" when words.Length >= 3 && int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var sp):
+                    speed = sp;
+                    song = string.Join(' ', words.Skip(2));
+                    break;
+                case "bindings":
+                    bindings = line[("# bindings ".Length)..].Trim();
+                    break;
             }
         }
         if (seed is null || width == 0)
@@ -77,37 +92,24 @@ public sealed class ReplayFile
             problem = "its header lacks the seed or the window size";
             return null;
         }
-        var (weeks, passes) = Figures(result);
-        return new ReplayFile { Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, WeeksCompleted = weeks, Passes = passes };
+        return new ReplayFile { Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, Bindings = bindings, FreePlaySong = song, FreePlaySpeed = speed };
     }
 
     private static int? Dimension(string s) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 100 and <= 8192 ? n : null;
 
-    private static (int Weeks, int Passes) Figures(string result)
-    {
-        int weeks = 0, passes = 0;
-        foreach (var part in result.Split(','))
-        {
-            var words = part.Trim().Split(' ');
-            if (words.Length < 2 || !int.TryParse(words[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                continue;
-            if (part.Trim().StartsWith("weeks completed", StringComparison.Ordinal))
-                weeks = n;
-            else if (words[0] == "passes")
-                passes = n;
-        }
-        return (weeks, passes);
-    }
-
-    public static string Header(int seed, int width, int height, int fps, string result)
+    public static string Header(int seed, int width, int height, int fps, string result, string bindings = "", string? song = null, int speed = 0)
     {
         var b = new StringBuilder();
         b.Append(Magic).Append('\n');
         b.Append(CultureInfo.InvariantCulture, $"# seed {seed}\n# size {width} {height}\n");
+        if (song is not null)
+            b.Append(CultureInfo.InvariantCulture, $"# freeplay {speed} {song}\n");
         if (fps > 0)
             b.Append(CultureInfo.InvariantCulture, $"# fps {fps}\n");
         b.Append("# result ").Append(result).Append('\n');
+        if (bindings.Length > 0)
+            b.Append("# bindings ").Append(bindings).Append('\n');
         return b.ToString();
     }
 

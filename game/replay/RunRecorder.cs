@@ -4,8 +4,9 @@ using Tunara.Platform;
 /// <summary>
 /// Keeps every run as a replay in the data folder's <c>replays</c>: the run's seed, window size and each
 /// input event the game took, written as an input script when the run ends (its end screen, a return
-/// home, or quitting). The last <see cref="Kept"/> runs stay; the best run so far is also kept as
-/// <c>best.replay</c>. It survives scene reloads.
+/// home, or quitting). The last <see cref="Kept"/> runs stay; a run that sets a new best score is also
+/// kept beside the best, as <c>best.replay</c> for the weeks and <c>best-SONG.replay</c> for a song's free play.
+/// It survives scene reloads.
 /// </summary>
 public sealed class RunRecorder : Behaviour
 {
@@ -22,7 +23,10 @@ public sealed class RunRecorder : Behaviour
     public int fps;
 
     private readonly StringBuilder _lines = new();
-    private readonly System.Random _seeds = new();
+    private string _bindings = "";
+    private string? _song;
+    private int _speed;
+    private long _bestBefore;
     private RunTally? _tally;
     private GameControllerTunara? _game;
     private Engine? _engine;
@@ -87,7 +91,13 @@ public sealed class RunRecorder : Behaviour
     {
         if (_recording)
             Finish(_lastRealTime);
-        _seed = _seeds.Next();
+        // Drawn from the game's own numbers, so a --seed run records the same runs every time.
+        _seed = Tunara.Platform.Random.Range(0, int.MaxValue);
+        _bindings = LaneBindings.OneLine();
+        var game = GameControllerTunara.Instance!;
+        _song = game.FreePlaySong;
+        _speed = game.listWeeks.FindIndex(w => w.timeNextNote == game.CurrentWeek.timeNextNote && w.durationNote == game.CurrentWeek.durationNote);
+        _bestBefore = Bests.Of(_song).Score;
         _origin = ReplayRun.Begin(_seed);
         _width = _shownWidth = Screen.Width;
         _height = _shownHeight = Screen.Height;
@@ -106,8 +116,11 @@ public sealed class RunRecorder : Behaviour
             (_shownWidth, _shownHeight) = (Screen.Width, Screen.Height);
             Append($"{ReplayFile.Time(t)} resize {_shownWidth} {_shownHeight}");
         }
-        foreach (var e in input.FrameEvents)
+        // By index: a frame of a week allocates nothing, and an interface's enumerator would.
+        var events = input.FrameEvents;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             // What a full-screen ad took never reached the game; the window's own keys change nothing in a run.
             if (input.Captured && e.Kind is InputKind.KeyDown or InputKind.PadDown or InputKind.PointerDown)
                 continue;
@@ -159,7 +172,7 @@ public sealed class RunRecorder : Behaviour
             return;
         // Half a second more shows the end of the run on screen before the replay stops.
         Append($"{ReplayFile.Time(end - _origin + 0.5)} quit");
-        var text = ReplayFile.Header(_seed, _width, _height, fps, _tally.ToString()) + _lines;
+        var text = ReplayFile.Header(_seed, _width, _height, fps, _tally.ToString(), _bindings, _song, Math.Max(0, _speed)) + _lines;
         _lines.Clear();
         if (!FolderReady())
             return;
@@ -210,16 +223,21 @@ public sealed class RunRecorder : Behaviour
             old.Delete();
     }
 
+    // The score board has kept the run's score among the bests by the time the run ends; a best higher than
+    // the one the run began with is this run's.
     private void KeepIfBest(string text)
     {
-        var best = Path.Combine(folder, BestFile);
-        var info = new FileInfo(best);
-        if (info.Exists && !info.Attributes.HasFlag(FileAttributes.ReparsePoint) && info.Length <= ReplayFile.MaxBytes)
-        {
-            var kept = ReplayFile.ReadHeader(File.ReadAllText(best), out _);
-            if (kept is not null && !_tally!.Beats(kept.WeeksCompleted, kept.Passes))
-                return;
-        }
-        AtomicFile.WriteText(best, text);
+        if (Bests.Of(_song).Score <= _bestBefore)
+            return;
+        AtomicFile.WriteText(Path.Combine(folder, BestFileOf(_song)), text);
+    }
+
+    /// <summary>The file of the best run of weeks (no song) or of a song's free play.</summary>
+    public static string BestFileOf(string? song)
+    {
+        if (song is null)
+            return BestFile;
+        var safe = new string([.. song.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_')]);
+        return "best-" + safe + ".replay";
     }
 }

@@ -3,7 +3,7 @@ using Tunara.Platform;
 
 /// <summary>
 /// The figures of one run as the game controller shows them from frame to frame: weeks completed,
-/// notes passed and missed, and the week the run reached (counted from one).
+/// notes passed and missed, the week the run reached (counted from one) and the score.
 /// </summary>
 public sealed class RunTally
 {
@@ -16,6 +16,14 @@ public sealed class RunTally
     public int Passes { get; private set; }
     public int Misses { get; private set; }
     public int WeekReached { get; private set; }
+
+    /// <summary>The song of a free-play run; null for a run of weeks.</summary>
+    public string? Song { get; private set; }
+
+    /// <summary>The run's score as the score board keeps it.</summary>
+    public long Score { get; private set; }
+
+    private ScoreBoard? _board;
 
     /// <summary>Whether a week of this run has started.</summary>
     public bool Played => WeekReached > 0;
@@ -40,15 +48,17 @@ public sealed class RunTally
         var state = game.gameState;
         if (state == GameState.PLAYING && game.week + 1 > WeekReached)
             WeekReached = game.week + 1;
+        if (state == GameState.PLAYING)
+            Song = game.FreePlaySong;
         if (state != _lastState && state == GameState.PAUSE)
             WeeksCompleted++;
         _lastState = state;
+        if (!_board.IsAlive())
+            _board = SceneObject.FindFirst<ScoreBoard>();
+        if (_board.IsAlive() && Played)
+            Score = _board!.Run.Score;
     }
 
-    /// <summary>More weeks completed is better; at equal weeks, more notes passed.</summary>
-    public bool Beats(int weeksCompleted, int passes) =>
-        WeeksCompleted > weeksCompleted || (WeeksCompleted == weeksCompleted && Passes > passes);
-
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"weeks completed {WeeksCompleted}, passes {Passes}, misses {Misses}, week reached {WeekReached}");
+        $"weeks completed {WeeksCompleted}, passes {Passes}, misses {Misses}, week reached {WeekReached}, score {Score}{(Song is null ? "" : ", song " + Song)}");
 }

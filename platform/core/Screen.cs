@@ -6,6 +6,13 @@ public static class Screen
     public static int Width => Engine.Current.Screen.Width;
     public static int Height => Engine.Current.Screen.Height;
 
+    /// <summary>Whether the window fills the screen; setting it switches at once.</summary>
+    public static bool Fullscreen
+    {
+        get => Engine.Current.Screen.Fullscreen;
+        set => Engine.Current.Screen.SetFullscreen(value);
+    }
+
     /// <summary>Raised when the window's size changes.</summary>
     public static event Action? Resized
     {

@@ -12,6 +12,23 @@ public sealed class ScreenState
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>Whether the window fills the screen, as the window last reported (headless: as last asked).</summary>
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>What the window does when the game asks for fullscreen on or off; set by the desktop host.</summary>
+    public Action<bool>? FullscreenHandler { get; set; }
+
+    /// <summary>Asks for fullscreen on or off; the window takes it at once.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (FullscreenHandler is { } handler)
+            handler(on);
+        Fullscreen = on;
+    }
+
+    /// <summary>The window's own account of its state (a key or the system may change it).</summary>
+    public void ReportFullscreen(bool on) => Fullscreen = on;
+
     /// <summary>Raised after the size changed.</summary>
     public event Action? Resized;
 

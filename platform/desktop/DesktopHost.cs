@@ -105,6 +105,12 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public void Attach(Engine engine)
     {
         engine.Backend = this;
+        engine.Screen.FullscreenHandler = on =>
+        {
+            if (on != IsFullscreen)
+                Raylib.ToggleBorderlessWindowed();
+        };
+        engine.Screen.ReportFullscreen(IsFullscreen);
         Renderer.Effects = new DeviceEffects(engine.Clock);
         engine.DeviceEffects = Renderer.Effects;
         engine.AddService(new FrameHook(() => AnswerWindowInput(engine)));
@@ -117,6 +123,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         if (Raylib.WindowShouldClose())
             CloseRequested = true;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Screen.ReportFullscreen(IsFullscreen);
 
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused != _focused)
@@ -161,6 +168,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
                 engine.Ads.TryCloseBannerAt(e.Position, b => AdOverlay.BannerRect(b, w, h));
         }
     }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Gives the window a new size; the engine follows at the next poll.</summary>
     public void SetSize(int width, int height)

@@ -28,10 +28,12 @@ public static class InputActions
     /// <summary>Defines the built-in actions with their default keys and pad buttons on <paramref name="table"/>.</summary>
     internal static void DefineDefaults(ActionTable table)
     {
-        table.Define(LaneLeft, [Key.Left, Key.D, PadButton.DpadLeft]);
-        table.Define(LaneUp, [Key.Up, Key.F, PadButton.DpadUp]);
-        table.Define(LaneDown, [Key.Down, Key.J, PadButton.DpadDown]);
-        table.Define(LaneRight, [Key.Right, Key.K, PadButton.DpadRight]);
+        // On a pad both the d-pad and the four face buttons play the lanes, each by its place: X left, Y up,
+        // A down, B right. A and B also press and leave menus, which show no lane while a week runs.
+        table.Define(LaneLeft, [Key.Left, Key.D, PadButton.DpadLeft, PadButton.X]);
+        table.Define(LaneUp, [Key.Up, Key.F, PadButton.DpadUp, PadButton.Y]);
+        table.Define(LaneDown, [Key.Down, Key.J, PadButton.DpadDown, PadButton.A]);
+        table.Define(LaneRight, [Key.Right, Key.K, PadButton.DpadRight, PadButton.B]);
         table.Define(Primary, [Key.Enter, Key.Space, PadButton.A]);
         table.Define(Pause, [Key.Escape, PadButton.Start]);
         table.Define(Back, [Key.Escape, Key.Backspace, PadButton.B]);

@@ -41,11 +41,10 @@ public class ReplayTests
         var ours = runs.TakeLast(2).ToList();
         var results = ours.Select(f => Result(File.ReadAllText(f))).ToList();
         foreach (var r in results)
-            Assert.Matches(@"^weeks completed \d+, passes [1-9]\d*, misses 4, week reached [1-9]", r);
+            Assert.Matches(@"^weeks completed \d+, passes [1-9]\d*, misses 4, week reached [1-9], score [1-9]\d*$", r);
 
-        // The better of the two (weeks, then passes) is the one kept beside them.
-        var better = ours.OrderByDescending(f => Figure(Result(File.ReadAllText(f)), "weeks completed"))
-            .ThenByDescending(f => Figure(Result(File.ReadAllText(f)), "passes")).First();
+        // The run that set the best score is kept beside the best (a later run only when it beats it).
+        var better = Figure(Result(File.ReadAllText(ours[1])), "score") > Figure(Result(File.ReadAllText(ours[0])), "score") ? ours[1] : ours[0];
         Assert.Equal(File.ReadAllText(better), File.ReadAllText(Path.Combine(folder, "best.replay")));
 
         foreach (var (file, recorded) in ours.Zip(results))
@@ -59,6 +58,31 @@ public class ReplayTests
                 // Playing a replay records none.
                 Assert.False(Directory.Exists(Path.Combine(playback.DataFolder, "replays")));
             }
+        }
+    }
+
+    [Fact]
+    public void A_free_play_run_replays_with_its_song_and_speed_and_is_kept_beside_the_song_s_best()
+    {
+        using var run = new AppRun();
+        // Free play under Start, the first song of the list, tap to play, the lanes pressed for a while.
+        var b = new StringBuilder("0.8 click 270 565\n1.4 click 270 290\n2.0 key tap Enter\n");
+        string[] lanes = ["D", "F", "J", "K"];
+        for (int i = 0; i < 200; i++)
+            b.Append(CultureInfo.InvariantCulture, $"{2.5 + i * 0.043:0.000} key tap {lanes[i % 4]}\n");
+        b.Append("40 quit\n");
+        Assert.True(run.Run(["--headless", "--scene", "MHome", "--input-script", run.Write("free.txt", b.ToString())], window: false) == 0, run.Report);
+        var folder = Path.Combine(run.DataFolder, "replays");
+        var replay = Assert.Single(Directory.GetFiles(folder, "run-*.replay"));
+        var text = File.ReadAllText(replay);
+        var song = text.Split('\n').First(l => l.StartsWith("# freeplay ", StringComparison.Ordinal)).Split(' ', 4)[3];
+        Assert.Equal(text, File.ReadAllText(Path.Combine(folder, $"best-{song}.replay")));
+        Assert.False(File.Exists(Path.Combine(folder, "best.replay")), "free play is not a run of weeks");
+        for (int time = 0; time < 2; time++)
+        {
+            using var playback = new AppRun();
+            Assert.True(playback.Run(["--headless", "--replay", playback.Write("run.replay", text)], window: false) == 0, playback.Report);
+            Assert.Contains("replay: " + Result(text) + "\n", playback.Stdout.Replace("\r", ""));
         }
     }
 

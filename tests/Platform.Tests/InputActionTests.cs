@@ -25,7 +25,7 @@ public class InputActionTests
         Assert.Equal(
             ["LaneLeft", "LaneUp", "LaneDown", "LaneRight", "Primary", "Pause", "Back", "Fullscreen", "Screenshot", "Overlay"],
             actions.Names);
-        Assert.Equal([InputBinding.Of(Key.Left), Key.D, PadButton.DpadLeft], actions.BindingsOf(InputActions.LaneLeft));
+        Assert.Equal([InputBinding.Of(Key.Left), Key.D, PadButton.DpadLeft, PadButton.X], actions.BindingsOf(InputActions.LaneLeft));
         foreach (var name in actions.Names.ToList())
         {
             foreach (var b in actions.BindingsOf(name))

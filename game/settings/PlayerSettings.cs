@@ -1,0 +1,47 @@
+using Tunara.Platform;
+
+/// <summary>
+/// The player's settings, one saved document written as soon as a setting changes. The sound and music
+/// switches stay in the audio manager's own document; the volumes here are the levels they switch on to.
+/// </summary>
+public sealed class PlayerSettings : Vexa.Serializable<PlayerSettings>
+{
+    /// <summary>Level of the songs, 0..1.</summary>
+    public float musicVolume = 1f;
+
+    /// <summary>Level of the lane and button sounds, 0..1.</summary>
+    public float effectsVolume = 1f;
+
+    public bool fullscreen;
+
+    /// <summary>No dancer bounce, no breathing buttons, panels shown at once instead of faded in.</summary>
+    public bool reduceMotion;
+
+    /// <summary>The key and pad bindings as the action table writes them; empty for the defaults.</summary>
+    public string bindings = "";
+
+    /// <summary>Raised after any setting changed and was saved.</summary>
+    public static event Action? Changed;
+
+    static PlayerSettings() => StaticSlots.Register(() => Changed = null);
+
+    /// <summary>A level as stored: within 0..1, a damaged value read as full.</summary>
+    public static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    /// <summary>Tells every follower to apply the settings as they stand, without saving yet (a slider being dragged).</summary>
+    public static void Notify() => Changed?.Invoke();
+
+    /// <summary>Saves the document now and tells every follower.</summary>
+    public static void Commit()
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The settings could not be saved now; they are saved again when the game quits. {e.Message}");
+        }
+        Changed?.Invoke();
+    }
+}
