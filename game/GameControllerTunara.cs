@@ -292,7 +292,8 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
 
     protected override void OnFrame()
     {
-        clock.Advance(Time.Delta);
+        // A frame longer than the engine lets a delta be (a stall, a clip loading) is measured on the song instead.
+        clock.Advance(Time.Delta, capped: Time.UnscaledDelta * Time.Scale > Time.Delta + 1e-6f);
         // A resized window moves the arrow buttons; a marker left behind would judge a note that sits on its arrow as off.
         if (markersPlaced && UIControllerTunara.Instance.IsAlive() && MarkersMoved(UIControllerTunara.Instance!))
             setPositionCheckPoint();

@@ -2,9 +2,9 @@ using Tunara.Platform;
 
 /// <summary>
 /// Seconds since the running week started, the time the notes keep to. It runs on scaled frame time;
-/// when the song's playback position and that time part by more than <see cref="Resync"/> (a stalled
-/// frame whose delta the engine capped, a device that fell behind) it takes the song's, so the notes
-/// stay on the song's grid.
+/// after a frame whose delta the engine capped, or when the song's playback position and that time
+/// part by more than <see cref="Resync"/> (a device that fell behind), it takes the song's, so the
+/// notes stay on the song's grid.
 /// </summary>
 public sealed class WeekClock
 {
@@ -34,8 +34,8 @@ public sealed class WeekClock
         Now = 0;
     }
 
-    /// <summary>One frame: the scaled delta, or the song's position where the two have parted.</summary>
-    public void Advance(float delta)
+    /// <summary>One frame: its delta, or the song's position where the frame was capped or the two have parted.</summary>
+    public void Advance(float delta, bool capped = false)
     {
         double next = Now + delta;
         // A frozen frame (scaled time 0) holds the notes, whatever the song does meanwhile.
@@ -44,7 +44,7 @@ public sealed class WeekClock
             // A backend reports the position as of its last update, up to a frame behind; the usual lag
             // is kept across a resync, so the notes come back where they would have been.
             double ahead = next - song;
-            if (Math.Abs(ahead - _ahead) > Resync)
+            if (capped || Math.Abs(ahead - _ahead) > Resync)
                 next = Math.Max(Now, song + _ahead);
             else if (Math.Abs(ahead - _ahead) < Resync / 5)
                 _ahead += (ahead - _ahead) * 0.1;
