@@ -4,7 +4,10 @@ namespace Tunara.EndToEnd;
 /// The Linux release as a player gets it: made by tools/release, unpacked into an empty folder (whose
 /// name has a space), started from another folder with nothing of .NET on the PATH or in the
 /// environment, no sound device and no browser opener.
+/// The publish keeps every core busy for half a minute, which would upset the timing of the sound and
+/// play tests beside it: this runs on its own after them, and the publish at low priority.
 /// </summary>
+[Collection(nameof(ReleaseBuildTests))]
 public class ReleaseBuildTests
 {
     private static readonly TimeSpan BuildLimit = TimeSpan.FromMinutes(6), RunLimit = TimeSpan.FromSeconds(90);
@@ -29,7 +32,7 @@ public class ReleaseBuildTests
                 return p.Stdout() + "\n--- stderr\n" + p.Stderr();
             }
 
-            var built = Run(Path.Combine(Tools.RepoRoot, "tools", "release"), [Path.Combine(root, "out"), "linux-x64"], BuildLimit);
+            var built = Run("nice", ["-n", "15", Path.Combine(Tools.RepoRoot, "tools", "release"), Path.Combine(root, "out"), "linux-x64"], BuildLimit);
             Assert.Contains("tunara-linux-x64.tar.gz", built);
             var player = Path.Combine(root, "my games");
             Directory.CreateDirectory(player);
@@ -102,3 +105,6 @@ public class ReleaseBuildTests
         }
     }
 }
+
+[CollectionDefinition(nameof(ReleaseBuildTests), DisableParallelization = true)]
+public sealed class ReleaseBuildCollection;
