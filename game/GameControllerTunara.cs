@@ -63,6 +63,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     // Free play: one chosen song at one week's speed, with no pass target, until four misses or the song's end.
     private string? freePlaySong;
     private Week? freePlayWeek;
+    private float freePlayLength;
     private float freePlayLeft;
 
     /// <summary>Every judgement of a lane as it is made: passes (before the pass is counted), misses (before
@@ -287,7 +288,8 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         voicesAudioSource!.loop = false;
         StartSong(freePlaySong!);
         // A length the file does not tell leaves the song's end to the player's misses.
-        freePlayLeft = beatsAudioSource.clip?.Length is > 0 and var length ? length : float.PositiveInfinity;
+        freePlayLength = beatsAudioSource.clip?.Length is > 0 and var length ? length : float.PositiveInfinity;
+        freePlayLeft = freePlayLength;
     }
 
     protected override void OnFrame()
@@ -323,7 +325,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         double due = 0;
         int spawned = 0;
         var next = Wait.Until(() => clock.Now >= due);
-        while (notesPass < maxNote && gameState == GameState.PLAYING && week == ownWeek && run == ownRun)
+        while (notesPass < maxNote && gameState == GameState.PLAYING && week == ownWeek && run == ownRun && FreeNoteFits(due, durationNote))
         {
             int k = Random.Range(0, listNotes.Count);
             var copy = SceneObject.Instantiate(listNotes[k], noteParent!.Transform);
@@ -340,6 +342,16 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             due = spawned * (double)timeNextNote;
             yield return next;
         }
+    }
+
+    // Free play spawns no note that would reach its marker after the song's end.
+    private bool FreeNoteFits(double due, float durationNote)
+    {
+        if (freePlaySong is null || float.IsPositiveInfinity(freePlayLength))
+            return true;
+        float spawnY = noteParent!.Transform.Position.Y, end = borderTop!.Transform.Position.Y;
+        float toMarker = end > spawnY ? durationNote * (checkUp!.Transform.Position.Y - spawnY) / (end - spawnY) : 0;
+        return due + toMarker <= freePlayLength;
     }
 
     private SceneObject MarkerOf(TypeNote lane) => lane switch

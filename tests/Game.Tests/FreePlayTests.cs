@@ -81,6 +81,35 @@ public class FreePlayTests
     }
 
     [Fact]
+    public void No_note_spawns_that_would_reach_its_marker_after_the_song_ends()
+    {
+        using var w = World();
+        w.Click("FreePlay");
+        w.Game.listWeeks[1].durationNote = 8f;
+        Menu(w).Faster();                               // a note every 0.5 s, 8 s to the border
+        w.Click("SongRow0");
+        w.Click("TapToPlay");
+        var g = w.Game;
+        float spawn = g.noteParent!.Transform.Position.Y, border = g.borderTop!.Transform.Position.Y;
+        float toMarker = g.CurrentWeek.durationNote * (g.checkUp!.Transform.Position.Y - spawn) / (border - spawn);
+        float last = 2f - toMarker;                     // the 2 s song: the latest a note may spawn
+        Assert.True(last is > 0 and < 1f, $"the fixture's song does not test this: last spawn at {last} s");
+        var seen = new HashSet<NoteTunara>(w.LiveNotes());
+        float t = 0;
+        while (g.gameState == GameState.PLAYING)
+        {
+            w.Step();
+            t += GameWorld.Frame;
+            foreach (var n in w.LiveNotes())
+            {
+                if (seen.Add(n))
+                    Assert.True(t <= last + 2 * GameWorld.Frame, $"a note spawned at {t} s, after {last} s");
+            }
+        }
+        Assert.True(seen.Count >= 2);
+    }
+
+    [Fact]
     public void The_start_path_after_a_fresh_scene_is_the_run_of_weeks()
     {
         using var w = World();
