@@ -17,7 +17,7 @@ internal sealed class NoteThinner : Behaviour
         var game = GameControllerTunara.Instance;
         if (!game.IsAlive() || _tapped.IsAlive())
             return;
-        var notes = game!.noteParent!.Transform.Children;
+        var notes = game.noteParent!.Transform.Children;
         if (notes.Count <= Keep || notes[0].Object.GetComponent<NoteTunara>() is not { } oldest)
             return;
         var (marker, key) = oldest.typeNote switch

@@ -34,7 +34,7 @@ public class UIControllerTunara : Behaviour
     {
         screen.SetActive(true);
         if (currentScreen.IsAlive())
-            currentScreen!.SetActive(false);
+            currentScreen.SetActive(false);
         currentScreen = screen;
     }
 

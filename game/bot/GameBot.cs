@@ -55,17 +55,17 @@ public sealed class GameBot : Behaviour
         {
             // A reloaded scene starts its counters from zero.
             if (_boundTo.IsAlive())
-                _boundTo!.Judged -= Tally.Score.Add;
+                _boundTo.Judged -= Tally.Score.Add;
             _boundTo = game;
-            game!.Judged += Tally.Score.Add;
-            _lastPass = game!.NotesPass;
+            game.Judged += Tally.Score.Add;
+            _lastPass = game.NotesPass;
             _lastMiss = game.NotesMiss;
             _lastState = game.gameState;
             _decided.Clear();
         }
         Track(game!);
         PressScreens(ui!);
-        if (game!.gameState == GameState.PLAYING)
+        if (game.gameState == GameState.PLAYING)
             TapLanes(game);
     }
 

@@ -60,7 +60,7 @@ public class GameStats : Behaviour
         if (!ReferenceEquals(game, _game))
         {
             _game = game;
-            _lastState = game!.gameState;
+            _lastState = game.gameState;
             _lastPass = game.NotesPass;
         }
         var state = _game!.gameState;
@@ -109,7 +109,7 @@ public class GameStats : Behaviour
         // during play builds no line: the week's frames stay free of allocations.
         if (!label.IsAlive() || shown == _version || _game is { gameState: GameState.PLAYING })
             return;
-        label!.text = Line();
+        label.text = Line();
         shown = _version;
     }
 }

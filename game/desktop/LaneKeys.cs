@@ -28,8 +28,8 @@ public class LaneKeys : Behaviour
         if (!button.IsAlive())
             return;
         if (!frozen && Input.ActionPressed(action))
-            button!.PressFromKey();
-        if (button!.IsKeyHeld && !Input.ActionHeld(action))
+            button.PressFromKey();
+        if (button.IsKeyHeld && !Input.ActionHeld(action))
             button.ReleaseFromKey();
     }
 }

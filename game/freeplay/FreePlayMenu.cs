@@ -34,7 +34,7 @@ public class FreePlayMenu : Behaviour
 
     protected override void OnFrame()
     {
-        if (!screen.IsAlive() || !screen!.ActiveInHierarchy || Time.Scale == 0f)
+        if (!screen.IsAlive() || !screen.ActiveInHierarchy || Time.Scale == 0f)
             return;
         for (int i = 0; i < rows.Count && i < 9; i++)
         {
@@ -63,7 +63,7 @@ public class FreePlayMenu : Behaviour
         Log.Info(string.Create(Inv, $"Free play lists {_songs.Count} songs: {string.Join(", ", _songs.Select(x => x.Name + " " + SongLibrary.Facts(x)))}"));
         _speed = Math.Clamp(Vexa.PlayerPrefs.GetInt(SpeedKey, 0), 0, Weeks - 1);
         _page = 0;
-        ui!.OpenScreen(screen!);
+        ui.OpenScreen(screen!);
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
         Show();
     }
@@ -71,9 +71,9 @@ public class FreePlayMenu : Behaviour
     public void Back()
     {
         var ui = UIControllerTunara.Instance;
-        if (!ui.IsAlive() || !screen.IsAlive() || !screen!.ActiveInHierarchy)
+        if (!ui.IsAlive() || !screen.IsAlive() || !screen.ActiveInHierarchy)
             return;
-        ui!.OpenScreen(ui.homeScreen!);
+        ui.OpenScreen(ui.homeScreen!);
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
     }
 
@@ -85,8 +85,8 @@ public class FreePlayMenu : Behaviour
         var ui = UIControllerTunara.Instance;
         if (index < 0 || index >= _songs.Count || !game.IsAlive() || !ui.IsAlive())
             return;
-        game!.ChooseFreePlay(_songs[index].Name, _speed);
-        ui!.OnClick_Start();
+        game.ChooseFreePlay(_songs[index].Name, _speed);
+        ui.OnClick_Start();
     }
 
     public void Slower() => SetSpeed(_speed - 1);
@@ -94,7 +94,7 @@ public class FreePlayMenu : Behaviour
     public void PreviousPage() => SetPage(_page - 1);
     public void NextPage() => SetPage(_page + 1);
 
-    private int Weeks => GameControllerTunara.Instance.IsAlive() ? Math.Max(1, GameControllerTunara.Instance!.listWeeks.Count) : 1;
+    private int Weeks => GameControllerTunara.Instance.IsAlive() ? Math.Max(1, GameControllerTunara.Instance.listWeeks.Count) : 1;
 
     private int Pages => Math.Max(1, (_songs.Count + Math.Max(1, rows.Count) - 1) / Math.Max(1, rows.Count));
 
@@ -128,18 +128,18 @@ public class FreePlayMenu : Behaviour
             Label(row, 0, string.Create(Inv, $"{i + 1}  {song.Name}"));
             Label(row, 1, SongLibrary.Facts(song) + (best.Score > 0 ? string.Create(Inv, $" · best {best.Score:N0}") : ""));
         }
-        var week = GameControllerTunara.Instance.IsAlive() && _speed < GameControllerTunara.Instance!.listWeeks.Count
+        var week = GameControllerTunara.Instance.IsAlive() && _speed < GameControllerTunara.Instance.listWeeks.Count
             ? GameControllerTunara.Instance.listWeeks[_speed] : null;
         if (speedText.IsAlive())
-            speedText!.text = week is null ? "" : string.Create(Inv, $"speed of Week {_speed}: a note every {week.timeNextNote:0.##} s");
+            speedText.text = week is null ? "" : string.Create(Inv, $"speed of Week {_speed}: a note every {week.timeNextNote:0.##} s");
         if (pageText.IsAlive())
-            pageText!.text = Pages > 1 ? string.Create(Inv, $"page {_page + 1} of {Pages}") : "";
+            pageText.text = Pages > 1 ? string.Create(Inv, $"page {_page + 1} of {Pages}") : "";
         if (previousPageButton.IsAlive())
-            previousPageButton!.Object.SetActive(Pages > 1);
+            previousPageButton.Object.SetActive(Pages > 1);
         if (nextPageButton.IsAlive())
-            nextPageButton!.Object.SetActive(Pages > 1);
+            nextPageButton.Object.SetActive(Pages > 1);
         if (emptyText.IsAlive())
-            emptyText!.text = _songs.Count == 0 ? "No songs in resources/songs/." : "";
+            emptyText.text = _songs.Count == 0 ? "No songs in resources/songs/." : "";
     }
 
     private static void Label(Button row, int child, string text)

@@ -41,14 +41,14 @@ public sealed class ReplayDriver : Behaviour
         var ui = UIControllerTunara.Instance;
         if (!game.IsAlive() || !ui.IsAlive())
             return;
-        if (game!.IsShowAds)
+        if (game.IsShowAds)
             game.IsShowAds = false;
         if (Origin is not null)
         {
             Tally.Observe(game);
             return;
         }
-        if (!_started && game.gameState == GameState.START && ui!.homeScreen.IsAlive() && ui.homeScreen!.ActiveInHierarchy)
+        if (!_started && game.gameState == GameState.START && ui.homeScreen.IsAlive() && ui.homeScreen!.ActiveInHierarchy)
         {
             _started = true;
             if (freePlaySong.Length > 0)

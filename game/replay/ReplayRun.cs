@@ -9,7 +9,7 @@ using Random = Tunara.Platform.Random;
 public static class ReplayRun
 {
     public static bool ReadyForNewRun(GameControllerTunara game, UIControllerTunara ui) =>
-        game.gameState is GameState.START or GameState.GAMEOVER && ui.tapToPlayPanel.IsAlive() && ui.tapToPlayPanel!.ActiveInHierarchy;
+        game.gameState is GameState.START or GameState.GAMEOVER && ui.tapToPlayPanel.IsAlive() && ui.tapToPlayPanel.ActiveInHierarchy;
 
     /// <summary>Seeds the run; its events count from the real time returned.</summary>
     public static double Begin(int seed)

@@ -78,7 +78,7 @@ public sealed class RunRecorder : Behaviour
         if (_recording)
         {
             _tally!.Observe(game!);
-            if (_tally.Played && ui!.endGameScreen.IsAlive() && ui.endGameScreen!.ActiveInHierarchy)
+            if (_tally.Played && ui.endGameScreen.IsAlive() && ui.endGameScreen!.ActiveInHierarchy)
                 Finish(frameStart);
         }
         bool ready = ReplayRun.ReadyForNewRun(game!, ui!);

@@ -68,7 +68,7 @@ public class ScoreBoard : Behaviour
     protected override void OnDestroyed()
     {
         if (_game.IsAlive())
-            _game!.Judged -= OnJudged;
+            _game.Judged -= OnJudged;
         _game = null;
     }
 
@@ -80,9 +80,9 @@ public class ScoreBoard : Behaviour
         if (!ReferenceEquals(game, _game))
         {
             if (_game.IsAlive())
-                _game!.Judged -= OnJudged;
+                _game.Judged -= OnJudged;
             _game = game;
-            _game!.Judged += OnJudged;
+            _game.Judged += OnJudged;
             _lastState = _game.gameState;
             _lastPlay = _game.PlayCount;
         }
@@ -221,6 +221,6 @@ public class ScoreBoard : Behaviour
     private static void Set(TextLabel? label, string text)
     {
         if (label.IsAlive())
-            label!.text = text;
+            label.text = text;
     }
 }

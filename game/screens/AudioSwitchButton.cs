@@ -52,6 +52,6 @@ public sealed class AudioSwitchButton : Behaviour
     private void Show(bool on)
     {
         if (icon.IsAlive())
-            icon!.sprite = on ? onSprite : offSprite;
+            icon.sprite = on ? onSprite : offSprite;
     }
 }

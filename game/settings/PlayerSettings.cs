@@ -14,6 +14,9 @@ public sealed class PlayerSettings : Vexa.Serializable<PlayerSettings>
 
     public bool fullscreen;
 
+    /// <summary>Whether a pass shakes the picture, as a phone would vibrate.</summary>
+    public bool screenShake = true;
+
     /// <summary>No dancer bounce, no breathing buttons, panels shown at once instead of faded in.</summary>
     public bool reduceMotion;
 

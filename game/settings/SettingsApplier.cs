@@ -86,6 +86,7 @@ public sealed class SettingsApplier : Behaviour
             Screen.Fullscreen = settings.fullscreen;
             _fullscreenSeen = Screen.Fullscreen;
         }
+        Screen.Shake = settings.screenShake;
         ApplyMotion(settings.reduceMotion);
     }
 

@@ -38,6 +38,7 @@ public sealed class SettingsScreen : Behaviour
     private TextLabel? _effectsValue;
     private TextLabel? _fullscreenState;
     private TextLabel? _motionState;
+    private TextLabel? _shakeState;
     private Button? _back;
     private TextLabel? _message;
     private readonly List<(string Action, int Slot, Button Button, TextLabel Label)> _slots = [];
@@ -136,6 +137,7 @@ public sealed class SettingsScreen : Behaviour
         (_effects, _effectsValue) = VolumeRow("Effects", OnEffectsSlider);
         _fullscreenState = ToggleRow("Fullscreen", ToggleFullscreen);
         _motionState = ToggleRow("Reduce motion", ToggleMotion);
+        _shakeState = ToggleRow("Screen shake", ToggleShake);
         _y += 8;
         foreach (var (action, caption) in LaneBindings.Lanes)
             KeyRow(action, caption);
@@ -255,6 +257,7 @@ public sealed class SettingsScreen : Behaviour
         _effectsValue!.text = Percent(audio.enableSound, s.effectsVolume);
         _fullscreenState!.text = s.fullscreen ? "On" : "Off";
         _motionState!.text = s.reduceMotion ? "On" : "Off";
+        _shakeState!.text = s.screenShake ? "On" : "Off";
         ShowKeys();
     }
 
@@ -328,18 +331,16 @@ public sealed class SettingsScreen : Behaviour
         }
     }
 
-    private void ToggleFullscreen()
-    {
-        var s = PlayerSettings.instance;
-        s.fullscreen = !s.fullscreen;
-        PlayerSettings.Commit();
-        Refresh();
-    }
+    private void ToggleFullscreen() => Flip(ref PlayerSettings.instance.fullscreen);
 
-    private void ToggleMotion()
+    private void ToggleMotion() => Flip(ref PlayerSettings.instance.reduceMotion);
+
+    private void ToggleShake() => Flip(ref PlayerSettings.instance.screenShake);
+
+    /// <summary>Flips one switch of the settings, saves and shows it.</summary>
+    private void Flip(ref bool setting)
     {
-        var s = PlayerSettings.instance;
-        s.reduceMotion = !s.reduceMotion;
+        setting = !setting;
         PlayerSettings.Commit();
         Refresh();
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);

@@ -69,9 +69,6 @@ public sealed class Animator : Behaviour
 
     public float GetFloat(string name) => Get(name, AnimationParameterKind.Float);
 
-    /// <summary>Binds again at the next frame: targets and rest values are read anew and play restarts at the default state. Parameters keep their values.</summary>
-    public void Rebind() => _bound = null;
-
     protected override void OnFrame() => Evaluate(Time.Delta * speed);
 
     /// <summary>A re-shown object plays again from the default state (a panel fades in each time it opens); bindings, rest values and parameters stay.</summary>

@@ -6,6 +6,13 @@ public static class Screen
     public static int Width => Engine.Current.Screen.Width;
     public static int Height => Engine.Current.Screen.Height;
 
+    /// <summary>Whether a vibration may shake the picture on a desktop.</summary>
+    public static bool Shake
+    {
+        get => Engine.Current.Screen.Shake;
+        set => Engine.Current.Screen.Shake = value;
+    }
+
     /// <summary>Whether the window fills the screen; setting it switches at once.</summary>
     public static bool Fullscreen
     {

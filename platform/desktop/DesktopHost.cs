@@ -111,7 +111,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
                 Raylib.ToggleBorderlessWindowed();
         };
         engine.Screen.ReportFullscreen(IsFullscreen);
-        Renderer.Effects = new DeviceEffects(engine.Clock);
+        Renderer.Effects = new DeviceEffects(engine.Clock, engine.Screen);
         engine.DeviceEffects = Renderer.Effects;
         engine.AddService(new FrameHook(() => AnswerWindowInput(engine)));
         engine.SceneLoaded += _ => Textures.SceneChanged();

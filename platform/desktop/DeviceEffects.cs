@@ -16,10 +16,15 @@ public sealed class DeviceEffects : IDeviceEffects
     public const float LongToastSeconds = 8f;
 
     private readonly Clock _clock;
+    private readonly ScreenState? _screen;
     private readonly List<(double From, double Until)> _shakes = [];
     private double _toastUntil;
 
-    public DeviceEffects(Clock clock) => _clock = clock;
+    public DeviceEffects(Clock clock, ScreenState? screen = null)
+    {
+        _clock = clock;
+        _screen = screen;
+    }
 
     /// <summary>The toast text, while one is up.</summary>
     public string? Toast => _clock.RealTime < _toastUntil ? _toastText : null;
@@ -65,6 +70,9 @@ public sealed class DeviceEffects : IDeviceEffects
     /// <summary>How far the picture is moved this frame, in pixels.</summary>
     public Vector2 ShakeOffset()
     {
+        // The player turned the shake off: the vibration is still asked for, the picture stays put.
+        if (_screen is { Shake: false })
+            return Vector2.Zero;
         double now = _clock.RealTime;
         foreach (var (from, until) in _shakes)
         {

@@ -16,7 +16,7 @@ internal sealed class ResourceCache
     public string Folder => _engine.ResourceFolder;
 
     /// <summary>Loaders by the resource type they make; the first whose type fits is used.</summary>
-    private static readonly List<(Type Type, Func<ResourceCache, Type, string, object?> Load)> Loaders =
+    private static readonly (Type Type, Func<ResourceCache, Type, string, object?> Load)[] Loaders =
     [
         (typeof(ConfigAsset), static (rc, t, p) => rc.LoadConfig(p, t)),
         (typeof(Texture), static (rc, _, p) => Texture.Load(rc.Folder, p)),
@@ -27,17 +27,6 @@ internal sealed class ResourceCache
         (typeof(SceneObject), static (rc, _, p) => rc.LoadTemplate(p)),
         (typeof(AnimationGraph), static (rc, _, p) => AnimationGraph.Load(rc, p)),
     ];
-
-    /// <summary>Adds a loader for a resource type (engine subsystems register theirs).</summary>
-    public static void RegisterLoader(Type type, Func<ResourceCache, Type, string, object?> loader)
-    {
-        lock (Loaders)
-        {
-            if (Loaders.Any(l => l.Type == type))
-                return;
-            Loaders.Add((type, loader));
-        }
-    }
 
     public T? Load<T>(string path) where T : class => (T?)Load(typeof(T), path);
 
@@ -51,15 +40,12 @@ internal sealed class ResourceCache
                 return hit;
         }
         Func<ResourceCache, Type, string, object?>? loader = null;
-        lock (Loaders)
+        foreach (var (t, l) in Loaders)
         {
-            foreach (var (t, l) in Loaders)
+            if (t.IsAssignableFrom(type))
             {
-                if (t.IsAssignableFrom(type))
-                {
-                    loader = l;
-                    break;
-                }
+                loader = l;
+                break;
             }
         }
         if (loader is null)

@@ -22,7 +22,8 @@ internal static class SceneBuilder
     {
         var root = data.Root;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-            throw SceneFileException.At(data.File, "$", "a scene file is {\"objects\": [ … ]}");
+            throw SceneFileException.At(data.File, "$", "a scene file is {\"format\": 1, \"objects\": [ … ]}");
+        CheckFormat(data.File, root);
         var roots = new List<SceneObject>();
         var ids = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var pending = new List<Pending>();
@@ -55,9 +56,26 @@ internal static class SceneBuilder
     {
         var ids = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var pending = new List<Pending>();
+        if (data.Root.ValueKind == JsonValueKind.Object)
+            CheckFormat(data.File, data.Root);
         var obj = MakeObject(null, resources, data.File, data.Root, "$", null, ids, pending, null);
         AssignFields(data.File, ids, resources, pending);
         return obj;
+    }
+
+    /// <summary>The version of scene and template files this build reads.</summary>
+    public const int Format = 1;
+
+    /// <summary>
+    /// A file's <c>"format"</c> must be <see cref="Format"/>; a file without one is taken as format 1, the
+    /// form every file had before the member was added, so files written then still load.
+    /// </summary>
+    private static void CheckFormat(string file, JsonElement root)
+    {
+        if (!root.TryGetProperty("format", out var format))
+            return;
+        if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int f) || f != Format)
+            throw SceneFileException.At(file, "$.format", $"this build reads scene and template files of format {Format}, not {format.GetRawText()}");
     }
 
     private static SceneObject MakeObject(Engine? engine, ResourceCache resources, string file, JsonElement e, string path,
@@ -67,7 +85,8 @@ internal static class SceneBuilder
             throw SceneFileException.At(file, path, "an object entry must be a JSON object");
         foreach (var p in e.EnumerateObject())
         {
-            if (p.Name is not ("id" or "name" or "active" or "layer" or "transform" or "components" or "children" or "template"))
+            if (p.Name is not ("id" or "name" or "active" or "layer" or "transform" or "components" or "children" or "template")
+                && !(p.Name == "format" && path == "$"))
                 throw SceneFileException.At(file, $"{path}.{p.Name}", $"unknown member '{p.Name}' of an object");
         }
 

@@ -101,7 +101,7 @@ public sealed class Loader : Behaviour
             return;
         _loadStarted = true;
         if (loadingPanel.IsAlive())
-            loadingPanel!.Object.SetActive(true);
+            loadingPanel.Object.SetActive(true);
         StartRoutine(BackgroundLoad.Track(this, StartLoad(), loadingPanel));
     }
 

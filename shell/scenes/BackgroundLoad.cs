@@ -18,7 +18,7 @@ internal static class BackgroundLoad
         {
             // The engine has said why; a bar stuck on screen would only hide the scene that stays.
             if (panel.IsAlive())
-                panel!.Object.SetActive(false);
+                panel.Object.SetActive(false);
             yield break;
         }
         load.AllowActivation = false;
@@ -39,7 +39,7 @@ internal static class BackgroundLoad
     {
         // The hold is for the full bar, which the bar's own routine writes; with the clock stopped it
         // writes nothing more, and the hold starts once the scene is read.
-        yield return Wait.Until(() => load.Progress == 0.9f && (Time.Scale == 0 || !panel.IsAlive() || panel!.fill >= 3f));
+        yield return Wait.Until(() => load.Progress == 0.9f && (Time.Scale == 0 || !panel.IsAlive() || panel.fill >= 3f));
         yield return Wait.RealSeconds(FullBarHold);
         load.AllowActivation = true;
     }
@@ -47,6 +47,6 @@ internal static class BackgroundLoad
     private static void Show(SceneLoadOperation load, LoadingPanel? panel)
     {
         if (panel.IsAlive())
-            panel!.fill = (load.Progress + 0.1f) * 3;
+            panel.fill = (load.Progress + 0.1f) * 3;
     }
 }

@@ -37,7 +37,7 @@ public sealed class MoveToScene : Behaviour
     private IEnumerator LoadAsynchronously(int sceneIndex)
     {
         if (loadingPanel.IsAlive())
-            loadingPanel!.Object.SetActive(true);
+            loadingPanel.Object.SetActive(true);
         else
             Log.Warning($"MoveToScene on '{Name}' has no loading panel; the scene loads without a bar.");
         AdAssignment.ShowAds();

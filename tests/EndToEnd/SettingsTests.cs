@@ -33,15 +33,17 @@ public class SettingsTests
             + "2.5 key tap Down\n" + Taps("Left", 20, 2.6)    // effects drawn down to nothing: the sound switch goes off
             + "4.0 key tap Down\n4.1 key tap Enter\n"         // fullscreen on
             + "4.4 key tap Down\n4.5 key tap Enter\n"         // reduce motion on
-            + "4.8 key tap Escape\n"
-            + "5.2 click 210 840\n"                           // the round sound switch: on again, at the level before the slider went down
-            + "5.6 quit\n";
+            + "4.8 key tap Down\n4.9 key tap Enter\n"         // screen shake off
+            + "5.2 key tap Escape\n"
+            + "5.6 click 210 840\n"                           // the round sound switch: on again, at the level before the slider went down
+            + "6.0 quit\n";
         Assert.True(run.Run(["--headless", "--scene", "MHome", "--input-script", run.Write("settings.txt", script)], window: false) == 0, run.Report);
         var s = Read(run, Settings);
         Assert.Equal(0.7, s.GetProperty("musicVolume").GetDouble(), 3);
         Assert.Equal(1.0, s.GetProperty("effectsVolume").GetDouble(), 3);
         Assert.True(s.GetProperty("fullscreen").GetBoolean());
         Assert.True(s.GetProperty("reduceMotion").GetBoolean());
+        Assert.False(s.GetProperty("screenShake").GetBoolean());
         var switches = Read(run, Switches);
         Assert.True(switches.GetProperty("enableMusic").GetBoolean());
         Assert.True(switches.GetProperty("enableSound").GetBoolean());
@@ -78,7 +80,7 @@ public class SettingsTests
         {
             // By pointer, as a slow frame cannot fold clicks: the Settings button, the middle of the music slider, Esc.
             // Late enough that the first frames' loading cannot fold the first clicks into one frame.
-            var script = "2.0 click 460 840\n2.6 click 320 212\n3.2 key tap Escape\n"
+            var script = "2.0 click 460 840\n2.6 click 320 184\n3.2 key tap Escape\n"
                 + "3.8 click 270 660\n4.4 click 270 480\n7.1 quit\n";
             pulse.StartRecording();
             Assert.True(tuned.Run(["--scene", "MHome", "--seed", "5", "--input-script", tuned.Write("half.txt", script)], pulse: pulse) == 0, tuned.Report);
@@ -94,5 +96,20 @@ public class SettingsTests
         Assert.True(full > 0.02, report);
         Assert.InRange(lowered / full, 0.3, 0.7);
         Assert.InRange(relaunched / full, 0.3, 0.7);
+    }
+}
+
+/// <summary>The desktop's shake of the picture follows the player's setting.</summary>
+public class ShakeEffectTests
+{
+    [Fact]
+    public void A_vibration_moves_the_picture_only_while_the_shake_is_on()
+    {
+        var screen = new Tunara.Platform.ScreenState(540, 960);
+        var effects = new Tunara.Platform.Desktop.DeviceEffects(new Tunara.Platform.Clock(), screen);
+        effects.Vibrate(200);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, effects.ShakeOffset());
+        screen.Shake = false;
+        Assert.Equal(System.Numerics.Vector2.Zero, effects.ShakeOffset());
     }
 }

@@ -52,6 +52,7 @@ public class HitTests
         Assert.Empty(w.Audio.Events);
         Assert.Empty(w.Engine.Android.Calls);
         Assert.Equal(0, w.Game.NotesPass);
+        Assert.Equal(0, w.Game.NotesMiss);
         Assert.False(w.Game.aniDown!.GetBool("Pass"));
         Assert.Equal(0, w.Game.resultCheckDown!.GetInteger("Check"));
 

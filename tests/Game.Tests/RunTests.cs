@@ -46,9 +46,38 @@ public class RunTests
 
         w.Click("NextWeek");
         Assert.True(w.Ui.tapToPlayPanel.ActiveSelf && w.Ui.buttonPanel.ActiveSelf && !w.Ui.nextWeekPanel.ActiveSelf);
+        Assert.True(w.Ui.countPanel.ActiveSelf);
         w.Click("TapToPlay");
         Assert.Equal("Week 1", w.Ui.weekText.text);
         Assert.Equal(0, w.Game.NotesPass);
+    }
+
+    [Fact]
+    public void A_loss_in_week_0_after_a_won_and_a_lost_week_spawns_no_note_while_the_end_screen_is_up()
+    {
+        using var w = new GameWorld();
+        w.StartWeek();
+        w.Game.NotesPass = w.Game.listWeeks[0].maxNote;
+        Assert.Equal(GameState.PAUSE, w.Game.gameState);
+        w.Click("NextWeek");
+        w.Click("TapToPlay");
+        Assert.Equal(1, w.Game.week);
+        for (int i = 0; i < 4; i++)
+            w.Game.Miss(TypeNote.Left);
+        Assert.Equal(GameState.GAMEOVER, w.Game.gameState);
+        Assert.Equal(0, w.Game.week);
+        w.Run(w.Game.listWeeks[0].timeNextNote + 3 * GameWorld.Frame);
+        w.Click("Restart");
+        w.Click("TapToPlay");
+        Assert.Equal(GameState.PLAYING, w.Game.gameState);
+        for (int i = 0; i < 4; i++)
+            w.Game.Miss(TypeNote.Right);
+        Assert.Equal(GameState.GAMEOVER, w.Game.gameState);
+
+        // Week 0 again after its loss: the spawner of the lost week must not go on under the end screen.
+        w.Run(3 * w.Game.listWeeks[0].timeNextNote);
+        Assert.True(w.Ui.endGameScreen!.ActiveSelf);
+        Assert.Empty(w.LiveNotes());
     }
 
     [Fact]

@@ -108,3 +108,21 @@ public class RebindingTests
         Assert.False(screen.Object.ActiveSelf);
     }
 }
+
+/// <summary>The screen-shake setting on the shipped scene: a pass still asks for its vibration, the picture is told not to shake.</summary>
+[Collection(GameStatics.Name)]
+public class ShakeSettingTests
+{
+    [Fact]
+    public void Turning_the_shake_off_reaches_the_screen_at_once_and_back_on()
+    {
+        using var g = new ShippedGame();
+        Assert.True(Screen.Shake);
+        PlayerSettings.instance.screenShake = false;
+        PlayerSettings.Commit();
+        Assert.False(Screen.Shake);
+        PlayerSettings.instance.screenShake = true;
+        PlayerSettings.Commit();
+        Assert.True(Screen.Shake);
+    }
+}

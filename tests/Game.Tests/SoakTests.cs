@@ -4,9 +4,12 @@ namespace Game.Tests;
 
 /// <summary>
 /// The bot plays the fixture game for a long stretch of game time at full speed. TUNARA_SOAK_MINUTES sets
-/// the game time (default 20 minutes; the long soak is 120).
+/// the game time (default 20 minutes; the long soak is 120). Its memory samples are of the whole process,
+/// so it has a collection of its own that runs with nothing beside it, and it compares the halves' medians:
+/// a leak raises every later sample, while a stray allocation elsewhere in the process (a finalizer, the
+/// runner) lifts one.
 /// </summary>
-[Collection(GameStatics.Name)]
+[Collection(Name)]
 public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
@@ -21,8 +24,10 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         for (int i = 0; i < chunks; i++)
         {
             w.Run(minutes * 60 / chunks);
-            // The recording audio backend and the captured log keep everything; they are the test's, not the game's.
+            // The recording audio backend, the bridge's call record and the captured log keep what happened;
+            // they are the test's, not the game's.
             w.Audio.ClearEvents();
+            w.Engine.Android.ClearCalls();
             Assert.Empty(w.Log.Of(LogLevel.Error));
             w.Log.Clear();
             GC.Collect();
@@ -48,6 +53,15 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         var second = samples.Skip(chunks / 2).ToList();
         Assert.True(second.Max(s => s.Objects) <= first.Max(s => s.Objects) + 40, report);
         Assert.True(second.Max(s => s.Routines) <= first.Max(s => s.Routines) + 40, report);
-        Assert.True(second.Max(s => s.Bytes) <= first.Max(s => s.Bytes) + 256 * 1024, report);
+        Assert.True(Median(second) <= Median(first) + 256 * 1024, report);
     }
+
+    private static long Median(List<(int Objects, int Routines, long Bytes)> samples) =>
+        samples.Select(s => s.Bytes).Order().ElementAt(samples.Count / 2);
+
+    public const string Name = "soak";
 }
+
+/// <summary>Non-parallel collections run one at a time after the parallel ones: nothing runs beside the soak.</summary>
+[CollectionDefinition(SoakTests.Name, DisableParallelization = true)]
+public sealed class SoakCollection;

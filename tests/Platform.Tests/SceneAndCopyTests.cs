@@ -146,6 +146,9 @@ public class SceneAndCopyTests
     [InlineData("""{"objects": [{"components": [{"type": "Tunara.Platform.Tests.Linker", "fields": {"nope": 1}}]}]}""", "$.objects[0].components[0].fields.nope: Tunara.Platform.Tests.Linker has no stored field 'nope'")]
     [InlineData("""{"objects": [{"components": [{"type": "Tunara.Platform.Tests.Linker", "fields": {"target": {"ref": "ghost"}}}]}]}""", "$.objects[0].components[0].fields.target: no object has the id 'ghost'")]
     [InlineData("""{"objects": [{"components": [{"type": "Tunara.Platform.Tests.Linker", "fields": {"number": "seven"}}]}]}""", "$.objects[0].components[0].fields.number")]
+    [InlineData("""{"format": 2, "objects": [{"name": "x"}]}""", "$.format: this build reads scene and template files of format 1, not 2")]
+    [InlineData("""{"format": "1", "objects": []}""", "$.format")]
+    [InlineData("""{"objects": [{"name": "x", "format": 1}]}""", "$.objects[0].format: unknown member 'format'")]
     public void A_faulty_scene_file_names_the_file_and_the_place_and_never_half_loads(string json, string expected)
     {
         using var w = new TestWorld();
@@ -163,6 +166,17 @@ public class SceneAndCopyTests
         Assert.Contains(expected, error);
         Assert.NotNull(SceneObject.Find("good"));
         Assert.Equal(before, w.Engine.LiveObjectCount);
+    }
+
+    [Fact]
+    public void A_template_of_another_format_is_refused_and_one_of_format_1_loads()
+    {
+        using var w = new TestWorld();
+        w.WriteResource("templates/now.json", """{"format": 1, "name": "now"}""");
+        var later = w.WriteResource("templates/later.json", """{"format": 3, "name": "later"}""");
+        Assert.Equal("now", Resources.Load<SceneObject>("templates/now")!.Name);
+        var e = Assert.Throws<SceneFileException>(() => Resources.Load<SceneObject>("templates/later"));
+        Assert.Equal($"{later}: $.format: this build reads scene and template files of format 1, not 3", e.Message);
     }
 
     [Fact]

@@ -33,16 +33,18 @@ public class CryptoTests
         Assert.Equal("abc", Cryptography.Decrypt(Cryptography.Encrypt("abc\0\0")));
     }
 
-    // Same 17-byte input under the password release-password-0001:
-    //   openssl kdf -keylen 32 -kdfopt digest:SHA1 -kdfopt pass:release-password-0001 -kdfopt salt:000111000111000111 -kdfopt iter:1000 PBKDF2
-    [Fact]
-    public void The_environment_overrides_the_configured_password()
+    // Same 17-byte input under the passwords release-password-0001 and mot-de-passe-été-♪ (taken as UTF-8):
+    //   openssl kdf -keylen 32 -kdfopt digest:SHA1 -kdfopt pass:PASSWORD -kdfopt salt:000111000111000111 -kdfopt iter:1000 PBKDF2
+    [Theory]
+    [InlineData("release-password-0001", "ygE4qeCGQ//84lus6b5UiN8sOSzWO2WjfkJ1pAUgERg=")]
+    [InlineData("mot-de-passe-été-♪", "CkM4ybAzI4zYFtTNB2iojMr+CS+xFeBx/2D4wkGt8R0=")]
+    public void The_environment_overrides_the_configured_password(string password, string cipher)
     {
         using var w = new VexaWorld();
-        Environment.SetEnvironmentVariable(Device.PasswordVariable, "release-password-0001");
+        Environment.SetEnvironmentVariable(Device.PasswordVariable, password);
         try
         {
-            Assert.Equal("ygE4qeCGQ//84lus6b5UiN8sOSzWO2WjfkJ1pAUgERg=", Cryptography.Encrypt("{\"isAccepted\":17}"));
+            Assert.Equal(cipher, Cryptography.Encrypt("{\"isAccepted\":17}"));
         }
         finally
         {

@@ -390,6 +390,23 @@ public class SaveTests
     }
 
     [Fact]
+    public void Quit_saves_run_in_the_order_the_documents_were_first_opened_and_the_pause_switch_counts_at_registration()
+    {
+        using var w = new VexaWorld(d => d.logType = LogType.Info);
+        var b = File.Open<Audio.Data>("b");
+        w.Device.saveEvent = SaveEvent.OnPause;
+        var a = File.Open<Audio.Data>("a");
+        w.Device.saveEvent = SaveEvent.OnQuit;
+        File.Open<Audio.Data>("b");
+
+        w.Engine.RaisePause(true);
+        w.Engine.RaiseQuit();
+        var saves = w.Log.Messages.Where(m => m.StartsWith("File saved", StringComparison.Ordinal)).ToArray();
+        // "a" registered while pause saves were on, "b" before: switching later changes neither.
+        Assert.Equal(["File saved, event OnPause\n" + a.path, "File saved, event OnQuit\n" + b.path, "File saved, event OnQuit\n" + a.path], saves);
+    }
+
+    [Fact]
     public void An_empty_fileType_gives_no_extension_and_fileDirectory_has_no_effect()
     {
         using var w = new VexaWorld(d =>

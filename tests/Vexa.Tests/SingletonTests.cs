@@ -31,12 +31,16 @@ public class SingletonTests
     public sealed class Tuning : ScriptableSingleton<Tuning>
     {
         public static int SetUps;
+        public static bool InitialisedDuringSetUp;
         public int speed;
 
         public override void OnInitialized()
         {
             base.OnInitialized();
             SetUps++;
+            InitialisedDuringSetUp = IsInitialized;
+            // A set-up that reaches Init again (through something it starts) must not run twice.
+            Init();
         }
     }
 
@@ -155,6 +159,7 @@ public class SingletonTests
         Tuning.Init();
         Tuning.Init();
         Assert.True(Tuning.IsInitialized);
+        Assert.True(Tuning.InitialisedDuringSetUp);
         Assert.Equal(1, Tuning.SetUps);
         Assert.Same(asset, Tuning.instance);
         Assert.Equal(["<color=#0000ffff>----------Tuning---------- Initialized</color>"], w.Log.Messages);

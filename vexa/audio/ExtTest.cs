@@ -39,6 +39,6 @@ public sealed class ExtTest : Behaviour
     private void LoadMusicState(bool enabled)
     {
         if (musicImg.IsAlive())
-            musicImg!.sprite = enabled ? enable : disable;
+            musicImg.sprite = enabled ? enable : disable;
     }
 }

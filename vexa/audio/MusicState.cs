@@ -19,6 +19,6 @@ public sealed class MusicState : Behaviour
     private void Audio_OnSoundStateChanged(bool obj)
     {
         if (src.IsAlive())
-            src!.mute = !obj;
+            src.mute = !obj;
     }
 }
