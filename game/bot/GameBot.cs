@@ -154,7 +154,7 @@ public sealed class GameBot : Behaviour
             };
             // In the first frame that shows the note on or just past its marker's line: a player on the beat.
             float dy = note.Transform.Position.Y - marker.Transform.Position.Y;
-            if (dy < 0f || dy > 1.5f)
+            if (dy < 0f || dy > 2.5f)
                 continue;
             _decided[note] = false;
             switch (note.typeNote)

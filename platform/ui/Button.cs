@@ -20,6 +20,12 @@ public class Button : Behaviour, IPointerReceiver, IUiRefresh
 
     public UiEvent onClick = new();
 
+    /// <summary>
+    /// Runs <see cref="onClick"/> when a pointer goes down on the button rather than at the click (a lane
+    /// of a rhythm game is judged at the press, not a click-length later); the release then does nothing.
+    /// </summary>
+    public bool actOnPress;
+
     private bool _held;
     private bool _hovered;
     private bool _simulated;
@@ -97,12 +103,19 @@ public class Button : Behaviour, IPointerReceiver, IUiRefresh
         ApplyTint();
     }
 
-    protected virtual void OnPointerDown(PointerEventData eventData) => _held = true;
+    protected virtual void OnPointerDown(PointerEventData eventData)
+    {
+        _held = true;
+        if (actOnPress && !eventData.IsSimulated && interactable && IsActiveAndEnabled)
+            onClick.Invoke();
+    }
 
     protected virtual void OnPointerUp(PointerEventData eventData) => _held = false;
 
     protected virtual void OnPointerClick(PointerEventData eventData)
     {
+        if (actOnPress && !eventData.IsSimulated)
+            return;
         if (interactable && IsActiveAndEnabled)
             onClick.Invoke();
     }

@@ -10,7 +10,8 @@ namespace Tunara.EndToEnd;
 public class BootFlowTests
 {
     private static readonly (int X, int Y) Accept = (132, 670), Badge = (40, 50);
-    private static readonly (byte, byte, byte) AdAccent = (250, 196, 72);
+    private static readonly (byte, byte, byte) AdAccent = (250, 196, 72), FocusGold = (255, 219, 77), StartOrange = (237, 144, 87);
+    private static readonly (int X, int Y) FocusRing = (103, 670), Start = (180, 660);
     private static readonly double[] Shots = [20, 28, 36, 40, 44, 48, 52, 56];
 
     /// <summary>
@@ -31,6 +32,24 @@ public class BootFlowTests
         foreach (var at in Shots)
             s.Append(at.ToString(CultureInfo.InvariantCulture)).Append(" screenshot at").Append(at.ToString(CultureInfo.InvariantCulture)).Append(".png\n");
         return s.Append("58.5 quit\n").ToString();
+    }
+
+    [WindowFact]
+    public void Enter_on_the_boot_popup_presses_the_focused_accept_button_and_the_game_loads()
+    {
+        using var run = new AppRun();
+        Assert.True(run.Run(["--no-audio", "--input-script", run.Write("keys.txt", """
+            1.0 screenshot popup.png
+            1.5 key tap Enter
+            4.5 screenshot game.png
+            4.8 quit
+            """)]) == 0, run.Report);
+        var popup = PngImage.Load(run.Shot("popup.png"));
+        var game = PngImage.Load(run.Shot("game.png"));
+        // The gold focus frame around the accept button shows which button the key presses.
+        Assert.True(popup.IsNear(FocusRing.X, FocusRing.Y, FocusGold, 40), $"focus ring: {popup[FocusRing.X, FocusRing.Y]}");
+        Assert.True(game.IsNear(Start.X, Start.Y, StartOrange, 40), $"after Enter: {game[Start.X, Start.Y]}\n{run.Report}");
+        Assert.Contains("\"isPolicyAccepted\":true", File.ReadAllText(Path.Combine(run.DataFolder, "(Loader+Data).ea")));
     }
 
     [SoundFact]

@@ -38,6 +38,21 @@ public class UiEventTests
     }
 
     [Fact]
+    public void A_button_that_acts_on_press_runs_at_the_press_once_and_a_key_press_still_once()
+    {
+        using var w = new TestWorld();
+        var (ui, button, counter) = OneButton(w);
+        button.actOnPress = true;
+        ui.Press(270, 480);
+        Assert.Equal(1, counter.Count);
+        ui.Release(270, 480);
+        Assert.Equal(1, counter.Count);
+        Assert.True(button.PressFromKey());
+        button.ReleaseFromKey();
+        Assert.Equal(2, counter.Count);
+    }
+
+    [Fact]
     public void A_press_and_release_in_one_frame_clicks_once_and_the_click_runs_in_the_input_step()
     {
         using var w = new TestWorld();
