@@ -7,7 +7,7 @@ namespace Tunara.Bench;
 /// <summary>
 /// Frame cost of the shipped game scene during a week with 10 to 10,000 live notes: once held
 /// (notes with a long travel time, no spawns) and once churning (the week's spawner adds a note
-/// every 0.1 s and the oldest is tapped: its lane key goes through the button, the lane check's rays,
+/// every second and the oldest is tapped: its lane key goes through the button, the lane check's rays,
 /// the sound, the vibration and the animators). Allocations are counted per step on every thread, as
 /// they are; spawn steps are compared with the bytes of a bare copy of a note template. Last, the
 /// week's end clears 10,000 live notes through the game's own path.
@@ -45,9 +45,10 @@ internal static class GameSceneBench
 
     private static void Churn(int count)
     {
-        using var scene = Filled(count, 0.1f);
-        new SceneObject("Thinner").AddComponent<NoteThinner>().Keep = count;
-        var (times, bytes, kinds) = Sample(scene);
+        // One spawn a second of the week's clock (which follows the song, faster than the frames here); taps keep up with it.
+        using var scene = Filled(count, 1f);
+        var thinner = new NoteThinner(count);
+        var (times, bytes, kinds) = Sample(scene, thinner.Deliver);
         var byKind = Enum.GetValues<StepKind>().ToDictionary(k => k, _ => new List<long>());
         for (int i = 0; i < Samples; i++)
             byKind[kinds[i].Kind].Add(bytes[i]);
@@ -111,11 +112,15 @@ internal static class GameSceneBench
 
     /// <summary>
     /// Warms up for two seconds of steps, then times each step and counts its bytes on every thread; a
-    /// step spawned when the last note is a new one, and tapped when fewer notes are left than it had plus its spawn.
+    /// step tapped when the pass counter rose, and spawned when more notes are left than it had less its passes and misses.
     /// </summary>
-    private static (double[] Times, long[] Bytes, (StepKind Kind, double Ms)[] Kinds) Sample(GameScene scene)
+    private static (double[] Times, long[] Bytes, (StepKind Kind, double Ms)[] Kinds) Sample(GameScene scene, Action? beforeStep = null)
     {
-        Measure.WarmUp(scene.Step);
+        Measure.WarmUp(() =>
+        {
+            beforeStep?.Invoke();
+            scene.Step();
+        });
         var times = new double[Samples];
         var bytes = new long[Samples];
         var kinds = new (StepKind, double)[Samples];
@@ -124,15 +129,16 @@ internal static class GameSceneBench
         var notes = scene.Notes;
         for (int i = 0; i < Samples; i++)
         {
-            var last = notes.Count > 0 ? notes[^1] : null;
-            int before = notes.Count;
+            int before = notes.Count, passes = scene.Game.NotesPass, misses = scene.Game.NotesMiss;
+            beforeStep?.Invoke();
             long b0 = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
             scene.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[i] = GC.GetTotalAllocatedBytes(precise: true) - b0;
-            bool spawned = notes.Count > 0 && !ReferenceEquals(notes[^1], last);
-            bool tapped = notes.Count < before + (spawned ? 1 : 0);
+            int passed = scene.Game.NotesPass - passes;
+            bool tapped = passed > 0;
+            bool spawned = notes.Count - before + passed + (scene.Game.NotesMiss - misses) > 0;
             kinds[i] = (spawned && tapped ? StepKind.SpawnAndTap : spawned ? StepKind.Spawn : tapped ? StepKind.Tap : StepKind.Quiet, times[i]);
         }
         Array.Sort(times);

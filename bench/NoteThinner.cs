@@ -4,18 +4,18 @@ namespace Tunara.Bench;
 
 /// <summary>
 /// Taps the oldest live note as a player would, so a steady spawner keeps the count at <see cref="Keep"/>:
-/// the note is put on its lane's marker and the lane's key goes down and up, to be taken by the next
-/// frame's input step (key, button, lane check with its rays, sound, vibration, animators, pass).
+/// between frames the note is put on its lane's marker and the lane's key goes down and up, for the
+/// next frame's input step (key, button, lane check with its rays, sound, vibration, animators, pass).
 /// </summary>
-internal sealed class NoteThinner : Behaviour
+internal sealed class NoteThinner(int keep)
 {
-    public int Keep;
-    private NoteTunara? _tapped;
+    public readonly int Keep = keep;
 
-    protected override void OnFrame()
+    /// <summary>Call between frames.</summary>
+    public void Deliver()
     {
         var game = GameControllerTunara.Instance;
-        if (!game.IsAlive() || _tapped.IsAlive())
+        if (!game.IsAlive())
             return;
         var notes = game.noteParent!.Transform.Children;
         if (notes.Count <= Keep || notes[0].Object.GetComponent<NoteTunara>() is not { } oldest)
@@ -32,6 +32,5 @@ internal sealed class NoteThinner : Behaviour
         var input = Engine.Current.Input;
         input.Enqueue(InputEvent.KeyPress(key));
         input.Enqueue(InputEvent.KeyRelease(key));
-        _tapped = oldest;
     }
 }

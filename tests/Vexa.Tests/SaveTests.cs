@@ -261,6 +261,23 @@ public class SaveTests
         Assert.Contains(w.DataPath(AudioFile) + File.CorruptSuffix, line.Message);
     }
 
+    [Fact]
+    public void A_document_that_cannot_be_opened_is_reported_once_and_the_run_goes_on_with_its_defaults()
+    {
+        using var w = new VexaWorld();
+        // A folder where the file should be: it can be neither read nor moved aside as a file.
+        Directory.CreateDirectory(w.DataPath(AudioFile));
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(Audio.Data.instance.enableMusic);
+            Audio.Data.Save();
+            w.Step();
+        }
+        w.Engine.RaiseQuit();
+        Assert.Contains("Vexa.Tests.SaveTests+Audio+Data could not be opened", Assert.Single(w.Log.Of(LogLevel.Error)));
+        Assert.True(Directory.Exists(w.DataPath(AudioFile)));
+    }
+
     public static TheoryData<string, string, string, string, bool> BadKeys() => new()
     {
         // name, password, salt, initialisation vector, encrypt
