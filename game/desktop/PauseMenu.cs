@@ -3,7 +3,10 @@ using Tunara.Platform;
 /// <summary>
 /// Esc pauses a running week and resumes it: time stands still, the song holds where it is and the
 /// pause panel offers resume and quit to home. A window that loses focus during a week pauses it too;
-/// coming back does not resume on its own, the player does.
+/// coming back does not resume on its own, the player does. Resuming first counts 3-2-1 over the
+/// playfield in real time (the game's clock stands still until the count ends), so the player's hands
+/// are back on the lanes before the notes move; the song then comes back with a short fade-in.
+/// Pausing during the count returns to the panel.
 /// </summary>
 public class PauseMenu : Behaviour
 {
@@ -11,13 +14,28 @@ public class PauseMenu : Behaviour
     public Button? resumeButton;
     public Button? homeButton;
 
+    /// <summary>The big digit shown over the playfield while the count runs.</summary>
+    public TextLabel? countLabel;
+
+    /// <summary>Real seconds the count takes: one digit a second.</summary>
+    public float countSeconds = 3f;
+
+    /// <summary>Real seconds the song takes to come back to its level after the count.</summary>
+    public float fadeInSeconds = 0.3f;
+
     /// <summary>The scene that quit to home loads.</summary>
     public string homeScene = "MHome";
 
     private Engine? _engine;
+    private float _countLeft;
+    private float _fadeElapsed;
+    private readonly List<(AudioSource Source, float Level, float Set)> _fading = [];
 
-    /// <summary>Whether this menu holds the week paused.</summary>
+    /// <summary>Whether this menu holds the week paused, on its panel or during the count.</summary>
     public bool IsPaused { get; private set; }
+
+    /// <summary>Whether the count before the week runs on is showing.</summary>
+    public bool IsCounting => IsPaused && _countLeft > 0f;
 
     private static GameControllerTunara? Game => GameControllerTunara.Instance.IsAlive() ? GameControllerTunara.Instance : null;
 
@@ -46,19 +64,94 @@ public class PauseMenu : Behaviour
         if (IsPaused)
         {
             IsPaused = false;
+            _countLeft = 0f;
             Time.Scale = 1f;
         }
+        EndFade();
     }
 
     protected override void OnFrame()
     {
         // Esc over the settings screen closes that screen only.
-        if (!Input.ActionPressed(InputActions.Pause) || SettingsScreen.TakesInput)
+        if (Input.ActionPressed(InputActions.Pause) && !SettingsScreen.TakesInput)
+        {
+            if (IsPaused && !IsCounting)
+                Resume();
+            else
+                Pause();
+        }
+        else if (IsCounting)
+            Count(Time.UnscaledDelta);
+        Fade(Time.UnscaledDelta);
+    }
+
+    private void Count(float realDelta)
+    {
+        _countLeft -= realDelta;
+        if (_countLeft > 0f)
+        {
+            ShowDigit();
             return;
-        if (IsPaused)
-            Resume();
-        else
-            Pause();
+        }
+        _countLeft = 0f;
+        countLabel?.Object.SetActive(false);
+        IsPaused = false;
+        Time.Scale = 1f;
+        Song(s => s.UnPause());
+        StartFade();
+    }
+
+    private void ShowDigit()
+    {
+        if (countLabel is null)
+            return;
+        countLabel.text = ((int)MathF.Ceiling(_countLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        countLabel.Object.SetActive(true);
+    }
+
+    // The song starts from silence and rises to the level the settings give it, so it comes back without a click.
+    private void StartFade()
+    {
+        EndFade();
+        if (fadeInSeconds <= 0f)
+            return;
+        Song(s =>
+        {
+            _fading.Add((s, s.volume, 0f));
+            s.volume = 0f;
+        });
+        _fadeElapsed = 0f;
+    }
+
+    private void Fade(float realDelta)
+    {
+        if (_fading.Count == 0)
+            return;
+        _fadeElapsed += realDelta;
+        float k = Math.Clamp(_fadeElapsed / fadeInSeconds, 0f, 1f);
+        for (int i = 0; i < _fading.Count; i++)
+        {
+            var (source, level, set) = _fading[i];
+            if (!source.IsAlive())
+                continue;
+            // A settings change meanwhile gave the source a new level: rise to that one.
+            if (source.volume != set)
+                level = source.volume;
+            _fading[i] = (source, level, level * k);
+            source.volume = level * k;
+        }
+        if (k >= 1f)
+            _fading.Clear();
+    }
+
+    private void EndFade()
+    {
+        foreach (var (source, level, _) in _fading)
+        {
+            if (source.IsAlive())
+                source.volume = level;
+        }
+        _fading.Clear();
     }
 
     private void OnApplicationPaused(bool paused)
@@ -70,29 +163,41 @@ public class PauseMenu : Behaviour
     /// <summary>Pauses the running week; nothing happens outside one.</summary>
     public void Pause()
     {
+        if (IsCounting)
+        {
+            // Back from the count to the panel; the song and the clock are still held.
+            _countLeft = 0f;
+            countLabel?.Object.SetActive(false);
+            pausePanel?.SetActive(true);
+            return;
+        }
         if (IsPaused || !WeekRunning)
             return;
         IsPaused = true;
         Time.Scale = 0f;
+        EndFade();
         Song(s => s.Pause());
         pausePanel?.SetActive(true);
     }
 
-    /// <summary>Lets the paused week run on from where it stood.</summary>
+    /// <summary>Hides the panel and counts down; the paused week runs on from where it stood when the count ends.</summary>
     public void Resume()
     {
-        if (!IsPaused)
+        if (!IsPaused || IsCounting)
             return;
-        IsPaused = false;
-        Song(s => s.UnPause());
-        Time.Scale = 1f;
         pausePanel?.SetActive(false);
+        _countLeft = countSeconds;
+        if (_countLeft > 0f)
+            ShowDigit();
+        else
+            Count(0f);
     }
 
     /// <summary>Leaves the week for the home screen by loading the game scene afresh.</summary>
     public void QuitToHome()
     {
         IsPaused = false;
+        _countLeft = 0f;
         Time.Scale = 1f;
         Scenes.Load(homeScene);
     }
