@@ -66,10 +66,11 @@ public class PlayTests
     public void Pausing_freezes_the_week_four_misses_end_the_run_and_restart_plays_again()
     {
         using var run = new AppRun();
-        double tap = 1.6, pause = 0.6;
-        // Pass the first note, pause for 0.6 s, then let the next four rise past the border.
+        double tap = 1.6, pause = 0.6 + 3.0; // the panel stands 0.6 s, then resuming counts 3-2-1
+        // Pass the first note, pause, resume, then let the next four rise past the border.
         var script = "1.0 key tap Enter\n1.6 key tap Enter\n" + AllLanes(tap + Arrive) +
-            "3.3 screenshot playing.png\n3.5 key tap Escape\n3.8 screenshot pause.png\n4.1 key tap Escape\n";
+            "3.3 screenshot playing.png\n3.5 key tap Escape\n3.8 screenshot pause.png\n4.1 key tap Escape\n" +
+            "4.6 screenshot count3.png\n6.6 screenshot count1.png\n";
         double lost = tap + Interval * 4 + Rise + pause;   // the fourth missed note reaches the border
         script += FormattableString.Invariant($"{lost + EndDelay + 0.6:0.00} screenshot end.png\n");
         script += FormattableString.Invariant($"{lost + EndDelay + 0.9:0.00} key tap Enter\n");
@@ -81,8 +82,14 @@ public class PlayTests
         var paused = PngImage.Load(run.Shot("pause.png"));
         var end = PngImage.Load(run.Shot("end.png"));
         var again = PngImage.Load(run.Shot("again.png"));
+        var count3 = PngImage.Load(run.Shot("count3.png"));
+        var count1 = PngImage.Load(run.Shot("count1.png"));
         // The pause panel dims the whole picture and stands in the middle.
         Assert.True(playing.CountDifferences(paused) > 200000, $"the pause panel is not up\n{report}");
+        // Resuming shows a big gold digit in the middle of the playfield, and it changes as it counts.
+        static bool Gold((byte R, byte G, byte B) p) => p.R > 220 && p.G > 180 && p.B < 150;
+        Assert.True(count3.CountWhere(190, 400, 160, 160, Gold) > 1500, $"no count over the playfield\n{report}");
+        Assert.True(count3.CountDifferences(count1) > 1500, $"the count does not change\n{report}");
         // The end screen's title is rose-coloured lettering in the middle.
         Assert.True(end.CountWhere(120, 235, 300, 70, p => p.R > 200 && p.G < 170 && p.B > 110) > 300, $"no end screen\n{report}");
         // Restart opens tap-to-play over the lanes again: the arrows are back.
