@@ -411,6 +411,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
 
     private void LaneCheck(TypeNote laneType, SceneObject marker, Vexa.AudioList sound, Animator lane, Animator result)
     {
+        // While time stands still (the pause panel, the count before a resume) a tap judges nothing.
+        if (Time.Scale == 0f)
+            return;
         int code = RaycastNote(marker.Transform.Position);
         var note = code < 1 ? null : hit.collider!.GetComponent<NoteTunara>();
         if (code >= 1 && note is null)

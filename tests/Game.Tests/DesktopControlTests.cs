@@ -96,7 +96,12 @@ public class DesktopControlTests
         w.KeyTap(Key.Escape);
         w.KeyTap(Key.D);
         Assert.True(note.IsAlive());
-        w.KeyTap(Key.Escape);
+        w.KeyTap(Key.Escape); // resume: the count runs with the notes still held
+        w.KeyTap(Key.D);
+        w.Click("ArrowLeft");
+        Assert.True(note.IsAlive());
+        while (w.Object<PauseMenu>("Desktop").IsCounting)
+            w.Step();
         w.KeyTap(Key.D);
         Assert.False(note.IsAlive());
     }
