@@ -236,4 +236,40 @@ public class RunTests
         Assert.Equal(2, w.Log.Messages.Count(m => m == "While"));
         Assert.Same(second, GameControllerTunara.Instance);
     }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Next_week_and_Again_each_ask_for_a_paced_ad_as_the_saved_switch_allows(int? saved, bool ads)
+    {
+        using var w = new GameWorld(beforeLoad: _ =>
+        {
+            if (saved is { } v)
+                Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, v);
+            AdAssignment.isAds = !ads; // the controller must overwrite it from the saved switch
+        });
+        Assert.Equal(ads, AdAssignment.isAds);
+        AdAssignment.adsFreq = 0;
+        var sim = w.Engine.Ads;
+        sim.LoadDelay = 0;
+        PlacementAdsSdk.Initialize("tst-game-0000001", testMode: true);
+        sim.CompleteLoadsNow();
+
+        w.StartWeek();
+        w.Game.NotesPass = w.Game.listWeeks[0].maxNote;
+        w.Click("NextWeek");
+        Assert.Equal(ads ? "video" : null, sim.Showing?.Label);
+        sim.FinishNow();
+        sim.CloseNow();
+        sim.CompleteLoadsNow();
+
+        w.Click("TapToPlay");
+        for (int i = 0; i < 4; i++)
+            w.Game.Miss(TypeNote.Left);
+        w.Run(w.Game.listWeeks[0].timeNextNote + 3 * GameWorld.Frame);
+        Assert.True(w.Ui.endGameScreen!.ActiveSelf);
+        w.Click("Restart");
+        Assert.Equal(ads ? "video" : null, sim.Showing?.Label);
+    }
 }

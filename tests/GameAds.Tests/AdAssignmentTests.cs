@@ -1,3 +1,4 @@
+using System.Reflection;
 using Vexa;
 
 namespace GameAds.Tests;
@@ -167,5 +168,31 @@ public class AdAssignmentTests
         AdAssignment.ShowBanner();
         w.Run(1);
         Assert.Equal(new PlacementBannerState("banner", BannerPosition.BOTTOM_CENTER), w.Ads.PlacementBanner);
+    }
+
+    [Fact]
+    public void Forced_ad_that_the_placement_network_reports_skipped_runs_failed()
+    {
+        using var w = World(rewarded: false, video: true, interstitial: false);
+        var outcome = new List<string>();
+        AdAssignment.ForceShowAds(() => outcome.Add("success"), () => outcome.Add("failed"));
+        Assert.Equal("rewardedVideo", w.Ads.Showing?.Label);
+        // The stand-in offers no skip on a rewarded placement, so the network's answer is given as it would be.
+        var closed = (Action<ShowResult>)typeof(FullScreenAd).GetProperty("OnClosed", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(w.Ads.Showing)!;
+        closed(ShowResult.Skipped);
+        Assert.Equal(["failed"], outcome);
+    }
+
+    [Fact]
+    public void Banner_goes_to_the_unit_adapter_before_the_bottom_banner_has_loaded()
+    {
+        using var w = new AdsWorld(u => u.showBannerBottomOnLoaded = true);
+        UnitAds.Init();
+        UnitAds.Hide(AdType.BANNER_BOTTOM);
+        Assert.False(UnitAds.bannerBottomAd!.IsLoaded);
+
+        AdAssignment.ShowBanner();
+        w.Ads.CompleteLoadsNow();
+        Assert.True(UnitAds.bannerBottomAd.IsVisible);
     }
 }

@@ -144,4 +144,17 @@ public class LoaderTests
         Assert.True(first.Object.IsPersistent && second.Object.IsPersistent);
         Assert.Contains(w.Log.Of(LogLevel.Error), m => m.Contains("Loader on 'Second' needs policyPopup"));
     }
+
+    [Fact]
+    public void The_delay_before_the_load_counts_real_time_whatever_the_time_scale()
+    {
+        using var w = new ShellWorld();
+        var loader = Boot(w);
+        Time.Scale = 0.25f;
+        loader.acceptPolicyBtn!.onClick.Invoke();
+        w.Run(1.9f);
+        Assert.False(loader.loadingPanel!.Object.ActiveSelf);
+        w.Run(0.2f);
+        Assert.True(loader.loadingPanel.Object.ActiveSelf);
+    }
 }

@@ -18,6 +18,15 @@ public class LoadingBarTests
 
     private static float[] Amounts(LoadingPanel p) => [p.load1!.fillAmount, p.load2!.fillAmount, p.load3!.fillAmount, p.load!.fillAmount];
 
+    /// <summary>A scene whose button loads the next scene behind the bar; answers the bar.</summary>
+    private static LoadingPanel CustomSwitch(ShellWorld w)
+    {
+        w.WriteScenes(("Menu", SceneJson.Switch("Custom", 1)), ("Next", SceneJson.Marker("next")));
+        w.Engine.LoadScene("Menu");
+        w.Step();
+        return w.Engine.ComponentsOf<LoadingPanel>().Single();
+    }
+
     [Theory]
     [InlineData(0f, 0f, Untouched, Untouched, 0f)]
     [InlineData(0.3f, 0.3f, Untouched, Untouched, 0.1f)]
@@ -81,10 +90,7 @@ public class LoadingBarTests
     public void With_time_stopped_the_bar_stops_but_the_scene_switches_after_the_hold_in_real_time()
     {
         using var w = new ShellWorld();
-        w.WriteScenes(("Menu", SceneJson.Switch("Custom", 1)), ("Next", SceneJson.Marker("next")));
-        w.Engine.LoadScene("Menu");
-        w.Step();
-        var panel = w.Engine.ComponentsOf<LoadingPanel>().Single();
+        var panel = CustomSwitch(w);
         SceneObject.Find("Go")!.GetComponent<Button>()!.onClick.Invoke();
         w.Step();
         Time.Scale = 0;
@@ -134,5 +140,31 @@ public class LoadingBarTests
         Assert.False(panel.Object.ActiveSelf);
         Assert.Contains(w.Log.Of(LogLevel.Error), m => m.Contains("build index 7"));
         Assert.Equal("Menu", Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void A_custom_switch_asks_for_a_paced_ad_as_it_starts_and_polls_the_load_every_two_hundredths_of_scaled_time()
+    {
+        using var w = new ShellWorld();
+        var panel = CustomSwitch(w);
+        AdAssignment.adsFreq = 0;
+        w.Engine.Ads.LoadDelay = 0;
+        PlacementAdsSdk.Initialize("tst-game-0000001", testMode: true);
+        w.Engine.Ads.CompleteLoadsNow();
+
+        SceneObject.Find("Go")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal("video", w.Engine.Ads.Showing?.Label);
+        w.Engine.Ads.FinishNow();
+        w.Engine.Ads.CloseNow();
+
+        // The panel's first start clears the routine's first write; the next write is one poll later.
+        // At half speed and 0.004 s frames a poll of 0.02 s of scaled time takes ten frames (five if it
+        // counted real time, one if it ran every frame).
+        Time.Scale = 0.5f;
+        const float delta = 0.004f;
+        w.Step(delta: delta);
+        Assert.Equal(0f, panel.fill);
+        int frames = 1 + w.StepUntil(() => panel.fill != 0f, delta);
+        Assert.InRange(frames, 10, 11);
     }
 }
