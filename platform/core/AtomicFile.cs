@@ -6,8 +6,7 @@ public static class AtomicFile
     /// <summary>Writes to a temporary file in the same folder, flushes it to disk, then renames it over the target.</summary>
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + TempSuffix);
+        var temp = TempNameFor(path);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
@@ -27,6 +26,17 @@ public static class AtomicFile
     public static void WriteText(string path, string text) => Write(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     private const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// A new name beside <paramref name="path"/> for a file made before it is renamed into place
+    /// (".NAME.PID.XXXXXXXX.tmp"); one left by a killed writer is removed by <see cref="SweepLeftovers"/>.
+    /// </summary>
+    internal static string TempNameFor(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        return Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + TempSuffix);
+    }
 
     /// <summary>
     /// Removes the temporary files that writes killed half-way left in a folder (".NAME.PID.XXXXXXXX.tmp"),

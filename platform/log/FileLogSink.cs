@@ -83,8 +83,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private static Stream OpenFresh(string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full) ?? ".";
-        var temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var temp = AtomicFile.TempNameFor(full);
         // No buffer of its own: what the writer could not flush is never retried by a finaliser at exit.
         var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
         try
