@@ -67,7 +67,7 @@ public static class SafeFile
     {
         for (int n = 1; ; n++)
         {
-            var target = path + AsideSuffix + (n == 1 ? "" : "." + n);
+            var target = AsideName(path, n);
             if (Exists(target))
                 continue;
             try
@@ -88,12 +88,14 @@ public static class SafeFile
         var list = new List<string>();
         for (int n = 1; ; n++)
         {
-            var target = path + AsideSuffix + (n == 1 ? "" : "." + n);
+            var target = AsideName(path, n);
             if (!Exists(target))
                 return list;
             list.Add(target);
         }
     }
+
+    private static string AsideName(string path, int n) => path + AsideSuffix + (n == 1 ? "" : "." + n);
 
     /// <summary>The first folder of a relative name below <paramref name="folder"/> that is a link (and could lead out), or null.</summary>
     public static string? LinkOnTheWay(string folder, string relative)
