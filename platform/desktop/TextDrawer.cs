@@ -53,10 +53,7 @@ public sealed unsafe class TextDrawer : IDisposable
         byte[] data;
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists || info.Length > MaxFontBytes)
-                return false;
-            data = File.ReadAllBytes(file);
+            data = SafeFile.ReadRegular(file, MaxFontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
