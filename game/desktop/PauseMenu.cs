@@ -29,6 +29,7 @@ public class PauseMenu : Behaviour
     private Engine? _engine;
     private float _countLeft;
     private float _fadeElapsed;
+    private int _shownDigit;
     private readonly List<(AudioSource Source, float Level, float Set)> _fading = [];
 
     /// <summary>Whether this menu holds the week paused, on its panel or during the count.</summary>
@@ -105,7 +106,13 @@ public class PauseMenu : Behaviour
     {
         if (countLabel is null)
             return;
-        countLabel.text = ((int)MathF.Ceiling(_countLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The digit changes once a second; the label is written then, not every frame of the count.
+        int digit = (int)MathF.Ceiling(_countLeft);
+        if (digit != _shownDigit || !countLabel.Object.ActiveSelf)
+        {
+            _shownDigit = digit;
+            countLabel.text = digit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         countLabel.Object.SetActive(true);
     }
 

@@ -92,7 +92,8 @@ public static class LaneBindings
         PlayerSettings.Commit();
     }
 
-    private static string Caption(string action) =>
+    /// <summary>The lane's caption as a sentence uses it ("left lane"); an action of no lane reads as its name.</summary>
+    public static string Caption(string action) =>
         Lanes.FirstOrDefault(l => l.Action == action).Caption?.ToLowerInvariant() ?? action;
 
     private static string Describe(string action) => action switch

@@ -190,8 +190,7 @@ public sealed class SettingsScreen : Behaviour
     private void BeginCapture(string action, int slot)
     {
         _capture = (action, slot);
-        var caption = LaneBindings.Lanes.First(l => l.Action == action).Caption.ToLowerInvariant();
-        _message!.text = $"Press a key for the {caption} (Esc: keep it)";
+        _message!.text = $"Press a key for the {LaneBindings.Caption(action)} (Esc: keep it)";
         ShowKeys();
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
     }
@@ -293,8 +292,6 @@ public sealed class SettingsScreen : Behaviour
                 s.effectsVolume = _levelBefore;
             if (on)
                 SetSwitch(music, false);
-            _dirty = true;
-            _changedAt = Time.RealSinceStart;
         }
         else
         {
@@ -304,10 +301,10 @@ public sealed class SettingsScreen : Behaviour
                 s.effectsVolume = v;
             if (!on)
                 SetSwitch(music, true);
-            _dirty = true;
-            _changedAt = Time.RealSinceStart;
             PlayerSettings.Notify();
         }
+        _dirty = true;
+        _changedAt = Time.RealSinceStart;
         Refresh();
     }
 
