@@ -7,7 +7,7 @@ namespace Tunara.App;
 /// bytes allocated on the frame loop's thread per frame, collections of each generation and resident
 /// memory and the cores the process kept busy (CPU time over wall time), all counted from the end of the warm-up frames on.
 /// </summary>
-internal sealed class FrameStats
+public sealed class FrameStats
 {
     private long _bytes;
     private readonly int[] _collections = new int[3];

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
 using Raylib_cs;
+using Tunara.App;
 using Tunara.Platform.Desktop;
 
 namespace Tunara.Bench;
@@ -58,16 +58,14 @@ internal static class BaselineWindows
         Raylib.CloseWindow();
     }
 
-    /// <summary>Draws frames for the given seconds; from the 31st frame on, times them as the game's --frame-stats does.</summary>
+    /// <summary>Draws frames for the given seconds; from the 31st frame on, times them with the game's own --frame-stats figures.</summary>
     private static void Loop(double seconds, Action draw)
     {
         var times = new List<double>(1 << 16);
+        var stats = new FrameStats();
         var sw = Stopwatch.StartNew();
         double last = 0;
         long frame = 0;
-        TimeSpan cpu0 = default;
-        double wall0 = 0;
-        long bytes0 = 0;
         while (!Raylib.WindowShouldClose() && sw.Elapsed.TotalSeconds < seconds)
         {
             Raylib.BeginDrawing();
@@ -82,27 +80,11 @@ internal static class BaselineWindows
             else if (frame > 30)
                 times.Add((t - last) * 1000.0);
             if (frame == 30)
-            {
-                using var me = Process.GetCurrentProcess();
-                cpu0 = me.TotalProcessorTime;
-                wall0 = sw.Elapsed.TotalSeconds;
-                bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            }
+                stats.Begin();
             last = t;
             frame++;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        double wall = sw.Elapsed.TotalSeconds - wall0;
-        times.Sort();
-        if (times.Count == 0)
-            return;
-        using var self = Process.GetCurrentProcess();
-        var c = CultureInfo.InvariantCulture;
-        Console.Out.WriteLine(string.Create(c, $"TUNARA_FRAME_MEDIAN_MS {times[times.Count / 2]:0.000}"));
-        Console.Out.WriteLine(string.Create(c, $"TUNARA_FRAME_P99_MS {times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]:0.000}"));
-        Console.Out.WriteLine(string.Create(c, $"TUNARA_FRAMES {times.Count}"));
-        Console.Out.WriteLine(string.Create(c, $"TUNARA_BYTES_PER_FRAME {bytes / (double)times.Count:0.0}"));
-        Console.Out.WriteLine(string.Create(c, $"TUNARA_RSS_MB {self.WorkingSet64 / (1024.0 * 1024.0):0.0}"));
-        Console.Out.WriteLine(string.Create(c, $"TUNARA_CPU_CORES {(self.TotalProcessorTime - cpu0).TotalSeconds / wall:0.00}"));
+        if (times.Count > 0)
+            stats.Print(times);
     }
 }

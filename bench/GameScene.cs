@@ -60,13 +60,17 @@ internal sealed class GameScene : IDisposable
     {
         var game = Game;
         var note = SceneObject.Instantiate(game.listNotes[lane % game.listNotes.Count], game.noteParent!.Transform).GetComponent<NoteTunara>()!;
-        var marker = note.typeNote switch { TypeNote.Left => game.checkLeft!, TypeNote.Up => game.checkUp!, TypeNote.Down => game.checkDown!, _ => game.checkRight! };
+        var marker = MarkerOf(game, note.typeNote);
         float bottom = game.noteParent.Transform.Position.Y, top = game.borderTop!.Transform.Position.Y;
         note.endValue = top;
         note.duration = duration;
         note.position = new Vector3(marker.Transform.Position.X, bottom + (top - bottom) * along, 0);
         return note;
     }
+
+    /// <summary>The marker a lane's notes are judged at.</summary>
+    public static SceneObject MarkerOf(GameControllerTunara game, TypeNote lane) =>
+        lane switch { TypeNote.Left => game.checkLeft!, TypeNote.Up => game.checkUp!, TypeNote.Down => game.checkDown!, _ => game.checkRight! };
 
     public void Dispose()
     {

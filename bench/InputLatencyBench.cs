@@ -32,7 +32,7 @@ internal static class InputLatencyBench
             for (int i = scene.Notes.Count - 1; i >= 0; i--)
                 SceneObject.Destroy(scene.Notes[i].Object);
             var note = scene.Spawn((int)lane, 0, 1e6f);
-            var marker = lane switch { TypeNote.Left => game.checkLeft!, TypeNote.Up => game.checkUp!, TypeNote.Down => game.checkDown!, _ => game.checkRight! };
+            var marker = GameScene.MarkerOf(game, lane);
             note.position.Y = marker.Transform.Position.Y;
             scene.Step();
             string hidden = result.CurrentState ?? "";

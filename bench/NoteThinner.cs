@@ -20,13 +20,8 @@ internal sealed class NoteThinner(int keep)
         var notes = game.noteParent!.Transform.Children;
         if (notes.Count <= Keep || notes[0].Object.GetComponent<NoteTunara>() is not { } oldest)
             return;
-        var (marker, key) = oldest.typeNote switch
-        {
-            TypeNote.Left => (game.checkLeft!, Key.Left),
-            TypeNote.Up => (game.checkUp!, Key.Up),
-            TypeNote.Down => (game.checkDown!, Key.Down),
-            _ => (game.checkRight!, Key.Right),
-        };
+        var marker = GameScene.MarkerOf(game, oldest.typeNote);
+        var key = oldest.typeNote switch { TypeNote.Left => Key.Left, TypeNote.Up => Key.Up, TypeNote.Down => Key.Down, _ => Key.Right };
         oldest.position.Y = marker.Transform.Position.Y;
         oldest.Transform.Position = oldest.position;
         var input = Engine.Current.Input;
