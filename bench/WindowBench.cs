@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Tunara.Bench;
 
@@ -21,20 +22,76 @@ public static class WindowBench
 
     private static string AppFolder => typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppFolder").Value!;
 
-    /// <summary>Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.</summary>
-    public static void Run(double playSeconds = 10, bool longRun = false)
+    /// <summary>The child run going on now, the X server and the sound server, ended by a signal that stops the bench.</summary>
+    private static Process? _child;
+    private static XServer? _x;
+    private static SoundServer? _pulse;
+    private static int _runsDone, _runsPlanned;
+
+    /// <summary>
+    /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
+    /// Answers the process's exit code: 0 when every figure was printed.
+    /// </summary>
+    public static int Run(double playSeconds = 10, bool longRun = false)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
             Console.WriteLine("window: skipped (Xvfb not found: apt-get install xvfb libgl1-mesa-dri)");
-            return;
+            return 0;
         }
-        using var x = XServer.Start();
-        using var pulse = SoundServer.TryStart();
+        // The figures come at the end of several minutes of runs: a bench stopped before that (a time limit,
+        // Ctrl+C, a closed terminal) says so and ends its children, instead of leaving an X server behind.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stopped);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stopped);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
+        try
+        {
+            return RunOnServers(playSeconds, longRun);
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine($"window: FAILED after {_runsDone} of {_runsPlanned} runs, no figures: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            EndServers();
+        }
+    }
+
+    private static void Stopped(PosixSignalContext context)
+    {
+        Console.WriteLine($"window: STOPPED by {context.Signal} after {_runsDone} of {_runsPlanned} runs, no figures");
+        try
+        {
+            if (_child is { HasExited: false } c)
+                c.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        EndServers();
+        Environment.Exit(128 + context.Signal switch { PosixSignal.SIGHUP => 1, PosixSignal.SIGINT => 2, _ => 15 });
+    }
+
+    private static void EndServers()
+    {
+        Interlocked.Exchange(ref _pulse, null)?.Dispose();
+        Interlocked.Exchange(ref _x, null)?.Dispose();
+    }
+
+    private static int RunOnServers(double playSeconds, bool longRun)
+    {
+        var x = _x = XServer.Start();
+        var pulse = _pulse = SoundServer.TryStart();
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         foreach (var (k, v) in pulse?.Environment ?? new() { ["PULSE_SERVER"] = "unix:/nonexistent" })
             env[k] = v;
         Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        _runsPlanned = 1 + Pairs * 3 + Pairs * 3 + 4 + (longRun ? 2 : 0);
+        double planned = 6 + Pairs * 3 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window: {_runsPlanned} runs, at least {planned / 60:0.0} minutes; the figures follow at the end, each run's on standard error as it ends"));
 
         var self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench");
         var app = Path.Combine(AppFolder, "Tunara");
@@ -83,7 +140,14 @@ public static class WindowBench
         if (longRun)
             LongRun(app, Game(300, uncapped: false), self, env);
         Directory.Delete(data, recursive: true);
+        if (_silent.Count == 0)
+            return 0;
+        Console.WriteLine($"window: {_silent.Count} runs printed no figures, so the figures above miss them: {string.Join("; ", _silent)}");
+        return 1;
     }
+
+    /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
+    private static readonly List<string> _silent = [];
 
     private static void Report(double playSeconds, List<(double Empty, double Boot, double Home)> starts,
         List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)> pairs, List<(RunFigures Empty, RunFigures Game)> capped, bool replayable)
@@ -184,7 +248,13 @@ public static class WindowBench
         var stats = new Dictionary<string, string>();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
-        p.ErrorDataReceived += (_, _) => { };
+        _child = p;
+        string? lastError = null;
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data))
+                lastError = e.Data;
+        };
         p.BeginErrorReadLine();
         using var sampler = rss is null ? null : new Timer(_ =>
         {
@@ -204,7 +274,15 @@ public static class WindowBench
         }
         if (!p.WaitForExit(60000))
             p.Kill(entireProcessTree: true);
-        return new RunFigures(start, stats);
+        _child = null;
+        _runsDone++;
+        string what = $"{Path.GetFileName(program)} {string.Join(' ', args.Where(a => !a.StartsWith('/')))}";
+        var figures = new RunFigures(start, stats);
+        if (stats.Count == 0 && !args.Contains("--capture-draw-list"))
+            _silent.Add($"{what} (exit {(p.HasExited ? p.ExitCode.ToString(CultureInfo.InvariantCulture) : "killed")}{(lastError is null ? "" : ": " + lastError)})");
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window: run {_runsDone}/{_runsPlanned} ({what}): first frame {start:0} ms, frame median {figures.Text("FRAME_MEDIAN_MS")} ms, {figures.Text("CPU_CORES")} cores"));
+        return figures;
     }
 
     private static double? Resident(int pid)
