@@ -114,13 +114,13 @@ public static class WindowBench
         Measure(app, [.. Game(6), "--capture-draw-list", "5:" + drawList], env);
         bool replayable = File.Exists(drawList);
 
-        var starts = new List<(double Empty, double Boot, double Home)>();
+        var starts = new List<(double Empty, double Boot, double Home, double HomeBytes)>();
         for (int i = 0; i < Pairs; i++)
         {
             double e = Measure(self, [BaselineWindows.EmptyArg, S(StartSeconds)], env).Start;
             double b = Measure(app, Game(StartSeconds, scene: null, bot: false, uncapped: false), env).Start;
-            double h = Measure(app, Game(StartSeconds, bot: false, uncapped: false), env).Start;
-            starts.Add((e, b, h));
+            var h = Measure(app, Game(StartSeconds, bot: false, uncapped: false), env);
+            starts.Add((e, b, h.Start, h.Stat("BYTES_PER_FRAME")));
         }
 
         var pairs = new List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)>();
@@ -149,7 +149,7 @@ public static class WindowBench
     /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
     private static readonly List<string> _silent = [];
 
-    private static void Report(double playSeconds, List<(double Empty, double Boot, double Home)> starts,
+    private static void Report(double playSeconds, List<(double Empty, double Boot, double Home, double HomeBytes)> starts,
         List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)> pairs, List<(RunFigures Empty, RunFigures Game)> capped, bool replayable)
     {
         var c = CultureInfo.InvariantCulture;
@@ -159,9 +159,14 @@ public static class WindowBench
         double cores = Median(capped.Select(p => p.Game.Stat("CPU_CORES")));
         double emptyCores = Median(capped.Select(p => p.Empty.Stat("CPU_CORES")));
         double cappedMedian = Median(capped.Select(p => p.Game.Stat("FRAME_MEDIAN_MS")));
+        double cappedCpu = Median(capped.Select(p => p.Game.Stat("CPU_MS_PER_FRAME")));
         Line("CPU with default options (frame cap at the display's refresh, 60 under Xvfb), bot playing",
-            string.Create(c, $"{cores:0.00} cores busy, frame median {cappedMedian:0.00} ms (empty window capped at 60: {emptyCores:0.00} cores); medians of {capped.Count} runs of {playSeconds:0} s"),
+            string.Create(c, $"{cores:0.00} cores busy, frame median {cappedMedian:0.00} ms, CPU {cappedCpu:0.00} ms per frame (empty window capped at 60: {emptyCores:0.00} cores); medians of {capped.Count} runs of {playSeconds:0} s"),
             "<= 1.3 cores", cores <= 1.3);
+
+        var cpuRatios = pairs.Select(p => p.Game.Stat("CPU_MS_PER_FRAME") / p.Empty.Stat("CPU_MS_PER_FRAME")).ToList();
+        Console.WriteLine(string.Create(c,
+            $"window: CPU time per frame of all threads (uncapped), game / empty window: {Median(cpuRatios):0.00} (game {Median(pairs.Select(p => p.Game.Stat("CPU_MS_PER_FRAME"))):0.00} ms, empty {Median(pairs.Select(p => p.Empty.Stat("CPU_MS_PER_FRAME"))):0.00} ms, replay {(replayable ? Median(pairs.Select(p => p.Replay!.Stat("CPU_MS_PER_FRAME"))) : double.NaN):0.00} ms; less swayed by load than wall time)"));
 
         var frameRatios = pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS") / p.Empty.Stat("FRAME_MEDIAN_MS")).ToList();
         Line("frame time, game / empty window (uncapped, medians of each run)",
@@ -180,8 +185,9 @@ public static class WindowBench
 
         double tail = Median(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")));
         double bytes = Median(pairs.Select(p => p.Game.Stat("BYTES_PER_FRAME")));
+        double atRest = Median(starts.Select(s => s.HomeBytes));
         Line("p99 / median of the game's frame, and bytes allocated per rendered frame on the frame thread",
-            string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
+            string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame with the bot playing (note copies, taps, score texts), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
             "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
 
         double boot = Median(starts.Select(s => s.Boot / s.Empty)), home = Median(starts.Select(s => s.Home / s.Empty));
