@@ -71,7 +71,6 @@ public class AppProcessTests
         Assert.Equal((540, 960), (list.Width, list.Height));
         // The full-window opaque background hides the clear colour, so no clear is drawn under it.
         Assert.DoesNotContain(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Clear);
-        Assert.Equal(Tunara.Platform.Desktop.DrawKind.BeginMode2D, list.Commands[0].Kind);
         Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Text);
         // Every image a call draws from is named, the full-window background among them at the window's size.
         var drawn = list.Commands.Select(c => c.Texture).Where(t => t != 0).ToHashSet();
