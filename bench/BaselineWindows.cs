@@ -34,6 +34,7 @@ internal static class BaselineWindows
         using var text = new TextDrawer();
         text.Load(list.FontFile);
         var font = text.Font;
+        list.MakeTargets(textures, font);
         Loop(seconds, () => list.Replay(textures, font));
         foreach (var t in textures.Values)
             Raylib.UnloadTexture(t);

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Tunara.Platform.Desktop;
 
 /// <summary>Draws one frame of the engine: the world through its camera, the UI canvases over it, then the debug overlay.</summary>
-public sealed class FrameRenderer
+public sealed class FrameRenderer : IDisposable
 {
     private readonly TextureStore _textures;
     private readonly TextDrawer _text;
@@ -62,6 +62,9 @@ public sealed class FrameRenderer
         if (OverlayVisible)
             DrawOverlay(engine);
     }
+
+    /// <summary>Frees the GPU pictures the renderer keeps (the cached background).</summary>
+    public void Dispose() => _world.Dispose();
 
     private void DrawToast(string toast, int sw, int sh)
     {
