@@ -130,7 +130,8 @@ internal sealed class DrawList
         for (int i = 0; i < images; i++)
             list.Images.Add(new Image(r.ReadUInt32(), r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
         ReadCommands(r, list.Commands);
-        int targets = r.ReadInt32();
+        // Lists written before the background cache end with their commands.
+        int targets = r.BaseStream.Position < r.BaseStream.Length ? r.ReadInt32() : 0;
         for (int i = 0; i < targets; i++)
         {
             var t = new Target(r.ReadUInt32(), new DrawList { Width = r.ReadInt32(), Height = r.ReadInt32() });
@@ -183,9 +184,11 @@ internal sealed class DrawList
     /// <summary>
     /// Makes the render textures the frame copies from and draws their pictures with the loaded images
     /// (see <see cref="LoadImages"/>), adding them to <paramref name="textures"/> under their recorded ids.
+    /// The caller frees them with <c>UnloadRenderTexture</c> (and leaves their textures out of its own unloading).
     /// </summary>
-    public void MakeTargets(Dictionary<uint, RlTexture> textures, Font font)
+    public List<RenderTexture2D> MakeTargets(Dictionary<uint, RlTexture> textures, Font font)
     {
+        var made = new List<RenderTexture2D>();
         foreach (var t in Targets)
         {
             var target = Raylib.LoadRenderTexture(t.Recipe.Width, t.Recipe.Height);
@@ -196,7 +199,9 @@ internal sealed class DrawList
             Raylib.EndTextureMode();
             Raylib.EndDrawing();
             textures[t.Id] = target.Texture;
+            made.Add(target);
         }
+        return made;
     }
 
     /// <summary>Draws the recorded frame through raw raylib calls, nothing else in between.</summary>
