@@ -198,6 +198,7 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
         _measured = CalibrationResult.Of(_offsets);
         if (_measured is { } m)
         {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Calibration: mean {Ms(m.Mean)}, spread {Ms(m.Spread, signed: false)}, {m.Kept} of {_offsets.Count} presses (the sound device's {Engine.Current.Audio.OutputLatency * 1000:0} ms already counted)."));
             _result!.text = $"Mean {Ms(m.Mean)} · spread {Ms(m.Spread, signed: false)}";
             _detail!.text = m.Ignored == 0
                 ? string.Create(CultureInfo.InvariantCulture, $"all {m.Kept} presses counted")
