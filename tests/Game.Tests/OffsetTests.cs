@@ -1,5 +1,3 @@
-using Tunara.Platform;
-
 namespace Game.Tests;
 
 /// <summary>
