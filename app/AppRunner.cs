@@ -129,6 +129,7 @@ public sealed class AppRunner : IScriptTarget
             var device = wantSound ? RaylibAudioBackend.TryOpen() : null;
             if (device is not null)
                 engineOptions.Audio = device;
+            StartupPhases.Mark("audio");
             using var engine = new Engine(engineOptions);
             _engine = engine;
             Log.Info($"Tunara starting; data folder {_dataFolder}, resources {engine.ResourceFolder}");
@@ -166,7 +167,9 @@ public sealed class AppRunner : IScriptTarget
                 return ExitCode.BadInput;
             }
             var first = _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList[0]);
+            StartupPhases.Mark("engine");
             engine.LoadScene(first);
+            StartupPhases.Mark("scene");
             // The director has logged why, naming the file and the place.
             if (Scenes.Active.Name != first)
                 return ExitCode.BadInput;
@@ -280,6 +283,8 @@ public sealed class AppRunner : IScriptTarget
         }
         if (frameTimes is { Count: > 0 })
             stats!.Print(frameTimes);
+        if (stats is not null && StartupPhases.Describe() is { Length: > 0 } phases)
+            Console.Out.WriteLine("TUNARA_STARTUP_MS " + phases);
     }
 
     /// <summary>A relative name inside the data folder, refused when a folder on its way there is a link out of it.</summary>
@@ -358,22 +363,33 @@ public sealed class AppRunner : IScriptTarget
     /// <summary>Registers the scene types of the program and of every assembly it brings along.</summary>
     private static void RegisterSceneTypes()
     {
+        foreach (var a in SceneTypeAssemblies(AppContext.BaseDirectory))
+            TypeRegistry.RegisterAssembly(a);
+    }
+
+    /// <summary>
+    /// The program's assembly, the named scene assemblies and every assembly of the game's own they
+    /// reference that sits in <paramref name="baseDir"/>. Signed assemblies (the framework's, the
+    /// packages') are never followed: a self-contained build has the whole framework beside the
+    /// program, and scanning its types cost a fifth of a second at every start.
+    /// </summary>
+    public static List<Assembly> SceneTypeAssemblies(string baseDir)
+    {
         var seen = new HashSet<string>();
         var queue = new Queue<Assembly>();
+        var result = new List<Assembly>();
         queue.Enqueue(typeof(AppRunner).Assembly);
         // Assemblies whose types only scene files name are not referenced by the program's code, so name them here.
         foreach (var a in SceneAssemblies.All)
             queue.Enqueue(a);
-        var baseDir = AppContext.BaseDirectory;
         while (queue.TryDequeue(out var a))
         {
             if (!seen.Add(a.FullName ?? a.GetName().Name ?? ""))
                 continue;
-            TypeRegistry.RegisterAssembly(a);
+            result.Add(a);
             foreach (var name in a.GetReferencedAssemblies())
             {
-                // Only the game's own assemblies sit beside the program; the framework's hold no scene types.
-                if (!File.Exists(Path.Combine(baseDir, name.Name + ".dll")))
+                if (name.GetPublicKeyToken() is { Length: > 0 } || !File.Exists(Path.Combine(baseDir, name.Name + ".dll")))
                     continue;
                 try
                 {
@@ -385,5 +401,6 @@ public sealed class AppRunner : IScriptTarget
                 }
             }
         }
+        return result;
     }
 }

@@ -97,8 +97,10 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         FrameCap = FrameCapFor(_options.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         if (FrameCap > 0)
             Raylib.SetTargetFPS(FrameCap);
+        StartupPhases.Mark("window");
         SetIcon();
         Text.Load();
+        StartupPhases.Mark("font");
     }
 
     /// <summary>Makes this window the engine's backend and the phone stand-ins' effects.</summary>
@@ -188,6 +190,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     {
         if (!_open)
             return;
+        if (!_firstFramePresented)
+            StartupPhases.Mark("first-step");
         Raylib.BeginDrawing();
         if (_captures.TryDequeue(out var capture))
         {
@@ -213,6 +217,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         if (!_firstFramePresented)
         {
             _firstFramePresented = true;
+            StartupPhases.Mark("first-frame");
             if (_options.PrintFirstFrameMarker)
             {
                 Console.Out.WriteLine(FirstFrameMarker);

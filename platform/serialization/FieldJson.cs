@@ -49,7 +49,9 @@ public static class FieldJson
 
     public static object? Deserialize(string json, Type type, bool strict = false) => JsonSerializer.Deserialize(json, type, strict ? Strict : Lenient);
 
-    public static object? Deserialize(JsonElement element, Type type, bool strict) => element.Deserialize(type, strict ? Strict : Lenient);
+    /// <summary>Reads a parsed value; a strict read takes the plain forms without the serializer (see <see cref="PlainFieldReader"/>).</summary>
+    public static object? Deserialize(JsonElement element, Type type, bool strict) =>
+        strict && PlainFieldReader.TryRead(element, type, out var plain) ? plain : element.Deserialize(type, strict ? Strict : Lenient);
 
     private static void FieldsOnly(JsonTypeInfo info)
     {

@@ -55,4 +55,62 @@ public class FieldJsonTests
         Assert.Equal(4, r.Kept);
         Assert.Throws<System.Text.Json.JsonException>(() => FieldJson.Deserialize<Record>("""{"unknown":1}""", strict: true));
     }
+
+    public struct Pair
+    {
+        public float a;
+        public byte b;
+    }
+
+    public class Wide
+    {
+        public long big;
+        public double precise;
+        public Pair pair;
+        public Pair[] pairs = [];
+        public List<Inner?> inners = [];
+        public Quaternion turn;
+        public LogLevel level;
+    }
+
+    // Parsed values read straight from the document must be what the serializer reads, and
+    // everything else must fail with the serializer's own exception and message.
+    [Theory]
+    [InlineData(typeof(Record), """{"id":1,"on":false,"name":"n","at":{"x":1,"y":2.5,"z":-3},"size":{"x":4,"y":5},"turn":{"x":0,"y":0,"z":0,"w":1},"tint":{"r":1,"g":0.5,"b":0,"a":1},"values":[1,2],"weights":[0.25],"level":2,"inner":{"label":null},"kept":4}""")]
+    [InlineData(typeof(Record), """{"level":"Warning","name":null,"inner":null,"at":{"z":2,"x":1,"x":3},"weights":[1e-3,-0]}""")]
+    [InlineData(typeof(Record), """{"weights":["NaN","-Infinity"],"at":{"x":"Infinity"}}""")]
+    [InlineData(typeof(Record), """{"unknown":1}""")]
+    [InlineData(typeof(Record), """{"id":1.5}""")]
+    [InlineData(typeof(Record), """{"id":"1"}""")]
+    [InlineData(typeof(Record), """{"level":""}""")]
+    [InlineData(typeof(Record), """{"level":"1"}""")]
+    [InlineData(typeof(Record), """{"level":"Nope"}""")]
+    [InlineData(typeof(Record), """{"level":7}""")]
+    [InlineData(typeof(Record), """{"at":{"x":1,"w":2}}""")]
+    [InlineData(typeof(Record), """{"at":null}""")]
+    [InlineData(typeof(Record), """{"values":[1,null]}""")]
+    [InlineData(typeof(Record), """{"weights":[1e39]}""")]
+    [InlineData(typeof(Record), """{"inner":{"label":"x","more":1}}""")]
+    [InlineData(typeof(Wide), """{"big":9007199254740993,"precise":0.1,"pair":{"a":2,"b":255},"pairs":[{"b":1}],"inners":[null,{"label":"y"}],"turn":{"x":1},"level":"Info, Error"}""")]
+    [InlineData(typeof(Wide), """{"pair":{"b":256}}""")]
+    [InlineData(typeof(Wide), """{"pair":null}""")]
+    [InlineData(typeof(Wide), """{"pairs":null,"inners":null}""")]
+    public void Values_read_from_a_parsed_document_match_the_serializers_reading(Type type, string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        static string Outcome(Func<object?> read)
+        {
+            try
+            {
+                var v = read();
+                return "read " + (v is null ? "null" : FieldJson.Serialize(v));
+            }
+            catch (Exception e)
+            {
+                return $"{e.GetType().Name}: {e.Message}";
+            }
+        }
+        var serializer = Outcome(() => System.Text.Json.JsonSerializer.Deserialize(doc.RootElement, type, FieldJson.Strict));
+        Assert.Equal(serializer, Outcome(() => FieldJson.Deserialize(doc.RootElement, type, strict: true)));
+    }
 }
