@@ -16,13 +16,23 @@ namespace Tunara.Platform;
 /// </summary>
 internal static class PlainFieldReader
 {
-    private const int MaxDepth = 64;
+    // Deeper values than any file of the game holds are left to the serializer, which has its own limit.
+    private const int MaxDepth = 32;
     private static readonly Dictionary<Type, Shape> Shapes = [];
 
-    /// <summary>True with the value when <paramref name="e"/> is in a plain form of <paramref name="type"/>.</summary>
-    public static bool TryRead(JsonElement e, Type type, out object? value) => TryRead(e, type, 0, out value);
+    /// <summary>
+    /// True with the value when <paramref name="e"/> is in a plain form of <paramref name="type"/>; a
+    /// strict read takes no member a type lacks, a lenient one (saved documents) passes over them.
+    /// </summary>
+    public static bool TryRead(JsonElement e, Type type, bool strict, out object? value) => TryRead(e, type, 0, strict, out value);
 
-    private static bool TryRead(JsonElement e, Type type, int depth, out object? value)
+    /// <summary>How values of a type are read and written here; <see cref="Kind.Other"/> is the serializer's.</summary>
+    public static Kind KindOf(Type type) => ShapeOf(type).Kind;
+
+    /// <summary>The element type of a list or array kind.</summary>
+    public static Type? ElementOf(Type type) => ShapeOf(type).Element;
+
+    private static bool TryRead(JsonElement e, Type type, int depth, bool strict, out object? value)
     {
         value = null;
         if (depth > MaxDepth)
@@ -96,13 +106,13 @@ internal static class PlainFieldReader
             case Kind.Vector:
                 return TryVector(e, type, shape.Size, out value);
             case Kind.Reference:
-                return TryReference(e, type, shape, depth, out value);
+                return TryReference(e, type, shape, depth, strict, out value);
             case Kind.Event:
                 return TryEvent(e, out value);
             case Kind.List:
-                return TryList(e, type, shape, depth, out value);
+                return TryList(e, type, shape, depth, strict, out value);
             case Kind.Record:
-                return TryRecord(e, type, shape, depth, out value);
+                return TryRecord(e, type, shape, depth, strict, out value);
             default:
                 return false;
         }
@@ -132,7 +142,7 @@ internal static class PlainFieldReader
     }
 
     // Any fault (an unknown id, a missing asset, a wrong form) is named by the serializer's own read.
-    private static bool TryReference(JsonElement e, Type type, Shape shape, int depth, out object? value)
+    private static bool TryReference(JsonElement e, Type type, Shape shape, int depth, bool strict, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null)
@@ -141,7 +151,7 @@ internal static class PlainFieldReader
             return false;
         // A configuration asset's own file holds its fields, not a reference to it.
         if (typeof(ConfigAsset).IsAssignableFrom(type) && References.IsInline(e))
-            return shape.Fields is not null && TryRecord(e, type, shape, depth, out value);
+            return shape.Fields is not null && TryRecord(e, type, shape, depth, strict, out value);
         try
         {
             value = References.Resolve(e, type);
@@ -178,7 +188,7 @@ internal static class PlainFieldReader
         return true;
     }
 
-    private static bool TryList(JsonElement e, Type type, Shape shape, int depth, out object? value)
+    private static bool TryList(JsonElement e, Type type, Shape shape, int depth, bool strict, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null)
@@ -191,7 +201,7 @@ internal static class PlainFieldReader
         int k = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (!TryRead(item, element, depth + 1, out var v))
+            if (!TryRead(item, element, depth + 1, strict, out var v))
                 return false;
             if (type.IsArray)
                 items[k++] = v;
@@ -202,7 +212,7 @@ internal static class PlainFieldReader
         return true;
     }
 
-    private static bool TryRecord(JsonElement e, Type type, Shape shape, int depth, out object? value)
+    private static bool TryRecord(JsonElement e, Type type, Shape shape, int depth, bool strict, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null)
@@ -212,7 +222,13 @@ internal static class PlainFieldReader
         var record = Activator.CreateInstance(type)!;
         foreach (var p in e.EnumerateObject())
         {
-            if (!shape.Fields!.TryGetValue(p.Name, out var field) || !TryRead(p.Value, field.FieldType, depth + 1, out var v))
+            if (!shape.Fields!.TryGetValue(p.Name, out var field))
+            {
+                if (strict)
+                    return false;
+                continue;
+            }
+            if (!TryRead(p.Value, field.FieldType, depth + 1, strict, out var v))
                 return false;
             field.SetValue(record, v);
         }
@@ -220,7 +236,7 @@ internal static class PlainFieldReader
         return true;
     }
 
-    private enum Kind
+    public enum Kind
     {
         Other,
         Float,
