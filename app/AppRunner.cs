@@ -84,6 +84,8 @@ public sealed class AppRunner : IScriptTarget
             Console.Error.WriteLine($"error: Tunara is already running on the data folder {_dataFolder}; close it first or give another folder with --data-dir.");
             return ExitCode.BadInput;
         }
+        // The scene types are looked up on another core while the window opens.
+        var sceneTypes = Task.Run(RegisterSceneTypes);
         using var stopSignals = StopSignals();
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
         var engineOptions = new EngineOptions
@@ -139,7 +141,8 @@ public sealed class AppRunner : IScriptTarget
                 Log.Warning("No audio device could be opened; the game runs without sound.");
             foreach (var (key, value) in _options.Prefs)
                 Prefs.SetInt(key, value);
-            RegisterSceneTypes();
+            foreach (var problem in sceneTypes.Result)
+                Log.Warning(problem);
             if (_host is not null)
                 _host.Attach(engine);
             else
@@ -361,10 +364,13 @@ public sealed class AppRunner : IScriptTarget
     }
 
     /// <summary>Registers the scene types of the program and of every assembly it brings along.</summary>
-    private static void RegisterSceneTypes()
+    /// <summary>Registers the scene types; answers the problems to log (it runs before the engine and its log exist).</summary>
+    private static List<string> RegisterSceneTypes()
     {
-        foreach (var a in SceneTypeAssemblies(AppContext.BaseDirectory))
+        var problems = new List<string>();
+        foreach (var a in SceneTypeAssemblies(AppContext.BaseDirectory, problems))
             TypeRegistry.RegisterAssembly(a);
+        return problems;
     }
 
     /// <summary>
@@ -373,7 +379,7 @@ public sealed class AppRunner : IScriptTarget
     /// packages') are never followed: a self-contained build has the whole framework beside the
     /// program, and scanning its types cost a fifth of a second at every start.
     /// </summary>
-    public static List<Assembly> SceneTypeAssemblies(string baseDir)
+    public static List<Assembly> SceneTypeAssemblies(string baseDir, List<string>? problems = null)
     {
         var seen = new HashSet<string>();
         var queue = new Queue<Assembly>();
@@ -397,7 +403,7 @@ public sealed class AppRunner : IScriptTarget
                 }
                 catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException)
                 {
-                    Log.Warning($"The assembly {name.Name} could not be loaded: {e.Message}");
+                    problems?.Add($"The assembly {name.Name} could not be loaded: {e.Message}");
                 }
             }
         }

@@ -11,7 +11,9 @@ namespace Tunara.Bench;
 /// of one frame of the game's own raylib calls, interleaved in pairs; start-up to the first frame of
 /// the boot scene and of the home scene against the empty window; the cores busy at the default frame
 /// cap; resident memory. Each figure is printed beside its goal. `window long` plays five minutes
-/// and samples resident memory every 30 seconds.
+/// and samples resident memory every 30 seconds. The game measured is the player's build (published
+/// self-contained with ReadyToRun code, as tools/release makes it); start-up is also taken of the
+/// plain `dotnet build` output, for the difference the pre-compiled code makes.
 /// </summary>
 public static class WindowBench
 {
@@ -19,10 +21,47 @@ public static class WindowBench
     private const int Pairs = 5;
     private const double StartSeconds = 2;
 
-    private static string AppFolder => typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppFolder").Value!;
+    private static string Metadata(string key) => typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
 
     /// <summary>Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.</summary>
     public static void Run(double playSeconds = 10, bool longRun = false)
+    {
+        try
+        {
+            RunOnce(playSeconds, longRun);
+        }
+        catch (Exception e)
+        {
+            // A bench that stops says where, rather than leaving half its figures out unremarked.
+            Console.WriteLine($"window: STOPPED, figures incomplete: {e.GetType().Name}: {e.Message}");
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Publishes the app as the player gets it (self-contained, ReadyToRun; the same properties as
+    /// tools/release) into the bench's own folder, and answers the program's path.
+    /// </summary>
+    private static string PublishPlayerBuild()
+    {
+        var repo = Metadata("RepoRoot");
+        var root = Path.Combine(repo, "bench", "obj", "player-build");
+        var output = Path.Combine(root, "app");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", Path.Combine(repo, "app", "Tunara.csproj"), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "--artifacts-path", Path.Combine(root, "artifacts"), "-o", output,
+                     "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-p:DebugType=none", "-p:TunaraRelease=true" })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"the player's build could not be published:\n{stdout}{stderr.Result}");
+        return Path.Combine(output, OperatingSystem.IsWindows() ? "Tunara.exe" : "Tunara");
+    }
+
+    private static void RunOnce(double playSeconds, bool longRun)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
@@ -37,7 +76,9 @@ public static class WindowBench
         Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
 
         var self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench");
-        var app = Path.Combine(AppFolder, "Tunara");
+        var plainApp = Path.Combine(Metadata("AppFolder"), "Tunara");
+        var app = PublishPlayerBuild();
+        Console.WriteLine("window: the game measured is the player's build (self-contained, composite ReadyToRun, as tools/release publishes it): " + app);
         var data = Directory.CreateTempSubdirectory("tunara-bench-").FullName;
         string S(double v) => v.ToString(CultureInfo.InvariantCulture);
         string[] Game(double seconds, string? scene = "MHome", bool bot = true, bool uncapped = true)
@@ -57,13 +98,15 @@ public static class WindowBench
         Measure(app, [.. Game(6), "--capture-draw-list", "5:" + drawList], env);
         bool replayable = File.Exists(drawList);
 
-        var starts = new List<(double Empty, double Boot, double Home)>();
+        var starts = new List<Start>();
         for (int i = 0; i < Pairs; i++)
         {
-            double e = Measure(self, [BaselineWindows.EmptyArg, S(StartSeconds)], env).Start;
-            double b = Measure(app, Game(StartSeconds, scene: null, bot: false, uncapped: false), env).Start;
-            double h = Measure(app, Game(StartSeconds, bot: false, uncapped: false), env).Start;
-            starts.Add((e, b, h));
+            var e = Measure(self, [BaselineWindows.EmptyArg, S(StartSeconds)], env);
+            var b = Measure(app, Game(StartSeconds, scene: null, bot: false, uncapped: false), env);
+            var h = Measure(app, Game(StartSeconds, bot: false, uncapped: false), env);
+            var pb = Measure(plainApp, Game(StartSeconds, scene: null, bot: false, uncapped: false), env);
+            var ph = Measure(plainApp, Game(StartSeconds, bot: false, uncapped: false), env);
+            starts.Add(new Start(e, b, h, pb, ph));
         }
 
         var pairs = new List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)>();
@@ -85,7 +128,10 @@ public static class WindowBench
         Directory.Delete(data, recursive: true);
     }
 
-    private static void Report(double playSeconds, List<(double Empty, double Boot, double Home)> starts,
+    /// <summary>One interleaved round of start-ups: the empty window, the player's build into the boot and the home scene, and the plain build's two.</summary>
+    private sealed record Start(RunFigures Empty, RunFigures Boot, RunFigures Home, RunFigures PlainBoot, RunFigures PlainHome);
+
+    private static void Report(double playSeconds, List<Start> starts,
         List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)> pairs, List<(RunFigures Empty, RunFigures Game)> capped, bool replayable)
     {
         var c = CultureInfo.InvariantCulture;
@@ -120,10 +166,21 @@ public static class WindowBench
             string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
             "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
 
-        double boot = Median(starts.Select(s => s.Boot / s.Empty)), home = Median(starts.Select(s => s.Home / s.Empty));
-        Line("start-up to first frame / empty window (X already running)",
-            string.Create(c, $"boot scene {boot:0.00}, home {home:0.00} ({Median(starts.Select(s => s.Boot)):0} ms and {Median(starts.Select(s => s.Home)):0} ms vs {Median(starts.Select(s => s.Empty)):0} ms; medians of {starts.Count} interleaved runs)"),
+        double Ratio(Func<Start, RunFigures> run) => Median(starts.Select(s => run(s).Start / s.Empty.Start));
+        double StartMs(Func<Start, RunFigures> run) => Median(starts.Select(s => run(s).Start));
+        double boot = Ratio(s => s.Boot), home = Ratio(s => s.Home);
+        Line("start-up to first frame / empty window (X already running; the player's build, ReadyToRun)",
+            string.Create(c, $"boot scene {boot:0.00}, home {home:0.00} ({StartMs(s => s.Boot):0} ms and {StartMs(s => s.Home):0} ms vs {StartMs(s => s.Empty):0} ms; " +
+                $"the plain dotnet build without ReadyToRun: boot {Ratio(s => s.PlainBoot):0.00}, home {Ratio(s => s.PlainHome):0.00}; medians of {starts.Count} interleaved runs)"),
             "<= 2", boot <= 2 && home <= 2);
+        // Where the home scene's start goes, from the app's own milestones (wall/CPU ms since the process began) in its median run.
+        var homes = starts.Select(s => s.Home).Where(r => double.IsFinite(r.Start)).OrderBy(r => r.Start).ToList();
+        if (homes.Count > 0)
+            Console.WriteLine($"window: start-up milestones of the player's build into home (wall/CPU ms since the process began, median run): {homes[homes.Count / 2].Text("STARTUP_MS")}");
+        var failed = starts.SelectMany(s => new[] { s.Empty, s.Boot, s.Home, s.PlainBoot, s.PlainHome }).Concat(pairs.SelectMany(p => new[] { p.Empty, p.Game }))
+            .Where(r => !double.IsFinite(r.Start)).ToList();
+        if (failed.Count > 0)
+            Console.WriteLine($"window: {failed.Count} runs showed no first frame; the last one's error output: {failed[^1].Errors}");
 
         double rss = Median(pairs.Select(p => p.Game.Stat("RSS_MB"))), emptyRss = Median(pairs.Select(p => p.Empty.Stat("RSS_MB")));
         Line(string.Create(c, $"resident after {playSeconds:0} s of play / empty window (the five-minute figure: `-- window long`)"),
@@ -163,8 +220,8 @@ public static class WindowBench
         return v.Count == 0 ? double.NaN : v[v.Count / 2];
     }
 
-    /// <summary>What one run printed: the time to its first-frame line and its TUNARA_ figures.</summary>
-    private sealed record RunFigures(double Start, Dictionary<string, string> Stats)
+    /// <summary>What one run printed: the time to its first-frame line, its TUNARA_ figures and the end of its error output.</summary>
+    private sealed record RunFigures(double Start, Dictionary<string, string> Stats, string Errors = "")
     {
         public string Text(string name) => Stats.GetValueOrDefault(name, "?");
 
@@ -184,7 +241,18 @@ public static class WindowBench
         var stats = new Dictionary<string, string>();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
-        p.ErrorDataReceived += (_, _) => { };
+        var errors = new Queue<string>();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+                return;
+            lock (errors)
+            {
+                errors.Enqueue(e.Data);
+                if (errors.Count > 5)
+                    errors.Dequeue();
+            }
+        };
         p.BeginErrorReadLine();
         using var sampler = rss is null ? null : new Timer(_ =>
         {
@@ -204,7 +272,9 @@ public static class WindowBench
         }
         if (!p.WaitForExit(60000))
             p.Kill(entireProcessTree: true);
-        return new RunFigures(start, stats);
+        p.WaitForExit();
+        lock (errors)
+            return new RunFigures(start, stats, $"exit {(p.HasExited ? p.ExitCode : -1)}; " + string.Join(" | ", errors));
     }
 
     private static double? Resident(int pid)

@@ -65,6 +65,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public void Open()
     {
         RaylibLog.Install();
+        // The font is found and rasterised on another core while the window opens; only its upload waits for the window.
+        var font = Task.Run(() => Text.Prepare());
         // No multisampling: the art is anti-aliased in its pixels and nearly every quad is axis-aligned, so it
         // would only multiply the fill cost (four times on a software renderer) for no visible gain.
         var flags = ConfigFlags.ResizableWindow;
@@ -99,7 +101,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             Raylib.SetTargetFPS(FrameCap);
         StartupPhases.Mark("window");
         SetIcon();
-        Text.Load();
+        Text.Finish(font.Result);
         StartupPhases.Mark("font");
     }
 
