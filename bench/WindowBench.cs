@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Tunara.Bench;
 
@@ -12,8 +13,8 @@ namespace Tunara.Bench;
 /// the boot scene and of the home scene against the empty window; the cores busy at the default frame
 /// cap; resident memory. Each figure is printed beside its goal. `window long` plays five minutes
 /// and samples resident memory every 30 seconds. The game measured is the player's build (published
-/// self-contained with ReadyToRun code, as tools/release makes it); start-up is also taken of the
-/// plain `dotnet build` output, for the difference the pre-compiled code makes.
+/// self-contained with composite ReadyToRun code, as tools/release makes it); start-up is also taken
+/// of the plain `dotnet build` output, for the difference the pre-compiled code makes.
 /// </summary>
 public static class WindowBench
 {
@@ -23,24 +24,9 @@ public static class WindowBench
 
     private static string Metadata(string key) => typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
 
-    /// <summary>Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.</summary>
-    public static void Run(double playSeconds = 10, bool longRun = false)
-    {
-        try
-        {
-            RunOnce(playSeconds, longRun);
-        }
-        catch (Exception e)
-        {
-            // A bench that stops says where, rather than leaving half its figures out unremarked.
-            Console.WriteLine($"window: STOPPED, figures incomplete: {e.GetType().Name}: {e.Message}");
-            throw;
-        }
-    }
-
     /// <summary>
-    /// Publishes the app as the player gets it (self-contained, ReadyToRun; the same properties as
-    /// tools/release) into the bench's own folder, and answers the program's path.
+    /// Publishes the app as the player gets it (self-contained, composite ReadyToRun: the properties
+    /// tools/release gives) into the bench's own folder, and answers the program's path.
     /// </summary>
     private static string PublishPlayerBuild()
     {
@@ -48,7 +34,7 @@ public static class WindowBench
         var root = Path.Combine(repo, "bench", "obj", "player-build");
         var output = Path.Combine(root, "app");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", Path.Combine(repo, "app", "Tunara.csproj"), "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+        foreach (var a in new[] { "publish", Path.Combine(repo, "app", "Tunara.csproj"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
                      "--self-contained", "--artifacts-path", Path.Combine(root, "artifacts"), "-o", output,
                      "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-p:DebugType=none", "-p:TunaraRelease=true" })
             info.ArgumentList.Add(a);
@@ -61,19 +47,76 @@ public static class WindowBench
         return Path.Combine(output, OperatingSystem.IsWindows() ? "Tunara.exe" : "Tunara");
     }
 
-    private static void RunOnce(double playSeconds, bool longRun)
+    /// <summary>The child run going on now, the X server and the sound server, ended by a signal that stops the bench.</summary>
+    private static Process? _child;
+    private static XServer? _x;
+    private static SoundServer? _pulse;
+    private static int _runsDone, _runsPlanned;
+
+    /// <summary>
+    /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
+    /// Answers the process's exit code: 0 when every figure was printed.
+    /// </summary>
+    public static int Run(double playSeconds = 10, bool longRun = false)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
             Console.WriteLine("window: skipped (Xvfb not found: apt-get install xvfb libgl1-mesa-dri)");
-            return;
+            return 0;
         }
-        using var x = XServer.Start();
-        using var pulse = SoundServer.TryStart();
+        // The figures come at the end of several minutes of runs: a bench stopped before that (a time limit,
+        // Ctrl+C, a closed terminal) says so and ends its children, instead of leaving an X server behind.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stopped);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stopped);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
+        try
+        {
+            return RunOnServers(playSeconds, longRun);
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine($"window: FAILED after {_runsDone} of {_runsPlanned} runs, no figures: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            EndServers();
+        }
+    }
+
+    private static void Stopped(PosixSignalContext context)
+    {
+        Console.WriteLine($"window: STOPPED by {context.Signal} after {_runsDone} of {_runsPlanned} runs, no figures");
+        try
+        {
+            if (_child is { HasExited: false } c)
+                c.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        EndServers();
+        Environment.Exit(128 + context.Signal switch { PosixSignal.SIGHUP => 1, PosixSignal.SIGINT => 2, _ => 15 });
+    }
+
+    private static void EndServers()
+    {
+        Interlocked.Exchange(ref _pulse, null)?.Dispose();
+        Interlocked.Exchange(ref _x, null)?.Dispose();
+    }
+
+    private static int RunOnServers(double playSeconds, bool longRun)
+    {
+        var x = _x = XServer.Start();
+        var pulse = _pulse = SoundServer.TryStart();
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         foreach (var (k, v) in pulse?.Environment ?? new() { ["PULSE_SERVER"] = "unix:/nonexistent" })
             env[k] = v;
         Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        _runsPlanned = 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
+        double planned = 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window: {_runsPlanned} runs, at least {planned / 60:0.0} minutes; the figures follow at the end, each run's on standard error as it ends"));
 
         var self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench");
         var plainApp = Path.Combine(Metadata("AppFolder"), "Tunara");
@@ -126,7 +169,14 @@ public static class WindowBench
         if (longRun)
             LongRun(app, Game(300, uncapped: false), self, env);
         Directory.Delete(data, recursive: true);
+        if (_silent.Count == 0)
+            return 0;
+        Console.WriteLine($"window: {_silent.Count} runs printed no figures, so the figures above miss them: {string.Join("; ", _silent)}");
+        return 1;
     }
+
+    /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
+    private static readonly List<string> _silent = [];
 
     /// <summary>One interleaved round of start-ups: the empty window, the player's build into the boot and the home scene, and the plain build's two.</summary>
     private sealed record Start(RunFigures Empty, RunFigures Boot, RunFigures Home, RunFigures PlainBoot, RunFigures PlainHome);
@@ -141,9 +191,14 @@ public static class WindowBench
         double cores = Median(capped.Select(p => p.Game.Stat("CPU_CORES")));
         double emptyCores = Median(capped.Select(p => p.Empty.Stat("CPU_CORES")));
         double cappedMedian = Median(capped.Select(p => p.Game.Stat("FRAME_MEDIAN_MS")));
+        double cappedCpu = Median(capped.Select(p => p.Game.Stat("CPU_MS_PER_FRAME")));
         Line("CPU with default options (frame cap at the display's refresh, 60 under Xvfb), bot playing",
-            string.Create(c, $"{cores:0.00} cores busy, frame median {cappedMedian:0.00} ms (empty window capped at 60: {emptyCores:0.00} cores); medians of {capped.Count} runs of {playSeconds:0} s"),
+            string.Create(c, $"{cores:0.00} cores busy, frame median {cappedMedian:0.00} ms, CPU {cappedCpu:0.00} ms per frame (empty window capped at 60: {emptyCores:0.00} cores); medians of {capped.Count} runs of {playSeconds:0} s"),
             "<= 1.3 cores", cores <= 1.3);
+
+        var cpuRatios = pairs.Select(p => p.Game.Stat("CPU_MS_PER_FRAME") / p.Empty.Stat("CPU_MS_PER_FRAME")).ToList();
+        Console.WriteLine(string.Create(c,
+            $"window: CPU time per frame of all threads (uncapped), game / empty window: {Median(cpuRatios):0.00} (game {Median(pairs.Select(p => p.Game.Stat("CPU_MS_PER_FRAME"))):0.00} ms, empty {Median(pairs.Select(p => p.Empty.Stat("CPU_MS_PER_FRAME"))):0.00} ms, replay {(replayable ? Median(pairs.Select(p => p.Replay!.Stat("CPU_MS_PER_FRAME"))) : double.NaN):0.00} ms; less swayed by load than wall time)"));
 
         var frameRatios = pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS") / p.Empty.Stat("FRAME_MEDIAN_MS")).ToList();
         Line("frame time, game / empty window (uncapped, medians of each run)",
@@ -162,8 +217,9 @@ public static class WindowBench
 
         double tail = Median(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")));
         double bytes = Median(pairs.Select(p => p.Game.Stat("BYTES_PER_FRAME")));
+        double atRest = Median(starts.Select(s => s.Home.Stat("BYTES_PER_FRAME")));
         Line("p99 / median of the game's frame, and bytes allocated per rendered frame on the frame thread",
-            string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
+            string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame with the bot playing (note copies, taps, score texts), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
             "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
 
         double Ratio(Func<Start, RunFigures> run) => Median(starts.Select(s => run(s).Start / s.Empty.Start));
@@ -177,10 +233,6 @@ public static class WindowBench
         var homes = starts.Select(s => s.Home).Where(r => double.IsFinite(r.Start)).OrderBy(r => r.Start).ToList();
         if (homes.Count > 0)
             Console.WriteLine($"window: start-up milestones of the player's build into home (wall/CPU ms since the process began, median run): {homes[homes.Count / 2].Text("STARTUP_MS")}");
-        var failed = starts.SelectMany(s => new[] { s.Empty, s.Boot, s.Home, s.PlainBoot, s.PlainHome }).Concat(pairs.SelectMany(p => new[] { p.Empty, p.Game }))
-            .Where(r => !double.IsFinite(r.Start)).ToList();
-        if (failed.Count > 0)
-            Console.WriteLine($"window: {failed.Count} runs showed no first frame; the last one's error output: {failed[^1].Errors}");
 
         double rss = Median(pairs.Select(p => p.Game.Stat("RSS_MB"))), emptyRss = Median(pairs.Select(p => p.Empty.Stat("RSS_MB")));
         Line(string.Create(c, $"resident after {playSeconds:0} s of play / empty window (the five-minute figure: `-- window long`)"),
@@ -220,8 +272,8 @@ public static class WindowBench
         return v.Count == 0 ? double.NaN : v[v.Count / 2];
     }
 
-    /// <summary>What one run printed: the time to its first-frame line, its TUNARA_ figures and the end of its error output.</summary>
-    private sealed record RunFigures(double Start, Dictionary<string, string> Stats, string Errors = "")
+    /// <summary>What one run printed: the time to its first-frame line and its TUNARA_ figures.</summary>
+    private sealed record RunFigures(double Start, Dictionary<string, string> Stats)
     {
         public string Text(string name) => Stats.GetValueOrDefault(name, "?");
 
@@ -241,17 +293,12 @@ public static class WindowBench
         var stats = new Dictionary<string, string>();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
-        var errors = new Queue<string>();
+        _child = p;
+        string? lastError = null;
         p.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is null)
-                return;
-            lock (errors)
-            {
-                errors.Enqueue(e.Data);
-                if (errors.Count > 5)
-                    errors.Dequeue();
-            }
+            if (!string.IsNullOrWhiteSpace(e.Data))
+                lastError = e.Data;
         };
         p.BeginErrorReadLine();
         using var sampler = rss is null ? null : new Timer(_ =>
@@ -272,9 +319,15 @@ public static class WindowBench
         }
         if (!p.WaitForExit(60000))
             p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        lock (errors)
-            return new RunFigures(start, stats, $"exit {(p.HasExited ? p.ExitCode : -1)}; " + string.Join(" | ", errors));
+        _child = null;
+        _runsDone++;
+        string what = $"{Path.GetFileName(program)} {string.Join(' ', args.Where(a => !a.StartsWith('/')))}";
+        var figures = new RunFigures(start, stats);
+        if (stats.Count == 0 && !args.Contains("--capture-draw-list"))
+            _silent.Add($"{what} (exit {(p.HasExited ? p.ExitCode.ToString(CultureInfo.InvariantCulture) : "killed")}{(lastError is null ? "" : ": " + lastError)})");
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window: run {_runsDone}/{_runsPlanned} ({what}): first frame {start:0} ms, frame median {figures.Text("FRAME_MEDIAN_MS")} ms, {figures.Text("CPU_CORES")} cores"));
+        return figures;
     }
 
     private static double? Resident(int pid)

@@ -46,22 +46,21 @@ public sealed class FrameRenderer
         _frameClock.Restart();
         _frameTimes[_frameIndex++ % _frameTimes.Length] = ms;
 
-        Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
         var shake = Effects?.ShakeOffset() ?? Vector2.Zero;
+        var drawn = engine.RenderList.Collect();
+        // A full-window opaque background hides the clear entirely; on a software rasteriser the clear
+        // is a whole extra pass over the window.
+        if (!_world.CoversWindow(engine, drawn, shake))
+            Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
         Gfx.BeginMode2D(shake);
-        DrawScene(engine);
+        _world.Draw(engine, drawn, OverlayVisible);
+        _ui.Draw(engine);
         Gfx.EndMode2D();
         _ads.Draw(engine);
         if (Effects?.Toast is { } toast)
             DrawToast(toast, engine.Screen.Width, engine.Screen.Height);
         if (OverlayVisible)
             DrawOverlay(engine);
-    }
-
-    private void DrawScene(Engine engine)
-    {
-        _world.Draw(engine, OverlayVisible);
-        _ui.Draw(engine);
     }
 
     private void DrawToast(string toast, int sw, int sh)
