@@ -114,6 +114,7 @@ public sealed class AppRunner : IScriptTarget
                 if (size is { } windowSize)
                     (desktop.Width, desktop.Height) = windowSize;
                 _host = new DesktopHost(desktop);
+                _host.DecodeAhead(Path.GetFullPath(_options.ResourceDir ?? Path.Combine(AppContext.BaseDirectory, "resources")), FirstScene);
                 try
                 {
                     _host.Open();
@@ -169,7 +170,7 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
                 return ExitCode.BadInput;
             }
-            var first = _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList[0]);
+            var first = FirstScene(buildList)!;
             StartupPhases.Mark("engine");
             engine.LoadScene(first);
             StartupPhases.Mark("scene");
@@ -364,6 +365,10 @@ public sealed class AppRunner : IScriptTarget
     }
 
     /// <summary>Registers the scene types of the program and of every assembly it brings along.</summary>
+    /// <summary>The scene the run starts in: the asked one, the home scene for the bot and replays, else the list's first.</summary>
+    private string? FirstScene(IReadOnlyList<string> buildList) =>
+        _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList.Count > 0 ? buildList[0] : null);
+
     /// <summary>Registers the scene types; answers the problems to log (it runs before the engine and its log exist).</summary>
     private static List<string> RegisterSceneTypes()
     {

@@ -105,6 +105,35 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         StartupPhases.Mark("font");
     }
 
+    /// <summary>
+    /// Before <see cref="Open"/>: decodes the images the first scene names on other cores while the
+    /// window opens, so its first frame only uploads them. <paramref name="firstScene"/> picks the
+    /// scene from the scene list. Only a head start: a file it cannot read is left for the scene's
+    /// own load to report.
+    /// </summary>
+    public void DecodeAhead(string resourceFolder, Func<IReadOnlyList<string>, string?> firstScene)
+    {
+        int width = _options.Width, height = _options.Height;
+        Task.Run(() =>
+        {
+            try
+            {
+                if (firstScene(SceneFiles.ReadBuildList(resourceFolder)) is not { } name)
+                    return;
+                var files = new List<string>();
+                foreach (var (kind, path) in SceneFiles.Read(resourceFolder, name).AssetPaths)
+                {
+                    if (kind == "asset" && Texture.Load(resourceFolder, path) is { } image)
+                        files.Add(image.File);
+                }
+                Textures.DecodeAhead(files, width, height);
+            }
+            catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
+            {
+            }
+        });
+    }
+
     /// <summary>Makes this window the engine's backend and the phone stand-ins' effects.</summary>
     public void Attach(Engine engine)
     {
