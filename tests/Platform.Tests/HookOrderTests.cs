@@ -1,5 +1,3 @@
-using Tunara.Platform;
-
 namespace Tunara.Platform.Tests;
 
 /// <summary>Records every hook of every instance into one shared list.</summary>
