@@ -167,16 +167,16 @@ internal static class PlainFieldWriter
         switch (value)
         {
             case Vector2 v:
-                FieldJson.VectorReader.Write(w, FieldJson.Lenient, ("x", v.X), ("y", v.Y));
+                FieldJson.VectorReader.Write(w, ("x", v.X), ("y", v.Y));
                 break;
             case Vector3 v:
-                FieldJson.VectorReader.Write(w, FieldJson.Lenient, ("x", v.X), ("y", v.Y), ("z", v.Z));
+                FieldJson.VectorReader.Write(w, ("x", v.X), ("y", v.Y), ("z", v.Z));
                 break;
             case Vector4 v:
-                FieldJson.VectorReader.Write(w, FieldJson.Lenient, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W));
+                FieldJson.VectorReader.Write(w, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W));
                 break;
             case Quaternion q:
-                FieldJson.VectorReader.Write(w, FieldJson.Lenient, ("x", q.X), ("y", q.Y), ("z", q.Z), ("w", q.W));
+                FieldJson.VectorReader.Write(w, ("x", q.X), ("y", q.Y), ("z", q.Z), ("w", q.W));
                 break;
         }
     }
