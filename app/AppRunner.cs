@@ -140,6 +140,8 @@ public sealed class AppRunner : IScriptTarget
                 Log.Info("Sound is off (--no-audio): the game runs silent.");
             if (wantSound && device is null)
                 Log.Warning("No audio device could be opened; the game runs without sound.");
+            if (device is not null)
+                Log.Info(FormattableString.Invariant($"Sound device buffer: {device.OutputLatency * 1000:0.#} ms (added to the player's offset)."));
             foreach (var (key, value) in _options.Prefs)
                 Prefs.SetInt(key, value);
             foreach (var problem in sceneTypes.Result)
