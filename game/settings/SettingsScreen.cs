@@ -137,7 +137,7 @@ public sealed class SettingsScreen : Behaviour
         (_effects, _effectsValue) = VolumeRow("Effects", OnEffectsSlider);
         _fullscreenState = ToggleRow("Fullscreen", ToggleFullscreen);
         _motionState = ToggleRow("Reduce motion", ToggleMotion);
-        _shakeState = ToggleRow("Screen shake", ToggleShake);
+        _shakeState = ToggleRow("Hit shake", ToggleShake);
         _y += 8;
         foreach (var (action, caption) in LaneBindings.Lanes)
             KeyRow(action, caption);

@@ -32,7 +32,7 @@ public sealed class FrameRenderer
     private int _toastWidth;
     private string _toastWrapped = "";
 
-    /// <summary>The shake and toasts of the phone stand-ins, once attached to an engine.</summary>
+    /// <summary>The toasts of the phone stand-ins, once attached to an engine.</summary>
     public DeviceEffects? Effects { get; set; }
 
     /// <summary>Colour the window is cleared with where no camera draws.</summary>
@@ -47,10 +47,7 @@ public sealed class FrameRenderer
         _frameTimes[_frameIndex++ % _frameTimes.Length] = ms;
 
         Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
-        var shake = Effects?.ShakeOffset() ?? Vector2.Zero;
-        Gfx.BeginMode2D(shake);
         DrawScene(engine);
-        Gfx.EndMode2D();
         _ads.Draw(engine);
         if (Effects?.Toast is { } toast)
             DrawToast(toast, engine.Screen.Width, engine.Screen.Height);

@@ -64,6 +64,33 @@ public static unsafe class RaylibLog
         return ready;
     }
 
+    /// <summary>Runs a raylib call with its messages held back and answers them, for a caller that judges them itself.</summary>
+    internal static List<(LogLevel Level, string Text)> Quietly(Action call)
+    {
+        Install();
+        lock (Gate)
+            _held = [];
+        try
+        {
+            call();
+        }
+        finally
+        {
+            lock (Gate)
+            {
+                var held = _held!;
+                _held = null;
+                _quiet = held;
+            }
+        }
+        return _quiet!;
+    }
+
+    private static List<(LogLevel Level, string Text)>? _quiet;
+
+    /// <summary>Writes a held message as it would have been written.</summary>
+    internal static void Pass((LogLevel Level, string Text) message) => Write(message.Level, message.Text);
+
     private static void Write(LogLevel level, string text)
     {
         if (level == LogLevel.Error)
