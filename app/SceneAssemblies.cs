@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Tunara.App;
 
 /// <summary>The assemblies that hold types scene files may name; add a new one here.</summary>
-internal static class SceneAssemblies
+public static class SceneAssemblies
 {
     public static readonly Assembly[] All =
     [

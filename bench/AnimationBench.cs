@@ -1,4 +1,5 @@
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Tunara.Bench;
 
@@ -24,13 +25,8 @@ internal static class AnimationBench
 
     public static void Run()
     {
-        using var temp = new BenchFolder("tunara-bench-anim");
-        var folder = temp.Root;
-        var resources = Path.Combine(folder, "resources");
-        Directory.CreateDirectory(Path.Combine(resources, "animations"));
-        File.WriteAllText(Path.Combine(resources, "animations", "bench.json"), Graph);
-        var options = new EngineOptions { DataFolder = Path.Combine(folder, "data"), ResourceFolder = resources, Seed = 1 };
-        using var engine = new Engine(options);
+        using var world = World.Create("tunara-bench-anim").WithoutLog().Prepare(w => w.WriteResource("animations/bench.json", Graph)).Start();
+        var engine = world.Engine;
         var graph = Resources.Load<AnimationGraph>("animations/bench")!;
         const int count = 200;
         var animators = new Animator[count];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Tunara.Bench;
 
@@ -22,10 +23,8 @@ internal static class EngineBench
 
     public static void Run()
     {
-        using var temp = new BenchFolder("tunara-bench");
-        var folder = temp.Root;
-        var options = new EngineOptions { DataFolder = Path.Combine(folder, "data"), ResourceFolder = Path.Combine(folder, "resources"), Seed = 1 };
-        using var engine = new Engine(options);
+        using var world = World.Create("tunara-bench").WithoutLog().Start();
+        var engine = world.Engine;
         var parent = new SceneObject("notes");
         for (int i = 0; i < 1000; i++)
         {

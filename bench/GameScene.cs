@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Tunara.Bench;
 
@@ -10,26 +11,18 @@ namespace Tunara.Bench;
 internal sealed class GameScene : IDisposable
 {
     public const float Frame = 1f / 60;
-    public readonly NullAudioBackend Audio = new();
-    public readonly Engine Engine;
-    private readonly BenchFolder _folder = new("tunara-bench-game");
+    private readonly World _world;
 
     /// <summary>The scene playing <paramref name="week"/> as its only week; with none, the shipped weeks, on the home screen.</summary>
     public GameScene(Week? week, int width = 540, int height = 960)
     {
-        StaticSlots.ResetAll();
-        foreach (var a in new[] { typeof(Engine).Assembly, typeof(Vexa.Audio).Assembly, typeof(AdAssignment).Assembly, typeof(GameControllerTunara).Assembly, typeof(Loader).Assembly })
-            TypeRegistry.RegisterAssembly(a);
-        var options = new EngineOptions
-        {
-            DataFolder = Path.Combine(_folder.Root, "data"),
-            ResourceFolder = Path.Combine(AppContext.BaseDirectory, "resources"),
-            Audio = Audio,
-            Seed = 1,
-            StrictSceneLoads = true,
-        };
+        _world = World.Create("tunara-bench-game")
+            .ResourcesIn(Path.Combine(AppContext.BaseDirectory, "resources"))
+            .ShippedSceneTypes()
+            .StrictSceneLoads()
+            .WithoutLog()
+            .Start();
         // Ads would pause the week now and then; the figures are of play.
-        Engine = new Engine(options);
         Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, 0);
         Engine.Screen.Resize(width, height);
         Engine.LoadScene("MHome");
@@ -47,6 +40,8 @@ internal sealed class GameScene : IDisposable
         Step();
     }
 
+    public NullAudioBackend Audio => _world.Audio;
+    public Engine Engine => _world.Engine;
     public GameControllerTunara Game => GameControllerTunara.Instance!;
     public UIControllerTunara Ui => UIControllerTunara.Instance!;
     public IReadOnlyList<Transform> Notes => Game.noteParent!.Transform.Children;
@@ -74,7 +69,6 @@ internal sealed class GameScene : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
-        _folder.Dispose();
+        _world.Dispose();
     }
 }

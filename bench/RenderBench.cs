@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Tunara.Bench;
 
@@ -8,10 +9,8 @@ internal static class RenderBench
 {
     public static void Run()
     {
-        using var temp = new BenchFolder("tunara-bench-render");
-        var folder = temp.Root;
-        var options = new EngineOptions { DataFolder = Path.Combine(folder, "data"), ResourceFolder = Path.Combine(folder, "resources"), Seed = 1 };
-        using var engine = new Engine(options);
+        using var world = World.Create("tunara-bench-render").WithoutLog().Start();
+        var engine = world.Engine;
         var sprite = new Sprite(new Texture("sheet.png", 256, 256), new RectF(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64);
         for (int i = 0; i < 1000; i++)
         {

@@ -1,4 +1,5 @@
 using Tunara.Platform;
+using Tunara.Testing;
 using Vexa;
 
 namespace Tunara.Bench;
@@ -17,16 +18,9 @@ public static class VexaStoreBench
 
     public static void Run()
     {
-        using var temp = new BenchFolder("tunara-store-bench");
-        var folder = temp.Root;
-        var resources = Path.Combine(folder, "resources");
-        Directory.CreateDirectory(resources);
-        var device = new Device { passwordHash = "11100011100011100011", saltKey = "000111000111000111", viKey = "0011100011100011" };
-        System.IO.File.WriteAllText(Path.Combine(resources, "Device.json"), FieldJson.Serialize(device));
-        StaticSlots.ResetAll();
         try
         {
-            using var engine = new Engine(new EngineOptions { DataFolder = Path.Combine(folder, "data"), ResourceFolder = resources, Seed = 1 });
+            using var world = World.Create("tunara-store-bench").WithoutLog().Prepare(w => w.WriteResource("Device.json", TestFiles.DeviceJson())).Start();
             foreach (var encrypt in new[] { false, true })
             {
                 Device.instance!.encrypt = encrypt;

@@ -1,19 +1,12 @@
 using System.Text.Json;
+using Tunara.Testing;
 
 namespace Tunara.ContentGen.Tests;
 
 /// <summary>Checks on the files committed under resources/, which the generator made.</summary>
 public sealed class GeneratedContentTests
 {
-    private static readonly string Resources = Path.Combine(RepoRoot(), "resources");
-
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tunara.sln")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
-    }
+    private static readonly string Resources = Repo.Resources;
 
     public static TheoryData<string> SongTracks()
     {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tunara.Testing;
 
 namespace Tunara.EndToEnd;
 
@@ -9,8 +10,7 @@ public static class Tools
         .Single(a => a.Key == "AppFolder").Value!;
 
     /// <summary>The work tree the tests were built from (for tools/release).</summary>
-    public static readonly string RepoRoot = typeof(Tools).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "RepoRoot").Value!;
+    public static readonly string RepoRoot = Repo.Root;
 
     public static string App => Path.Combine(AppFolder, OperatingSystem.IsWindows() ? "Tunara.exe" : "Tunara");
 

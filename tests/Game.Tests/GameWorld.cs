@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Game.Tests;
 
@@ -11,45 +12,45 @@ namespace Game.Tests;
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    public const float Frame = 1f / 64;
+    public const float Frame = World.Frame;
 
-    public readonly CapturedLog Log = new();
-    public readonly NullAudioBackend Audio = new();
-    public readonly Engine Engine;
-    private readonly string _root;
+    private readonly World _world;
 
     public GameWorld(int seed = 7, Action<GameWorld>? beforeLoad = null, string? dataFolder = null)
     {
-        StaticSlots.ResetAll();
-        _root = Path.Combine(Path.GetTempPath(), "tunara-game-tests", Guid.NewGuid().ToString("N"));
-        var resources = Path.Combine(_root, "resources");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "fixture"), resources);
-        File.WriteAllText(Path.Combine(resources, "Device.json"), FieldJson.Serialize(new Vexa.Device
-        {
-            passwordHash = "11100011100011100011", saltKey = "000111000111000111", viKey = "0011100011100011",
-        }));
-        foreach (var name in new[] { "button", "lane_left", "lane_up", "lane_down", "lane_right", "victory", "miss" })
-            Wav(Path.Combine(resources, "sounds", name + ".wav"), 0.2f);
-        foreach (var song in new[] { "LanternDrift", "PocketSunrise" })
-        {
-            Wav(Path.Combine(resources, "songs", song, "Inst.wav"), 2f);
-            Wav(Path.Combine(resources, "songs", song, "Voices.wav"), 2f);
-        }
-        File.WriteAllText(Path.Combine(resources, "Audio.json"), AudioAsset);
-        TypeRegistry.RegisterAssembly(typeof(GameControllerTunara).Assembly);
-        TypeRegistry.RegisterAssembly(typeof(Vexa.Audio).Assembly);
-        TypeRegistry.RegisterAssembly(typeof(AdAssignment).Assembly);
-        var options = new EngineOptions
-        {
-            DataFolder = dataFolder ?? Path.Combine(_root, "data"), ResourceFolder = resources, Audio = Audio, Seed = seed, StrictSceneLoads = true,
-        };
-        options.LogSinks.Add(Log);
-        Engine = new Engine(options);
+        _world = World.Create("tunara-game-tests")
+            .WithSeed(seed)
+            .StrictSceneLoads()
+            .DataIn(dataFolder)
+            .CopyResources(Path.Combine(AppContext.BaseDirectory, "fixture"))
+            .ShippedSceneTypes()
+            .Prepare(w =>
+            {
+                w.WriteResource("Device.json", TestFiles.DeviceJson());
+                foreach (var name in new[] { "button", "lane_left", "lane_up", "lane_down", "lane_right", "victory", "miss" })
+                    Clip(w, Path.Combine("sounds", name), 0.2f);
+                foreach (var song in new[] { "LanternDrift", "PocketSunrise" })
+                {
+                    Clip(w, Path.Combine("songs", song, "Inst"), 2f);
+                    Clip(w, Path.Combine("songs", song, "Voices"), 2f);
+                }
+                w.WriteResource("Audio.json", AudioAsset);
+            })
+            .Start();
+        Audio = _world.Audio;
         Engine.Screen.Resize(540, 960);
         beforeLoad?.Invoke(this);
         Engine.LoadScene("Game");
         Step();
     }
+
+    public CapturedLog Log => _world.Log;
+    public NullAudioBackend Audio { get; }
+    public Engine Engine => _world.Engine;
+
+    // An 8 kHz tone, so the songs have a length and a position that moves.
+    private static void Clip(World w, string name, float seconds) =>
+        TestFiles.Wav(Path.Combine(w.ResourceFolder, name + ".wav"), (int)(8000 * seconds), rate: 8000, tone: true);
 
     private const string AudioAsset = """
         {"audioList": [
@@ -93,14 +94,10 @@ public sealed class GameWorld : IDisposable
         }
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-            Engine.Step(Frame);
-    }
+    public void Step(int frames = 1) => _world.Step(frames);
 
     /// <summary>Steps until the given seconds have passed.</summary>
-    public void Run(float seconds) => Step((int)MathF.Round(seconds / Frame));
+    public void Run(float seconds) => _world.Run(seconds);
 
     /// <summary>A click (press and release) at the centre of a widget, delivered at the next frame.</summary>
     public void Click(string widget)
@@ -163,49 +160,7 @@ public sealed class GameWorld : IDisposable
 
     public IEnumerable<string> PlayedClips => Audio.Plays.Select(p => p.Clip);
 
-    private static void Wav(string path, float seconds)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        const int rate = 8000;
-        int n = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + n * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(n * 2);
-        for (int i = 0; i < n; i++)
-            w.Write((short)(MathF.Sin(i * 0.3f) * 8000));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_root, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _world.Dispose();
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

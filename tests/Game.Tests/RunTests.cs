@@ -272,4 +272,59 @@ public class RunTests
         w.Click("Restart");
         Assert.Equal(ads ? "video" : null, sim.Showing?.Label);
     }
+
+    [Fact]
+    public void The_song_plays_on_over_the_next_week_panel_and_the_end_screen_until_the_next_play_starts_one_afresh()
+    {
+        using var w = new GameWorld();
+        w.StartWeek();
+        StartedAfresh(w, 0);
+        w.Run(0.3f);
+        w.Game.NotesPass = w.Game.listWeeks[0].maxNote;
+        Assert.True(w.Ui.nextWeekPanel!.ActiveSelf);
+        PlaysOn(w, "the next-week panel");
+
+        int events = w.Audio.Events.Count;
+        w.Click("NextWeek");
+        w.Click("TapToPlay");
+        StartedAfresh(w, events);
+        w.Run(0.3f);
+        for (int i = 0; i < 4; i++)
+            w.Game.Miss(TypeNote.Left);
+        Assert.Equal(GameState.GAMEOVER, w.Game.gameState);
+        PlaysOn(w, "the wait after the loss");
+        w.Run(w.Game.listWeeks[0].timeNextNote);
+        Assert.True(w.Ui.endGameScreen!.ActiveSelf);
+        PlaysOn(w, "the end screen");
+
+        events = w.Audio.Events.Count;
+        w.Click("Restart");
+        w.Click("TapToPlay");
+        StartedAfresh(w, events);
+
+        // Both voices go on unbroken: still playing, half a second further (the tracks loop), no new start or stop.
+        static void PlaysOn(GameWorld w, string where)
+        {
+            AudioSource[] sources = [w.Game.beatsAudioSource!, w.Game.voicesAudioSource!];
+            var before = sources.Select(s => s.time).ToArray();
+            int events = w.Audio.Events.Count;
+            w.Run(0.5f);
+            for (int i = 0; i < sources.Length; i++)
+            {
+                float length = sources[i].clip!.Length;
+                Assert.True(sources[i].isPlaying, $"{sources[i].Name} stopped on {where}");
+                Assert.InRange(((sources[i].time - before[i]) % length + length) % length, 0.5f - GameWorld.Frame, 0.5f + GameWorld.Frame);
+            }
+            Assert.DoesNotContain(w.Audio.Events.Skip(events), e => e.Clip is "Inst" or "Voices");
+        }
+
+        // A Play starts both tracks of a song from their beginning.
+        static void StartedAfresh(GameWorld w, int since)
+        {
+            var started = w.Audio.Events.Skip(since).Where(e => e.Action == "play").Select(e => e.Clip).ToList();
+            Assert.Contains("Inst", started);
+            Assert.Contains("Voices", started);
+            Assert.True(w.Game.beatsAudioSource!.time <= GameWorld.Frame && w.Game.voicesAudioSource!.time <= GameWorld.Frame);
+        }
+    }
 }

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Game.Tests;
 
@@ -9,23 +9,16 @@ namespace Game.Tests;
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
-    public static readonly string Resources = typeof(ShippedGame).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ResourceFolder").Value!;
+    public static readonly string Resources = Repo.Resources;
 
-    public readonly CapturedLog Log = new();
-    public readonly NullAudioBackend Audio = new();
-    public readonly Engine Engine;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "tunara-shipped-tests", Guid.NewGuid().ToString("N"));
+    private readonly World _world;
 
     public ShippedGame(int width = 540, int height = 960, float frame = 1f / 60, float jitter = 0)
     {
         Frame = frame;
         _jitter = jitter;
-        StaticSlots.ResetAll();
-        foreach (var a in new[] { typeof(Engine).Assembly, typeof(Vexa.Audio).Assembly, typeof(AdAssignment).Assembly, typeof(GameControllerTunara).Assembly, typeof(Loader).Assembly })
-            TypeRegistry.RegisterAssembly(a);
-        var options = new EngineOptions { DataFolder = _data, ResourceFolder = Resources, Audio = Audio, Seed = 1, StrictSceneLoads = true };
-        options.LogSinks.Add(Log);
-        Engine = new Engine(options);
+        _world = World.Create("tunara-shipped-tests").ResourcesIn(Resources).ShippedSceneTypes().StrictSceneLoads().Start();
+        Audio = _world.Audio;
         Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, 0);
         Engine.Screen.Resize(width, height);
         Engine.LoadScene("MHome");
@@ -42,6 +35,9 @@ public sealed class ShippedGame : IDisposable
 
     /// <summary>The length of the frame run last.</summary>
     public float LastFrame { get; private set; }
+    public CapturedLog Log => _world.Log;
+    public NullAudioBackend Audio { get; }
+    public Engine Engine => _world.Engine;
     public GameControllerTunara Game => GameControllerTunara.Instance!;
     public UIControllerTunara Ui => UIControllerTunara.Instance!;
 
@@ -66,15 +62,5 @@ public sealed class ShippedGame : IDisposable
         TypeNote.Left => Game.checkLeft!, TypeNote.Up => Game.checkUp!, TypeNote.Down => Game.checkDown!, _ => Game.checkRight!,
     };
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_data, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _world.Dispose();
 }

@@ -1,3 +1,4 @@
+using Tunara.Testing;
 using Vexa;
 
 namespace GameAds.Tests;
@@ -8,17 +9,12 @@ namespace GameAds.Tests;
 /// </summary>
 public sealed class AdsWorld : IDisposable
 {
-    public const float Frame = 1f / 64;
+    public const float Frame = World.Frame;
 
-    public readonly CapturedLog Log = new();
-    public readonly Engine Engine;
-    private readonly string _root;
+    private readonly World _world;
 
     public AdsWorld(Action<UnitAds>? unit = null)
     {
-        _root = Path.Combine(Path.GetTempPath(), "tunara-gameads-tests", Guid.NewGuid().ToString("N"));
-        var resources = Path.Combine(_root, "resources");
-        Directory.CreateDirectory(resources);
         var u = new UnitAds
         {
             bannerTopAndroid = "tst-app-pub-0000000000000002/000000001",
@@ -27,23 +23,23 @@ public sealed class AdsWorld : IDisposable
             rewardVideoAndroid = "tst-app-pub-0000000000000002/000000005",
         };
         unit?.Invoke(u);
-        System.IO.File.WriteAllText(Path.Combine(resources, "UnitAds.json"), FieldJson.Serialize(u));
-        System.IO.File.WriteAllText(Path.Combine(resources, "Monetization.json"), FieldJson.Serialize(new Monetization()));
-        StaticSlots.ResetAll();
-        var options = new EngineOptions { DataFolder = Path.Combine(_root, "data"), ResourceFolder = resources, Seed = 1, StrictSceneLoads = false };
-        options.LogSinks.Add(Log);
-        Engine = new Engine(options);
-        Engine.Ads.LoadDelay = 0;
+        _world = World.Create("tunara-gameads-tests")
+            .Prepare(w =>
+            {
+                w.WriteResource("UnitAds.json", FieldJson.Serialize(u));
+                w.WriteResource("Monetization.json", FieldJson.Serialize(new Monetization()));
+            })
+            .OnStart(e => e.Ads.LoadDelay = 0)
+            .Start();
     }
+
+    public CapturedLog Log => _world.Log;
+    public Engine Engine => _world.Engine;
 
     public AdSimulator Ads => Engine.Ads;
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
-    public void Run(float seconds)
-    {
-        for (int i = (int)Math.Round(seconds / Frame); i > 0; i--)
-            Engine.Step(Frame);
-    }
+    public void Run(float seconds) => _world.Run(seconds);
 
     public void Step(int frames = 1) => Run(frames * Frame);
 
@@ -69,15 +65,5 @@ public sealed class AdsWorld : IDisposable
         Ads.CompleteLoadsNow();
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _world.Dispose();
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Reflection;
 using Tunara.Platform;
+using Tunara.Testing;
 using Vexa;
 
 namespace ShippedAssets.Tests;
@@ -8,18 +8,8 @@ namespace ShippedAssets.Tests;
 /// <summary>The configuration assets as the game ships them, read strictly from the resource folder.</summary>
 public sealed class ShippedAssetTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "tunara-config-tests", Guid.NewGuid().ToString("N"));
-    private readonly CapturedLog _log = new();
-    private readonly Engine _engine;
-
-    public ShippedAssetTests()
-    {
-        StaticSlots.ResetAll();
-        var folder = typeof(ShippedAssetTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ResourceFolder").Value!;
-        var options = new EngineOptions { DataFolder = _data, ResourceFolder = folder, Seed = 1 };
-        options.LogSinks.Add(_log);
-        _engine = new Engine(options);
-    }
+    private readonly World _world = World.Create("tunara-config-tests").ResourcesIn(Repo.Resources).Start();
+    private CapturedLog Log => _world.Log;
 
     [Fact]
     public void The_visual_assets_hold_a_base_material_four_lane_colour_pairs_and_a_quad()
@@ -38,7 +28,7 @@ public sealed class ShippedAssetTests : IDisposable
         GameConfig.Init();
         MapConfig.Init();
         Assert.Equal(["----------GameConfig---------- Initialized", "----------MapConfig---------- Initialized"],
-            _log.Of(LogLevel.Info).Select(ColorTags.Strip));
+            Log.Of(LogLevel.Info).Select(ColorTags.Strip));
     }
 
     [Fact]
@@ -47,21 +37,11 @@ public sealed class ShippedAssetTests : IDisposable
         var manager = new SceneObject("pools").AddComponent<PoolManager>();
         Assert.True(Pool.IsInitialized);
         Assert.Empty(Pool.instance!.initData);
-        _engine.Step(1f / 60);
+        _world.Engine.Step(1f / 60);
         Assert.Equal(0, manager.Transform.ChildCount);
         Assert.Throws<KeyNotFoundException>(() => Pool.GetPool<Transform>(PoolList.FloatingEgg, true));
-        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(Log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    public void Dispose()
-    {
-        _engine.Dispose();
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _world.Dispose();
 }

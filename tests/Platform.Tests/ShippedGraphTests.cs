@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Tunara.Testing;
 
 namespace Tunara.Platform.Tests;
 
@@ -14,7 +15,7 @@ public partial class ShippedGraphTests
     /// <summary>Copies a shipped graph and every sprite it names into the world's resource folder and loads it.</summary>
     private static AnimationGraph Shipped(TestWorld w, string name)
     {
-        var shipped = Path.Combine(RepoRoot(), "resources");
+        var shipped = Repo.Resources;
         var relative = Path.Combine("animations", name + ".json");
         var json = File.ReadAllText(Path.Combine(shipped, relative));
         w.WriteResource(relative, json);
@@ -31,15 +32,6 @@ public partial class ShippedGraphTests
         return Resources.Load<AnimationGraph>("animations/" + name) ?? throw new InvalidOperationException($"{name} did not load");
     }
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Tunara.sln")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("the repository root (Tunara.sln) is not above the test folder");
-    }
 
     private static Animator Animate(SceneObject obj, AnimationGraph graph)
     {

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Tunara.Testing;
 using Vexa;
 using Audio = Vexa.Audio;
 
@@ -10,43 +10,32 @@ namespace Shell.Tests;
 /// </summary>
 public sealed class ShellWorld : IDisposable
 {
-    public const float Frame = 1f / 64;
+    public const float Frame = World.Frame;
 
-    public readonly CapturedLog Log = new();
     public readonly List<string> OpenedAddresses = [];
-    public readonly string DataFolder;
-    public readonly string ResourceFolder;
-    private readonly int _width;
-    private readonly int _height;
-
-    static ShellWorld() => TypeRegistry.RegisterAssembly(typeof(Loader).Assembly);
+    private readonly World _world;
 
     public ShellWorld(int width = 540, int height = 960)
     {
-        _width = width;
-        _height = height;
-        var root = Path.Combine(Path.GetTempPath(), "tunara-shell-tests", Guid.NewGuid().ToString("N"));
-        DataFolder = Path.Combine(root, "data");
-        ResourceFolder = Path.Combine(root, "resources");
-        Directory.CreateDirectory(ResourceFolder);
-        WriteResource("Device.json", FieldJson.Serialize(new Device()));
+        _world = World.Create("tunara-shell-tests")
+            .SceneTypes(typeof(Loader).Assembly)
+            .StrictSceneLoads()
+            .ScreenSize(width, height)
+            .Prepare(w => w.WriteResource("Device.json", FieldJson.Serialize(new Device())))
+            .Start();
         AddressOpener.Override = address =>
         {
             OpenedAddresses.Add(address);
             return true;
         };
-        Engine = Start();
     }
 
-    public Engine Engine { get; private set; }
+    public CapturedLog Log => _world.Log;
+    public string DataFolder => _world.DataFolder;
+    public string ResourceFolder => _world.ResourceFolder;
+    public Engine Engine => _world.Engine;
 
-    public string WriteResource(string relativePath, string content)
-    {
-        var full = Path.Combine(ResourceFolder, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        System.IO.File.WriteAllText(full, content);
-        return full;
-    }
+    public string WriteResource(string relativePath, string content) => _world.WriteResource(relativePath, content);
 
     /// <summary>Writes scene files and the scene list that names them in this order.</summary>
     public void WriteScenes(params (string Name, string Json)[] scenes)
@@ -56,49 +45,22 @@ public sealed class ShellWorld : IDisposable
         WriteResource("scenes/build.json", FieldJsonList(scenes.Select(s => s.Name)));
     }
 
-    public void Step(int frames = 1, float delta = Frame)
-    {
-        for (int i = 0; i < frames; i++)
-            Engine.Step(delta);
-    }
+    public void Step(int frames = 1, float delta = Frame) => _world.Step(frames, delta);
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
-    public void Run(float seconds) => Step((int)MathF.Round(seconds / Frame));
+    public void Run(float seconds) => _world.Run(seconds);
 
     /// <summary>
     /// Steps frames until <paramref name="done"/> holds. The scene files are read on a worker thread, so
     /// the wait between frames is on the wall clock; the engine's clock still moves one frame per step.
     /// </summary>
-    public int StepUntil(Func<bool> done, float delta = Frame)
-    {
-        var patience = Stopwatch.StartNew();
-        int frames = 0;
-        while (!done())
-        {
-            Assert.True(patience.Elapsed < TimeSpan.FromSeconds(20), "gave up waiting");
-            Thread.Sleep(1);
-            Engine.Step(delta);
-            frames++;
-        }
-        return frames;
-    }
+    public int StepUntil(Func<bool> done, float delta = Frame) => _world.StepUntil(done, delta);
 
     /// <summary>The silent recording audio backend of the running engine.</summary>
-    public NullAudioBackend Audio => (NullAudioBackend)Engine.Audio;
+    public NullAudioBackend Audio => _world.Audio;
 
     /// <summary>The repository's resource folder, for the shipped scenes, sounds and sprites.</summary>
-    public static string ShippedResources
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (System.IO.File.Exists(Path.Combine(dir.FullName, "Tunara.sln")))
-                    return Path.Combine(dir.FullName, "resources");
-            }
-            throw new DirectoryNotFoundException("the repository root (Tunara.sln) is not above " + AppContext.BaseDirectory);
-        }
-    }
+    public static string ShippedResources => Repo.Resources;
 
     /// <summary>Gives the audio manager the shipped button sound as "sounds/btn" and starts it in the running scene.</summary>
     public void StartAudio()
@@ -116,37 +78,13 @@ public sealed class ShellWorld : IDisposable
     public int ButtonSounds => Audio.Plays.Count(p => p.Clip.Contains("btn"));
 
     /// <summary>Quits the running application (the quit saves run) and starts the next run on the same folders.</summary>
-    public void Restart()
-    {
-        Engine.RaiseQuit();
-        Engine.Dispose();
-        Engine = Start();
-    }
-
-    private Engine Start()
-    {
-        StaticSlots.ResetAll();
-        var options = new EngineOptions
-        {
-            DataFolder = DataFolder, ResourceFolder = ResourceFolder, Seed = 1, StrictSceneLoads = true,
-            ScreenWidth = _width, ScreenHeight = _height,
-        };
-        options.LogSinks.Add(Log);
-        return new Engine(options);
-    }
+    public void Restart() => _world.Restart();
 
     private static string FieldJsonList(IEnumerable<string> names) => "{\"scenes\": [" + string.Join(", ", names.Select(n => $"\"{n}\"")) + "]}";
 
     public void Dispose()
     {
         AddressOpener.Override = null;
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(Path.GetDirectoryName(DataFolder)!, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _world.Dispose();
     }
 }

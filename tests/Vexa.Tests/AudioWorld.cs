@@ -1,4 +1,5 @@
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Vexa.Tests;
 
@@ -14,10 +15,9 @@ public sealed class AudioWorld : IDisposable
     {
         if (shipped)
         {
-            var resources = Path.Combine(RepoRoot(), "resources");
-            System.IO.File.Copy(Path.Combine(resources, "Audio.json"), Path.Combine(World.ResourceFolder, "Audio.json"));
+            System.IO.File.Copy(Path.Combine(Repo.Resources, "Audio.json"), Path.Combine(World.ResourceFolder, "Audio.json"));
             Directory.CreateDirectory(Path.Combine(World.ResourceFolder, "sounds"));
-            foreach (var wav in Directory.GetFiles(Path.Combine(resources, "sounds"), "*.wav"))
+            foreach (var wav in Directory.GetFiles(Path.Combine(Repo.Resources, "sounds"), "*.wav"))
                 System.IO.File.Copy(wav, Path.Combine(World.ResourceFolder, "sounds", Path.GetFileName(wav)));
             return;
         }
@@ -39,7 +39,7 @@ public sealed class AudioWorld : IDisposable
         var path = Path.Combine(World.ResourceFolder, "sounds", name + ".wav");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (!System.IO.File.Exists(path))
-            System.IO.File.WriteAllBytes(path, Wav(4410));
+            TestFiles.Wav(path, 4410);
         return Resources.Load<AudioClip>("sounds/" + name)!;
     }
 
@@ -54,37 +54,4 @@ public sealed class AudioWorld : IDisposable
     public string[] Played => Backend.Plays.Select(p => p.Clip).ToArray();
 
     public void Dispose() => World.Dispose();
-
-    // 16-bit mono silence at 44.1 kHz.
-    private static byte[] Wav(int samples)
-    {
-        int data = samples * 2;
-        using var ms = new MemoryStream();
-        using var bw = new BinaryWriter(ms);
-        bw.Write("RIFF"u8);
-        bw.Write(36 + data);
-        bw.Write("WAVEfmt "u8);
-        bw.Write(16);
-        bw.Write((short)1);
-        bw.Write((short)1);
-        bw.Write(44100);
-        bw.Write(44100 * 2);
-        bw.Write((short)2);
-        bw.Write((short)16);
-        bw.Write("data"u8);
-        bw.Write(data);
-        bw.Write(new byte[data]);
-        bw.Flush();
-        return ms.ToArray();
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Tunara.sln")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository root (Tunara.sln) is not above the test's folder");
-    }
 }

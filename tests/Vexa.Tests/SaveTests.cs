@@ -2,6 +2,7 @@ using System.Formats.Nrbf;
 using System.Numerics;
 using System.Text;
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Vexa.Tests;
 
@@ -458,7 +459,7 @@ public class SaveTests
     public void The_shipped_Device_asset_loads_with_the_constructor_values_and_the_key_material()
     {
         using var w = new VexaWorld();
-        var shipped = Path.Combine(RepoRoot(), "resources", "Device.json");
+        var shipped = Path.Combine(Repo.Resources, "Device.json");
         w.WriteResource("Shipped/Device.json", System.IO.File.ReadAllText(shipped));
         var device = Resources.Load<Device>("Shipped/Device")!;
         var fresh = new Device { passwordHash = VexaWorld.TestPassword, saltKey = VexaWorld.TestSalt, viKey = VexaWorld.TestIv };
@@ -477,13 +478,4 @@ public class SaveTests
         return Cryptography.Decrypt(((PrimitiveTypeRecord<string>)NrbfDecoder.Decode(new MemoryStream(bytes))).Value);
     }
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Tunara.sln")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("the repository root (Tunara.sln) is not above the test folder");
-    }
 }

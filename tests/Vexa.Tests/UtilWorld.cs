@@ -1,4 +1,5 @@
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Vexa.Tests;
 
@@ -8,29 +9,14 @@ public sealed class UtilWorld : IDisposable
     /// <summary>The engine facades are process-wide, so every test that builds a world runs in this collection.</summary>
     public const string Collection = "UtilWorld";
 
-    public const float Frame = 1f / 64;
+    public const float Frame = World.Frame;
 
-    public readonly CapturedLog Log = new();
-    public readonly Engine Engine;
-    private readonly string _root;
+    private readonly World _world;
 
-    public UtilWorld(int seed = 1)
-    {
-        StaticSlots.ResetAll();
-        _root = Path.Combine(Path.GetTempPath(), "tunara-tests", Guid.NewGuid().ToString("N"));
-        var resources = Path.Combine(_root, "resources");
-        Directory.CreateDirectory(resources);
-        var options = new EngineOptions
-        {
-            DataFolder = Path.Combine(_root, "data"),
-            ResourceFolder = resources,
-            Audio = new NullAudioBackend(),
-            Seed = seed,
-            StrictSceneLoads = false,
-        };
-        options.LogSinks.Add(Log);
-        Engine = new Engine(options);
-    }
+    public UtilWorld(int seed = 1) => _world = World.Create().WithSeed(seed).Start();
+
+    public CapturedLog Log => _world.Log;
+    public Engine Engine => _world.Engine;
 
     /// <summary>A behaviour to host routines, on an object that starts active unless asked otherwise.</summary>
     public Host MakeHost(string name = "host", bool active = true)
@@ -41,23 +27,9 @@ public sealed class UtilWorld : IDisposable
     }
 
     /// <summary>Steps frames of the given real delta.</summary>
-    public void Step(int frames = 1, float delta = Frame)
-    {
-        for (int i = 0; i < frames; i++)
-            Engine.Step(delta);
-    }
+    public void Step(int frames = 1, float delta = Frame) => _world.Step(frames, delta);
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _world.Dispose();
 
     /// <summary>A behaviour with no hooks of its own.</summary>
     public sealed class Host : Behaviour;

@@ -1,4 +1,5 @@
 using Tunara.Platform;
+using Tunara.Testing;
 
 namespace Vexa.Tests;
 
@@ -8,72 +9,32 @@ namespace Vexa.Tests;
 /// </summary>
 public sealed class VexaWorld : IDisposable
 {
-    public const string TestPassword = "11100011100011100011";
-    public const string TestSalt = "000111000111000111";
-    public const string TestIv = "0011100011100011";
+    public const string TestPassword = TestFiles.Password;
+    public const string TestSalt = TestFiles.Salt;
+    public const string TestIv = TestFiles.Iv;
 
-    public readonly CapturedLog Log = new();
-    public readonly string DataFolder;
-    public readonly string ResourceFolder;
-    public Engine Engine { get; private set; }
+    private readonly World _world;
 
-    public VexaWorld(Action<Device>? device = null)
-    {
-        var root = Path.Combine(Path.GetTempPath(), "tunara-vexa-tests", Guid.NewGuid().ToString("N"));
-        DataFolder = Path.Combine(root, "data");
-        ResourceFolder = Path.Combine(root, "resources");
-        Directory.CreateDirectory(ResourceFolder);
-        var d = new Device { passwordHash = TestPassword, saltKey = TestSalt, viKey = TestIv };
-        device?.Invoke(d);
-        WriteResource("Device.json", FieldJson.Serialize(d));
-        Engine = Start();
-    }
+    public VexaWorld(Action<Device>? device = null) =>
+        _world = World.Create("tunara-vexa-tests").Prepare(w => w.WriteResource("Device.json", TestFiles.DeviceJson(device))).Start();
+
+    public CapturedLog Log => _world.Log;
+    public string DataFolder => _world.DataFolder;
+    public string ResourceFolder => _world.ResourceFolder;
+    public Engine Engine => _world.Engine;
 
     /// <summary>The loaded store configuration; tests change its fields, which the store reads at each operation.</summary>
     public Device Device => Device.instance!;
 
-    public string WriteResource(string relativePath, string content)
-    {
-        var full = Path.Combine(ResourceFolder, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        System.IO.File.WriteAllText(full, content);
-        return full;
-    }
+    public string WriteResource(string relativePath, string content) => _world.WriteResource(relativePath, content);
 
     /// <summary>The path of a file in the data folder.</summary>
-    public string DataPath(string fileName) => Path.Combine(DataFolder, fileName);
+    public string DataPath(string fileName) => _world.DataPath(fileName);
 
-    public void Step(int frames = 1, float delta = 1f / 64)
-    {
-        for (int i = 0; i < frames; i++)
-            Engine.Step(delta);
-    }
+    public void Step(int frames = 1, float delta = World.Frame) => _world.Step(frames, delta);
 
     /// <summary>Quits the running application and starts the next run on the same folders.</summary>
-    public void Restart()
-    {
-        Engine.RaiseQuit();
-        Engine.Dispose();
-        Engine = Start();
-    }
+    public void Restart() => _world.Restart();
 
-    private Engine Start()
-    {
-        StaticSlots.ResetAll();
-        var options = new EngineOptions { DataFolder = DataFolder, ResourceFolder = ResourceFolder, Seed = 1, StrictSceneLoads = false };
-        options.LogSinks.Add(Log);
-        return new Engine(options);
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(Path.GetDirectoryName(DataFolder)!, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _world.Dispose();
 }

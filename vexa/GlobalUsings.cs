@@ -1,3 +1,0 @@
-global using System.Numerics;
-global using Tunara.Platform;
-global using Random = Tunara.Platform.Random;
