@@ -5,7 +5,7 @@ namespace Tunara.App;
 /// <summary>
 /// The figures that --frame-stats prints at the end of a run: frame-time median and 99th percentile,
 /// bytes allocated on the frame loop's thread per frame, collections of each generation and resident
-/// memory and the cores the process kept busy (CPU time over wall time), all counted from the end of the warm-up frames on.
+/// memory, the cores the process kept busy (CPU time over wall time) and its CPU time per frame, all counted from the end of the warm-up frames on.
 /// </summary>
 public sealed class FrameStats
 {
@@ -42,6 +42,8 @@ public sealed class FrameStats
         o.WriteLine(string.Create(c, $"TUNARA_GC_COUNTS {GC.CollectionCount(0) - _collections[0]} {GC.CollectionCount(1) - _collections[1]} {GC.CollectionCount(2) - _collections[2]}"));
         o.WriteLine(string.Create(c, $"TUNARA_RSS_MB {ResidentMegabytes():0.0}"));
         o.WriteLine(string.Create(c, $"TUNARA_CPU_CORES {(wall > 0 ? cpu / wall : 0):0.00}"));
+        // CPU time of every thread per frame: what the software rasteriser's fill costs, less swayed by a busy machine than wall time.
+        o.WriteLine(string.Create(c, $"TUNARA_CPU_MS_PER_FRAME {cpu * 1000 / frameTimes.Count:0.000}"));
     }
 
     private static double ResidentMegabytes()

@@ -31,7 +31,7 @@ internal static class Program
         if (only is "all" or "window")
         {
             bool longRun = args.Length > 1 && args[1] == "long";
-            WindowBench.Run(args.Length > 1 && !longRun ? Number(args[1]) : 10, longRun);
+            return WindowBench.Run(args.Length > 1 && !longRun ? Number(args[1]) : 10, longRun);
         }
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Tunara.Bench;
 
@@ -21,20 +22,76 @@ public static class WindowBench
 
     private static string AppFolder => typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppFolder").Value!;
 
-    /// <summary>Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.</summary>
-    public static void Run(double playSeconds = 10, bool longRun = false)
+    /// <summary>The child run going on now, the X server and the sound server, ended by a signal that stops the bench.</summary>
+    private static Process? _child;
+    private static XServer? _x;
+    private static SoundServer? _pulse;
+    private static int _runsDone, _runsPlanned;
+
+    /// <summary>
+    /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
+    /// Answers the process's exit code: 0 when every figure was printed.
+    /// </summary>
+    public static int Run(double playSeconds = 10, bool longRun = false)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
             Console.WriteLine("window: skipped (Xvfb not found: apt-get install xvfb libgl1-mesa-dri)");
-            return;
+            return 0;
         }
-        using var x = XServer.Start();
-        using var pulse = SoundServer.TryStart();
+        // The figures come at the end of several minutes of runs: a bench stopped before that (a time limit,
+        // Ctrl+C, a closed terminal) says so and ends its children, instead of leaving an X server behind.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stopped);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stopped);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
+        try
+        {
+            return RunOnServers(playSeconds, longRun);
+        }
+        catch (Exception e)
+        {
+            Console.WriteLine($"window: FAILED after {_runsDone} of {_runsPlanned} runs, no figures: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            EndServers();
+        }
+    }
+
+    private static void Stopped(PosixSignalContext context)
+    {
+        Console.WriteLine($"window: STOPPED by {context.Signal} after {_runsDone} of {_runsPlanned} runs, no figures");
+        try
+        {
+            if (_child is { HasExited: false } c)
+                c.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        EndServers();
+        Environment.Exit(128 + context.Signal switch { PosixSignal.SIGHUP => 1, PosixSignal.SIGINT => 2, _ => 15 });
+    }
+
+    private static void EndServers()
+    {
+        Interlocked.Exchange(ref _pulse, null)?.Dispose();
+        Interlocked.Exchange(ref _x, null)?.Dispose();
+    }
+
+    private static int RunOnServers(double playSeconds, bool longRun)
+    {
+        var x = _x = XServer.Start();
+        var pulse = _pulse = SoundServer.TryStart();
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         foreach (var (k, v) in pulse?.Environment ?? new() { ["PULSE_SERVER"] = "unix:/nonexistent" })
             env[k] = v;
         Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        _runsPlanned = 1 + Pairs * 3 + Pairs * 3 + 4 + (longRun ? 2 : 0);
+        double planned = 6 + Pairs * 3 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window: {_runsPlanned} runs, at least {planned / 60:0.0} minutes; the figures follow at the end, each run's on standard error as it ends"));
 
         var self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench");
         var app = Path.Combine(AppFolder, "Tunara");
@@ -57,13 +114,13 @@ public static class WindowBench
         Measure(app, [.. Game(6), "--capture-draw-list", "5:" + drawList], env);
         bool replayable = File.Exists(drawList);
 
-        var starts = new List<(double Empty, double Boot, double Home)>();
+        var starts = new List<(double Empty, double Boot, double Home, double HomeBytes)>();
         for (int i = 0; i < Pairs; i++)
         {
             double e = Measure(self, [BaselineWindows.EmptyArg, S(StartSeconds)], env).Start;
             double b = Measure(app, Game(StartSeconds, scene: null, bot: false, uncapped: false), env).Start;
-            double h = Measure(app, Game(StartSeconds, bot: false, uncapped: false), env).Start;
-            starts.Add((e, b, h));
+            var h = Measure(app, Game(StartSeconds, bot: false, uncapped: false), env);
+            starts.Add((e, b, h.Start, h.Stat("BYTES_PER_FRAME")));
         }
 
         var pairs = new List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)>();
@@ -83,9 +140,16 @@ public static class WindowBench
         if (longRun)
             LongRun(app, Game(300, uncapped: false), self, env);
         Directory.Delete(data, recursive: true);
+        if (_silent.Count == 0)
+            return 0;
+        Console.WriteLine($"window: {_silent.Count} runs printed no figures, so the figures above miss them: {string.Join("; ", _silent)}");
+        return 1;
     }
 
-    private static void Report(double playSeconds, List<(double Empty, double Boot, double Home)> starts,
+    /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
+    private static readonly List<string> _silent = [];
+
+    private static void Report(double playSeconds, List<(double Empty, double Boot, double Home, double HomeBytes)> starts,
         List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)> pairs, List<(RunFigures Empty, RunFigures Game)> capped, bool replayable)
     {
         var c = CultureInfo.InvariantCulture;
@@ -95,9 +159,14 @@ public static class WindowBench
         double cores = Median(capped.Select(p => p.Game.Stat("CPU_CORES")));
         double emptyCores = Median(capped.Select(p => p.Empty.Stat("CPU_CORES")));
         double cappedMedian = Median(capped.Select(p => p.Game.Stat("FRAME_MEDIAN_MS")));
+        double cappedCpu = Median(capped.Select(p => p.Game.Stat("CPU_MS_PER_FRAME")));
         Line("CPU with default options (frame cap at the display's refresh, 60 under Xvfb), bot playing",
-            string.Create(c, $"{cores:0.00} cores busy, frame median {cappedMedian:0.00} ms (empty window capped at 60: {emptyCores:0.00} cores); medians of {capped.Count} runs of {playSeconds:0} s"),
+            string.Create(c, $"{cores:0.00} cores busy, frame median {cappedMedian:0.00} ms, CPU {cappedCpu:0.00} ms per frame (empty window capped at 60: {emptyCores:0.00} cores); medians of {capped.Count} runs of {playSeconds:0} s"),
             "<= 1.3 cores", cores <= 1.3);
+
+        var cpuRatios = pairs.Select(p => p.Game.Stat("CPU_MS_PER_FRAME") / p.Empty.Stat("CPU_MS_PER_FRAME")).ToList();
+        Console.WriteLine(string.Create(c,
+            $"window: CPU time per frame of all threads (uncapped), game / empty window: {Median(cpuRatios):0.00} (game {Median(pairs.Select(p => p.Game.Stat("CPU_MS_PER_FRAME"))):0.00} ms, empty {Median(pairs.Select(p => p.Empty.Stat("CPU_MS_PER_FRAME"))):0.00} ms, replay {(replayable ? Median(pairs.Select(p => p.Replay!.Stat("CPU_MS_PER_FRAME"))) : double.NaN):0.00} ms; less swayed by load than wall time)"));
 
         var frameRatios = pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS") / p.Empty.Stat("FRAME_MEDIAN_MS")).ToList();
         Line("frame time, game / empty window (uncapped, medians of each run)",
@@ -116,8 +185,9 @@ public static class WindowBench
 
         double tail = Median(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")));
         double bytes = Median(pairs.Select(p => p.Game.Stat("BYTES_PER_FRAME")));
+        double atRest = Median(starts.Select(s => s.HomeBytes));
         Line("p99 / median of the game's frame, and bytes allocated per rendered frame on the frame thread",
-            string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
+            string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame with the bot playing (note copies, taps, score texts), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
             "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
 
         double boot = Median(starts.Select(s => s.Boot / s.Empty)), home = Median(starts.Select(s => s.Home / s.Empty));
@@ -184,7 +254,13 @@ public static class WindowBench
         var stats = new Dictionary<string, string>();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
-        p.ErrorDataReceived += (_, _) => { };
+        _child = p;
+        string? lastError = null;
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data))
+                lastError = e.Data;
+        };
         p.BeginErrorReadLine();
         using var sampler = rss is null ? null : new Timer(_ =>
         {
@@ -204,7 +280,15 @@ public static class WindowBench
         }
         if (!p.WaitForExit(60000))
             p.Kill(entireProcessTree: true);
-        return new RunFigures(start, stats);
+        _child = null;
+        _runsDone++;
+        string what = $"{Path.GetFileName(program)} {string.Join(' ', args.Where(a => !a.StartsWith('/')))}";
+        var figures = new RunFigures(start, stats);
+        if (stats.Count == 0 && !args.Contains("--capture-draw-list"))
+            _silent.Add($"{what} (exit {(p.HasExited ? p.ExitCode.ToString(CultureInfo.InvariantCulture) : "killed")}{(lastError is null ? "" : ": " + lastError)})");
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window: run {_runsDone}/{_runsPlanned} ({what}): first frame {start:0} ms, frame median {figures.Text("FRAME_MEDIAN_MS")} ms, {figures.Text("CPU_CORES")} cores"));
+        return figures;
     }
 
     private static double? Resident(int pid)

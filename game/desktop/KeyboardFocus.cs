@@ -30,6 +30,8 @@ public class KeyboardFocus : Behaviour
     static KeyboardFocus() => StaticSlots.Register(() => _current = null);
 
     private readonly List<Behaviour> _controls = [];
+    private readonly List<Button> _buttons = [];
+    private readonly List<Slider> _sliders = [];
     private readonly Dictionary<SceneObject, Behaviour> _lastIn = [];
     private SceneObject? _scope;
     private Behaviour? _focused;
@@ -105,27 +107,34 @@ public class KeyboardFocus : Behaviour
 
     private void Collect(SceneObject scope)
     {
+        // Every menu frame: the lists are kept, so a steady menu allocates nothing.
         _controls.Clear();
-        foreach (var b in scope.GetComponentsInChildren<Button>())
+        _buttons.Clear();
+        _sliders.Clear();
+        scope.GetComponentsInChildren(_buttons);
+        scope.GetComponentsInChildren(_sliders);
+        foreach (var b in _buttons)
         {
             if (b.interactable && b.IsActiveAndEnabled && !Excluded(b.Object))
                 _controls.Add(b);
         }
-        foreach (var s in scope.GetComponentsInChildren<Slider>())
+        foreach (var s in _sliders)
         {
             if (s.interactable && s.IsActiveAndEnabled && !Excluded(s.Object))
                 _controls.Add(s);
         }
-        // Reading order: rows from the top of the window down, left to right within a row.
-        _controls.Sort((a, b) =>
-        {
-            var ra = RectOf(a);
-            var rb = RectOf(b);
-            if (MathF.Abs(ra.y - rb.y) > Math.Min(ra.height, rb.height) / 2)
-                return ra.y.CompareTo(rb.y);
-            return ra.x.CompareTo(rb.x);
-        });
+        _controls.Sort(ReadingOrder);
     }
+
+    /// <summary>Reading order: rows from the top of the window down, left to right within a row.</summary>
+    private static readonly Comparison<Behaviour> ReadingOrder = (a, b) =>
+    {
+        var ra = RectOf(a);
+        var rb = RectOf(b);
+        if (MathF.Abs(ra.y - rb.y) > Math.Min(ra.height, rb.height) / 2)
+            return ra.y.CompareTo(rb.y);
+        return ra.x.CompareTo(rb.x);
+    };
 
     private bool Excluded(SceneObject o)
     {

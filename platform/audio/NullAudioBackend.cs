@@ -80,7 +80,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Frame(float realDelta)
     {
-        List<int>? ended = null;
+        var ended = _ended;
         foreach (var (id, v) in _voices)
         {
             if (v.Paused)
@@ -91,15 +91,16 @@ public sealed class NullAudioBackend : IAudioBackend
                 if (v.Settings.Loop)
                     v.Position %= v.Clip.Length;
                 else
-                    (ended ??= []).Add(id);
+                    ended.Add(id);
             }
         }
-        if (ended is not null)
-        {
-            foreach (var id in ended)
-                _voices.Remove(id);
-        }
+        foreach (var id in ended)
+            _voices.Remove(id);
+        ended.Clear();
     }
+
+    // Kept, so a voice that ends allocates nothing.
+    private readonly List<int> _ended = [];
 
     public void Dispose() => _voices.Clear();
 }

@@ -11,6 +11,10 @@ public sealed class Engine : IDisposable
     // own, and worker threads that an engine's code starts see the engine that started them.
     private static readonly AsyncLocal<Engine?> _current = new();
     private static Engine? _lastCreated;
+
+    /// <summary>The engine whose step runs on this thread, if any; always the current engine while it is set.</summary>
+    [ThreadStatic]
+    private static Engine? _stepping;
     private long _serial;
     private bool _disposed;
 
@@ -21,7 +25,9 @@ public sealed class Engine : IDisposable
     {
         get
         {
-            var e = _current.Value ?? _lastCreated;
+            // Inside a step (nearly every call: a facade read per behaviour per frame) the thread knows
+            // its engine without the execution context's lookup.
+            var e = _stepping ?? _current.Value ?? _lastCreated;
             return e is { _disposed: false } ? e : null;
         }
     }
@@ -152,6 +158,8 @@ public sealed class Engine : IDisposable
     public void MakeCurrent()
     {
         _current.Value = this;
+        if (_stepping is not null)
+            _stepping = this;
         _lastCreated = this;
     }
 
@@ -161,7 +169,20 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!ReferenceEquals(_current.Value, this))
             MakeCurrent();
+        var outer = _stepping;
+        _stepping = this;
+        try
+        {
+            StepFrame(realDelta);
+        }
+        finally
+        {
+            _stepping = outer;
+        }
+    }
 
+    private void StepFrame(float realDelta)
+    {
         Clock.Advance(realDelta);
 
         IEngineService? capture = null;

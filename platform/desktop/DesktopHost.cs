@@ -162,12 +162,20 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         // Ctrl+F12 is raylib's own recording shortcut, not a still.
         if (actions.Pressed(InputActions.Screenshot) && !engine.Input.IsHeld(Key.LeftControl))
             RequestScreenshot(Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
-        int w = engine.Screen.Width, h = engine.Screen.Height;
-        foreach (var e in engine.Input.FrameEvents)
+        // By index, and the closure made only for a release: a foreach over the read-only list boxes its
+        // enumerator, and captured locals of the method's scope are allocated on every call.
+        var events = engine.Input.FrameEvents;
+        for (int i = 0; i < events.Count; i++)
         {
-            if (e.Kind == InputKind.PointerUp)
-                engine.Ads.TryCloseBannerAt(e.Position, b => AdOverlay.BannerRect(b, w, h));
+            if (events[i].Kind == InputKind.PointerUp)
+                CloseBannerAt(engine, events[i].Position);
         }
+    }
+
+    private static void CloseBannerAt(Engine engine, System.Numerics.Vector2 position)
+    {
+        int w = engine.Screen.Width, h = engine.Screen.Height;
+        engine.Ads.TryCloseBannerAt(position, b => AdOverlay.BannerRect(b, w, h));
     }
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

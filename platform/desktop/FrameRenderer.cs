@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 
 namespace Tunara.Platform.Desktop;
@@ -46,19 +45,18 @@ public sealed class FrameRenderer
         _frameClock.Restart();
         _frameTimes[_frameIndex++ % _frameTimes.Length] = ms;
 
-        Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
-        DrawScene(engine);
+        var drawn = engine.RenderList.Collect();
+        // A full-window opaque background hides the clear entirely; on a software rasteriser the clear
+        // is a whole extra pass over the window.
+        if (!_world.CoversWindow(engine, drawn))
+            Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
+        _world.Draw(engine, drawn, OverlayVisible);
+        _ui.Draw(engine);
         _ads.Draw(engine);
         if (Effects?.Toast is { } toast)
             DrawToast(toast, engine.Screen.Width, engine.Screen.Height);
         if (OverlayVisible)
             DrawOverlay(engine);
-    }
-
-    private void DrawScene(Engine engine)
-    {
-        _world.Draw(engine, OverlayVisible);
-        _ui.Draw(engine);
     }
 
     private void DrawToast(string toast, int sw, int sh)

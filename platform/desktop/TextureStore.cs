@@ -44,7 +44,7 @@ public sealed class TextureStore : IDisposable
     /// </summary>
     public RlTexture? Get(Texture texture) => Find(texture)?.Gpu;
 
-    /// <summary>Like <see cref="Get"/>, also telling whether every pixel of the image is opaque (drawable without blending).</summary>
+    /// <summary>Like <see cref="Get(Texture)"/>, also telling whether every pixel of the image is opaque (drawable without blending).</summary>
     public RlTexture? Get(Texture texture, out bool opaque)
     {
         var l = Find(texture);

@@ -21,12 +21,55 @@ internal sealed class WorldRenderer
     private Vector2 ToScreen(Vector2 world) =>
         new((world.X - _view.x) / _view.width * _sw, (_view.YMax - world.Y) / _view.height * _sh);
 
-    public void Draw(Engine engine, bool debugLines)
+    private void TakeView(Engine engine)
     {
         _sw = engine.Screen.Width;
         _sh = engine.Screen.Height;
         _view = Camera.ViewRectOf(engine.Ui.MainCamera, engine.Screen);
-        foreach (var c in engine.RenderList.Collect())
+    }
+
+    /// <summary>
+    /// Whether the first thing the world draws (of <paramref name="drawn"/>, the render list's drawn
+    /// components) is an opaque axis-aligned quad over the whole window: then nothing of the window's
+    /// clear colour would be seen.
+    /// </summary>
+    public bool CoversWindow(Engine engine, ReadOnlySpan<Component> drawn)
+    {
+        TakeView(engine);
+        foreach (var c in drawn)
+        {
+            if (c is not Renderer r)
+                return false;
+            if (!r.TryGetQuad(out var q) || q.Tint.a <= 0)
+                continue;
+            bool opaque = true;
+            if (q.Texture is not null && _textures.Get(q.Texture, out opaque) is null)
+                return false;
+            return opaque && Desktop.Draw.ToRaylib(q.Tint).A == 255
+                && Covers(ToScreen(q.P0), ToScreen(q.P1), ToScreen(q.P2), ToScreen(q.P3), _sw, _sh);
+        }
+        return false;
+    }
+
+    /// <summary>Whether a quad with these window corners (in order round it) is axis-aligned and covers every pixel of a window of the size.</summary>
+    internal static bool Covers(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float width, float height)
+    {
+        const float e = 1e-3f;
+        static bool Same(float a, float b) => MathF.Abs(a - b) <= e;
+        bool aligned = (Same(p0.X, p3.X) && Same(p1.X, p2.X) && Same(p0.Y, p1.Y) && Same(p2.Y, p3.Y))
+            || (Same(p0.X, p1.X) && Same(p2.X, p3.X) && Same(p0.Y, p3.Y) && Same(p1.Y, p2.Y));
+        if (!aligned)
+            return false;
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        return min.X <= 0 && min.Y <= 0 && max.X >= width && max.Y >= height;
+    }
+
+    /// <summary>Draws <paramref name="drawn"/> (the render list's drawn components, back to front), then with <paramref name="debugLines"/> the debug lines.</summary>
+    public void Draw(Engine engine, ReadOnlySpan<Component> drawn, bool debugLines)
+    {
+        TakeView(engine);
+        foreach (var c in drawn)
         {
             if (c is Renderer r)
             {

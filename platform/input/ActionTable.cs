@@ -49,6 +49,8 @@ public sealed class ActionTable
     /// Adds an action with its default bindings. Defining a name that exists already changes nothing, so
     /// a behaviour may define its own actions each time it is created.
     /// </summary>
+    /// <param name="action">The action's name.</param>
+    /// <param name="defaults">The bindings it starts with and goes back to on a reset.</param>
     /// <param name="answersWhileCaptured">Whether presses count while a full-screen ad holds the input (the window's own keys).</param>
     public void Define(string action, IEnumerable<InputBinding> defaults, bool answersWhileCaptured = false)
     {

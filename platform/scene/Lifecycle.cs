@@ -338,12 +338,24 @@ internal sealed class Lifecycle
 
     public void FramePass()
     {
+        // One protected region for the whole pass, entered again after a hook that threw: a delegate
+        // call per behaviour showed in the profile of ten thousand notes.
         int n = _frame.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _frame[i];
-            if (b.Started && b.EnabledState && !b.Destroyed)
-                Call(b, static x => x.CallFrame());
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = _frame[i];
+                    if (b.Started && b.EnabledState && !b.Destroyed)
+                        b.CallFrame();
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 

@@ -79,14 +79,14 @@ internal sealed class ObjectCopier
             if (from is Component c and not Transform)
             {
                 foreach (var f in StoredFields.Of(c.GetType()))
-                    f.SetValue(to, DeepCopy(f.GetValue(c), f.FieldType, map, 0));
+                    f.SetValue(to, DeepCopy(f.GetValue(c), map, 0));
                 if (to is ICopyAware aware)
                     aware.CopiedFrom(c);
             }
         }
     }
 
-    private static object? DeepCopy(object? value, Type declared, Dictionary<object, object> map, int depth)
+    private static object? DeepCopy(object? value, Dictionary<object, object> map, int depth)
     {
         switch (value)
         {
@@ -113,16 +113,15 @@ internal sealed class ObjectCopier
             var et = type.GetElementType()!;
             var copy = Array.CreateInstance(et, array.Length);
             for (int i = 0; i < array.Length; i++)
-                copy.SetValue(DeepCopy(array.GetValue(i), et, map, depth + 1), i);
+                copy.SetValue(DeepCopy(array.GetValue(i), map, depth + 1), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var et = type.GetGenericArguments()[0];
             var src = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, src.Count)!;
             foreach (var item in src)
-                copy.Add(DeepCopy(item, et, map, depth + 1));
+                copy.Add(DeepCopy(item, map, depth + 1));
             return copy;
         }
         if (type.IsValueType)
@@ -132,14 +131,14 @@ internal sealed class ObjectCopier
                 return value;
             var boxed = value;
             foreach (var f in fields)
-                f.SetValue(boxed, DeepCopy(f.GetValue(value), f.FieldType, map, depth + 1));
+                f.SetValue(boxed, DeepCopy(f.GetValue(value), map, depth + 1));
             return boxed;
         }
         if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
             return value;
         var record = Activator.CreateInstance(type, nonPublic: true)!;
         foreach (var f in StoredFields.Of(type))
-            f.SetValue(record, DeepCopy(f.GetValue(value), f.FieldType, map, depth + 1));
+            f.SetValue(record, DeepCopy(f.GetValue(value), map, depth + 1));
         return record;
     }
 }

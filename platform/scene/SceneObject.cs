@@ -191,21 +191,23 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list;
+    }
 
-        static void Collect(SceneObject o, List<T> into, bool inactive)
+    /// <summary>Adds the components of the kind in this subtree to a list the caller keeps, depth first, allocating nothing once it has grown.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return;
+        for (int i = 0; i < _components.Count; i++)
         {
-            if (!inactive && !o.ActiveInHierarchy)
-                return;
-            foreach (var c in o._components)
-            {
-                if (c is T t && !c.Destroyed)
-                    into.Add(t);
-            }
-            foreach (var child in o.Transform.Children)
-                Collect(child.Object, into, inactive);
+            if (_components[i] is T t && !_components[i].Destroyed)
+                into.Add(t);
         }
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Object.GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>

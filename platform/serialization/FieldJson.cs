@@ -75,7 +75,7 @@ public static class FieldJson
         }
 
         public override void Write(Utf8JsonWriter w, Vector2 v, JsonSerializerOptions o) =>
-            VectorReader.Write(w, o, ("x", v.X), ("y", v.Y));
+            VectorReader.Write(w, ("x", v.X), ("y", v.Y));
     }
 
     private sealed class Vector3Converter : JsonConverter<Vector3>
@@ -87,7 +87,7 @@ public static class FieldJson
         }
 
         public override void Write(Utf8JsonWriter w, Vector3 v, JsonSerializerOptions o) =>
-            VectorReader.Write(w, o, ("x", v.X), ("y", v.Y), ("z", v.Z));
+            VectorReader.Write(w, ("x", v.X), ("y", v.Y), ("z", v.Z));
     }
 
     private sealed class Vector4Converter : JsonConverter<Vector4>
@@ -99,7 +99,7 @@ public static class FieldJson
         }
 
         public override void Write(Utf8JsonWriter w, Vector4 v, JsonSerializerOptions o) =>
-            VectorReader.Write(w, o, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W));
+            VectorReader.Write(w, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W));
     }
 
     private sealed class QuaternionConverter : JsonConverter<Quaternion>
@@ -111,7 +111,7 @@ public static class FieldJson
         }
 
         public override void Write(Utf8JsonWriter w, Quaternion v, JsonSerializerOptions o) =>
-            VectorReader.Write(w, o, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W));
+            VectorReader.Write(w, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W));
     }
 
     private static class VectorReader
@@ -148,7 +148,7 @@ public static class FieldJson
             throw new JsonException($"the member '{name}' of a vector must be a number");
         }
 
-        public static void Write(Utf8JsonWriter w, JsonSerializerOptions o, params (string Name, float Value)[] members)
+        public static void Write(Utf8JsonWriter w, params (string Name, float Value)[] members)
         {
             w.WriteStartObject();
             foreach (var (name, value) in members)

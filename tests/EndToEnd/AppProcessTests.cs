@@ -44,6 +44,24 @@ public class AppProcessTests
         Assert.Contains("Screenshot saved: " + run.Shot("first.png"), run.Log);
     }
 
+    /// <summary>
+    /// A menu at rest (the privacy popup of a first launch from the boot scene, the home screen) draws
+    /// frame after frame allocating nothing: anything made on every frame is at least 24 bytes, so less
+    /// than 8 per frame on average leaves room only for one-off work (an ad loading in the background).
+    /// </summary>
+    [WindowFact]
+    public void A_menu_at_rest_allocates_nothing_per_frame()
+    {
+        foreach (var scene in new[] { Array.Empty<string>(), ["--scene", "MHome"] })
+        {
+            using var run = new AppRun();
+            Assert.True(run.Run(["--no-audio", "--fps", "uncapped", "--seconds", "3", "--frame-stats", .. scene]) == 0, run.Report);
+            var line = run.Stdout.Split('\n').Single(l => l.StartsWith("TUNARA_BYTES_PER_FRAME ", StringComparison.Ordinal));
+            double bytes = double.Parse(line["TUNARA_BYTES_PER_FRAME ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(bytes < 8, $"{bytes} B per frame in {string.Join(' ', scene)}\n{run.Report}");
+        }
+    }
+
     [WindowFact]
     public void A_captured_frame_lists_its_raylib_calls_with_the_images_they_draw_from()
     {
@@ -51,7 +69,8 @@ public class AppProcessTests
         Assert.True(run.Run(["--no-audio", "--scene", "MHome", "--seconds", "1.2", "--capture-draw-list", "0.8:frame.drawlist"]) == 0, run.Report);
         var list = Tunara.Platform.Desktop.DrawList.Load(run.Shot("frame.drawlist"));
         Assert.Equal((540, 960), (list.Width, list.Height));
-        Assert.Equal(Tunara.Platform.Desktop.DrawKind.Clear, list.Commands[0].Kind);
+        // The full-window opaque background hides the clear colour, so no clear is drawn under it.
+        Assert.DoesNotContain(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Clear);
         Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Text);
         // Every image a call draws from is named, the full-window background among them at the window's size.
         var drawn = list.Commands.Select(c => c.Texture).Where(t => t != 0).ToHashSet();

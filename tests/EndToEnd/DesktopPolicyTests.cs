@@ -30,6 +30,22 @@ public class DesktopPolicyTests
     [InlineData(5, true, true, false)] // drawn a moment ago
     public void Idle_textures_go_only_where_no_player_feels_the_reload(double idle, bool sceneLeft, bool paused, bool unload) =>
         Assert.Equal(unload, TextureStore.MayUnload(idle, sceneLeft, paused));
+
+    [Theory]
+    [InlineData(-6.75f, -12f, 546.75f, 972f, true)] // the background, a little past every edge of a 540×960 window
+    [InlineData(0f, 0f, 540f, 960f, true)] // exactly the window
+    [InlineData(0.5f, 0f, 540f, 960f, false)] // the left column of pixels would show the clear
+    [InlineData(0f, 0f, 540f, 959f, false)]
+    [InlineData(-6.75f, -12f, 546.75f, 972f, false, 8f)] // shaken 8 px to the right: the left edge shows
+    [InlineData(-6.75f, -12f, 546.75f, 972f, false, 0f, 0.2f)] // turned: the corners show
+    public void The_clear_is_left_out_only_where_a_quad_covers_every_pixel(float left, float top, float right, float bottom, bool covers,
+        float shift = 0, float turn = 0)
+    {
+        var c = new System.Numerics.Vector2((left + right) / 2, (top + bottom) / 2);
+        System.Numerics.Vector2 At(float x, float y) =>
+            System.Numerics.Vector2.Transform(new System.Numerics.Vector2(x, y) - c, System.Numerics.Matrix3x2.CreateRotation(turn)) + c + new System.Numerics.Vector2(shift, 0);
+        Assert.Equal(covers, WorldRenderer.Covers(At(left, bottom), At(right, bottom), At(right, top), At(left, top), 540, 960));
+    }
 }
 
 /// <summary>The font atlas's mipmaps, made on the CPU: each level averages 2×2 pixels of the one above.</summary>

@@ -1,5 +1,3 @@
-using Vexa;
-
 namespace GameAds.Tests;
 
 [Collection(AdsStatics.Name)]

@@ -1,5 +1,3 @@
-using Tunara.Platform;
-
 namespace Tunara.Platform.Tests;
 
 public class AndroidBridgeTests

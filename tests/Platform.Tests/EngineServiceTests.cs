@@ -1,5 +1,3 @@
-using Tunara.Platform;
-
 namespace Tunara.Platform.Tests;
 
 /// <summary>The frame loop's services: ticked in order each input step, the first capturing one takes the frame's events.</summary>

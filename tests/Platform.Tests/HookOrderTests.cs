@@ -1,5 +1,3 @@
-using Tunara.Platform;
-
 namespace Tunara.Platform.Tests;
 
 /// <summary>Records every hook of every instance into one shared list.</summary>
@@ -228,5 +226,30 @@ public class HookOrderTests
         w.Step();
         Assert.DoesNotContain("victim.frame", Recorder.Log);
         Assert.Contains("victim.destroyed", Recorder.Log);
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public int Frames;
+
+        protected override void OnFrame()
+        {
+            Frames++;
+            throw new InvalidOperationException("frame hook failed");
+        }
+    }
+
+    [Fact]
+    public void A_frame_hook_that_throws_is_logged_and_every_other_behaviour_still_gets_its_frame()
+    {
+        using var w = new TestWorld();
+        Make("first");
+        var thrower = new SceneObject("thrower").AddComponent<Thrower>();
+        Make("last");
+        w.Step(2);
+        Assert.Equal(2, Recorder.Log.Count(l => l == "first.frame"));
+        Assert.Equal(2, Recorder.Log.Count(l => l == "last.frame"));
+        Assert.Equal(2, thrower.Frames);
+        Assert.Equal(2, w.Log.Of(LogLevel.Error).Count(l => l.Contains("frame hook failed")));
     }
 }

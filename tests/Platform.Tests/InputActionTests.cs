@@ -1,5 +1,3 @@
-using Tunara.Platform;
-
 namespace Tunara.Platform.Tests;
 
 /// <summary>The named actions over the one input queue: defaults, rebinding, clashes, saving, and an ad's capture.</summary>

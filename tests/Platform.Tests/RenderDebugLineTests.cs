@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tunara.Platform;
 
 namespace Tunara.Platform.Tests;
 

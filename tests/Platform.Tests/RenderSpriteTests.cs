@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Tunara.Platform;
 
 namespace Tunara.Platform.Tests;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tunara.Platform;
 
 namespace Tunara.Platform.Tests;
 

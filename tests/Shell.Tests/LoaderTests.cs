@@ -1,5 +1,3 @@
-using Vexa;
-
 namespace Shell.Tests;
 
 /// <summary>The boot scene's policy gate over two runs on the same data folder.</summary>

@@ -1,4 +1,3 @@
-using Tunara.Platform;
 using static Vexa.Monetization.AdNetwork;
 
 namespace Vexa.Tests;

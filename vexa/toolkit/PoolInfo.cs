@@ -18,7 +18,7 @@ public partial class PoolInfo
     internal string Title => string.IsNullOrEmpty(key) ? "" : WordBreak().Replace(Audio.GetKey(key), "$1 $2");
 
     /// <summary>Fills an empty key from the template's name; the argument is not consulted.</summary>
-    internal bool AutoSetName(string s)
+    internal bool AutoSetName(string _)
     {
         if (string.IsNullOrEmpty(key) && source is not null)
             key = Pool.GetKey(source.Name);
