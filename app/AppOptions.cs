@@ -27,7 +27,7 @@ public sealed class AppOptions
           --fps N|uncapped        frame cap (default: the display's refresh); headless: simulated frames per second (default 60)
           --set-pref KEY=INT      write an engine preference before the first scene (repeatable)
           --first-frame-marker    print TUNARA_FIRST_FRAME once the first frame is on screen
-          --frame-stats           print frame-time median and p99, bytes allocated per frame, GC counts and resident memory at the end
+          --frame-stats           print frame-time median and p99, bytes allocated per frame, GC counts, resident memory and the start's milestones at the end
           --help                  show this text
         """;
 

@@ -84,6 +84,8 @@ public sealed class AppRunner : IScriptTarget
             Console.Error.WriteLine($"error: Tunara is already running on the data folder {_dataFolder}; close it first or give another folder with --data-dir.");
             return ExitCode.BadInput;
         }
+        // The scene types are looked up on another core while the window opens.
+        var sceneTypes = Task.Run(RegisterSceneTypes);
         using var stopSignals = StopSignals();
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
         var engineOptions = new EngineOptions
@@ -112,6 +114,7 @@ public sealed class AppRunner : IScriptTarget
                 if (size is { } windowSize)
                     (desktop.Width, desktop.Height) = windowSize;
                 _host = new DesktopHost(desktop);
+                _host.DecodeAhead(Path.GetFullPath(_options.ResourceDir ?? Path.Combine(AppContext.BaseDirectory, "resources")), FirstScene);
                 try
                 {
                     _host.Open();
@@ -129,6 +132,7 @@ public sealed class AppRunner : IScriptTarget
             var device = wantSound ? RaylibAudioBackend.TryOpen() : null;
             if (device is not null)
                 engineOptions.Audio = device;
+            StartupPhases.Mark("audio");
             using var engine = new Engine(engineOptions);
             _engine = engine;
             Log.Info($"Tunara starting; data folder {_dataFolder}, resources {engine.ResourceFolder}");
@@ -136,9 +140,12 @@ public sealed class AppRunner : IScriptTarget
                 Log.Info("Sound is off (--no-audio): the game runs silent.");
             if (wantSound && device is null)
                 Log.Warning("No audio device could be opened; the game runs without sound.");
+            if (device is not null)
+                Log.Info(FormattableString.Invariant($"Sound device buffer: {device.OutputLatency * 1000:0.#} ms (added to the player's offset)."));
             foreach (var (key, value) in _options.Prefs)
                 Prefs.SetInt(key, value);
-            RegisterSceneTypes();
+            foreach (var problem in sceneTypes.Result)
+                Log.Warning(problem);
             if (_host is not null)
                 _host.Attach(engine);
             else
@@ -165,8 +172,10 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
                 return ExitCode.BadInput;
             }
-            var first = _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList[0]);
+            var first = FirstScene(buildList)!;
+            StartupPhases.Mark("engine");
             engine.LoadScene(first);
+            StartupPhases.Mark("scene");
             // The director has logged why, naming the file and the place.
             if (Scenes.Active.Name != first)
                 return ExitCode.BadInput;
@@ -280,6 +289,8 @@ public sealed class AppRunner : IScriptTarget
         }
         if (frameTimes is { Count: > 0 })
             stats!.Print(frameTimes);
+        if (stats is not null && StartupPhases.Describe() is { Length: > 0 } phases)
+            Console.Out.WriteLine("TUNARA_STARTUP_MS " + phases);
     }
 
     /// <summary>A relative name inside the data folder, refused when a folder on its way there is a link out of it.</summary>
@@ -356,24 +367,42 @@ public sealed class AppRunner : IScriptTarget
     }
 
     /// <summary>Registers the scene types of the program and of every assembly it brings along.</summary>
-    private static void RegisterSceneTypes()
+    /// <summary>The scene the run starts in: the asked one, the home scene for the bot and replays, else the list's first.</summary>
+    private string? FirstScene(IReadOnlyList<string> buildList) =>
+        _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList.Count > 0 ? buildList[0] : null);
+
+    /// <summary>Registers the scene types; answers the problems to log (it runs before the engine and its log exist).</summary>
+    private static List<string> RegisterSceneTypes()
+    {
+        var problems = new List<string>();
+        foreach (var a in SceneTypeAssemblies(AppContext.BaseDirectory, problems))
+            TypeRegistry.RegisterAssembly(a);
+        return problems;
+    }
+
+    /// <summary>
+    /// The program's assembly, the named scene assemblies and every assembly of the game's own they
+    /// reference that sits in <paramref name="baseDir"/>. Signed assemblies (the framework's, the
+    /// packages') are never followed: a self-contained build has the whole framework beside the
+    /// program, and scanning its types cost a fifth of a second at every start.
+    /// </summary>
+    public static List<Assembly> SceneTypeAssemblies(string baseDir, List<string>? problems = null)
     {
         var seen = new HashSet<string>();
         var queue = new Queue<Assembly>();
+        var result = new List<Assembly>();
         queue.Enqueue(typeof(AppRunner).Assembly);
         // Assemblies whose types only scene files name are not referenced by the program's code, so name them here.
         foreach (var a in SceneAssemblies.All)
             queue.Enqueue(a);
-        var baseDir = AppContext.BaseDirectory;
         while (queue.TryDequeue(out var a))
         {
             if (!seen.Add(a.FullName ?? a.GetName().Name ?? ""))
                 continue;
-            TypeRegistry.RegisterAssembly(a);
+            result.Add(a);
             foreach (var name in a.GetReferencedAssemblies())
             {
-                // Only the game's own assemblies sit beside the program; the framework's hold no scene types.
-                if (!File.Exists(Path.Combine(baseDir, name.Name + ".dll")))
+                if (name.GetPublicKeyToken() is { Length: > 0 } || !File.Exists(Path.Combine(baseDir, name.Name + ".dll")))
                     continue;
                 try
                 {
@@ -381,9 +410,10 @@ public sealed class AppRunner : IScriptTarget
                 }
                 catch (Exception e) when (e is FileNotFoundException or BadImageFormatException or FileLoadException)
                 {
-                    Log.Warning($"The assembly {name.Name} could not be loaded: {e.Message}");
+                    problems?.Add($"The assembly {name.Name} could not be loaded: {e.Message}");
                 }
             }
         }
+        return result;
     }
 }

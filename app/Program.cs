@@ -4,7 +4,11 @@ namespace Tunara.App;
 
 internal static class Program
 {
-    private static int Main(string[] args) => (int)Run(args);
+    private static int Main(string[] args)
+    {
+        StartupPhases.Mark("main");
+        return (int)Run(args);
+    }
 
     private static ExitCode Run(string[] args)
     {

@@ -12,7 +12,9 @@ namespace Tunara.Bench;
 /// of one frame of the game's own raylib calls, interleaved in pairs; start-up to the first frame of
 /// the boot scene and of the home scene against the empty window; the cores busy at the default frame
 /// cap; resident memory. Each figure is printed beside its goal. `window long` plays five minutes
-/// and samples resident memory every 30 seconds.
+/// and samples resident memory every 30 seconds. The game measured is the player's build (published
+/// self-contained with composite ReadyToRun code, as tools/release makes it); start-up is also taken
+/// of the plain `dotnet build` output, for the difference the pre-compiled code makes.
 /// </summary>
 public static class WindowBench
 {
@@ -20,7 +22,30 @@ public static class WindowBench
     private const int Pairs = 5;
     private const double StartSeconds = 2;
 
-    private static string AppFolder => typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppFolder").Value!;
+    private static string Metadata(string key) => typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
+
+    /// <summary>
+    /// Publishes the app as the player gets it (self-contained, composite ReadyToRun: the properties
+    /// tools/release gives) into the bench's own folder, and answers the program's path.
+    /// </summary>
+    private static string PublishPlayerBuild()
+    {
+        var repo = Metadata("RepoRoot");
+        var root = Path.Combine(repo, "bench", "obj", "player-build");
+        var output = Path.Combine(root, "app");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", Path.Combine(repo, "app", "Tunara.csproj"), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "--artifacts-path", Path.Combine(root, "artifacts"), "-o", output,
+                     "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-p:DebugType=none", "-p:TunaraRelease=true" })
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"the player's build could not be published:\n{stdout}{stderr.Result}");
+        return Path.Combine(output, OperatingSystem.IsWindows() ? "Tunara.exe" : "Tunara");
+    }
 
     /// <summary>The child run going on now, the X server and the sound server, ended by a signal that stops the bench.</summary>
     private static Process? _child;
@@ -88,13 +113,15 @@ public static class WindowBench
         foreach (var (k, v) in pulse?.Environment ?? new() { ["PULSE_SERVER"] = "unix:/nonexistent" })
             env[k] = v;
         Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
-        _runsPlanned = 1 + Pairs * 3 + Pairs * 3 + 4 + (longRun ? 2 : 0);
-        double planned = 6 + Pairs * 3 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
+        _runsPlanned = 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
+        double planned = 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: {_runsPlanned} runs, at least {planned / 60:0.0} minutes; the figures follow at the end, each run's on standard error as it ends"));
 
         var self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench");
-        var app = Path.Combine(AppFolder, "Tunara");
+        var plainApp = Path.Combine(Metadata("AppFolder"), "Tunara");
+        var app = PublishPlayerBuild();
+        Console.WriteLine("window: the game measured is the player's build (self-contained, composite ReadyToRun, as tools/release publishes it): " + app);
         var data = Directory.CreateTempSubdirectory("tunara-bench-").FullName;
         string S(double v) => v.ToString(CultureInfo.InvariantCulture);
         string[] Game(double seconds, string? scene = "MHome", bool bot = true, bool uncapped = true)
@@ -114,13 +141,15 @@ public static class WindowBench
         Measure(app, [.. Game(6), "--capture-draw-list", "5:" + drawList], env);
         bool replayable = File.Exists(drawList);
 
-        var starts = new List<(double Empty, double Boot, double Home, double HomeBytes)>();
+        var starts = new List<Start>();
         for (int i = 0; i < Pairs; i++)
         {
-            double e = Measure(self, [BaselineWindows.EmptyArg, S(StartSeconds)], env).Start;
-            double b = Measure(app, Game(StartSeconds, scene: null, bot: false, uncapped: false), env).Start;
+            var e = Measure(self, [BaselineWindows.EmptyArg, S(StartSeconds)], env);
+            var b = Measure(app, Game(StartSeconds, scene: null, bot: false, uncapped: false), env);
             var h = Measure(app, Game(StartSeconds, bot: false, uncapped: false), env);
-            starts.Add((e, b, h.Start, h.Stat("BYTES_PER_FRAME")));
+            var pb = Measure(plainApp, Game(StartSeconds, scene: null, bot: false, uncapped: false), env);
+            var ph = Measure(plainApp, Game(StartSeconds, bot: false, uncapped: false), env);
+            starts.Add(new Start(e, b, h, pb, ph));
         }
 
         var pairs = new List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)>();
@@ -149,7 +178,10 @@ public static class WindowBench
     /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
     private static readonly List<string> _silent = [];
 
-    private static void Report(double playSeconds, List<(double Empty, double Boot, double Home, double HomeBytes)> starts,
+    /// <summary>One interleaved round of start-ups: the empty window, the player's build into the boot and the home scene, and the plain build's two.</summary>
+    private sealed record Start(RunFigures Empty, RunFigures Boot, RunFigures Home, RunFigures PlainBoot, RunFigures PlainHome);
+
+    private static void Report(double playSeconds, List<Start> starts,
         List<(RunFigures Empty, RunFigures Game, RunFigures? Replay)> pairs, List<(RunFigures Empty, RunFigures Game)> capped, bool replayable)
     {
         var c = CultureInfo.InvariantCulture;
@@ -185,15 +217,22 @@ public static class WindowBench
 
         double tail = Median(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")));
         double bytes = Median(pairs.Select(p => p.Game.Stat("BYTES_PER_FRAME")));
-        double atRest = Median(starts.Select(s => s.HomeBytes));
+        double atRest = Median(starts.Select(s => s.Home.Stat("BYTES_PER_FRAME")));
         Line("p99 / median of the game's frame, and bytes allocated per rendered frame on the frame thread",
             string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame with the bot playing (note copies, taps, score texts), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
             "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
 
-        double boot = Median(starts.Select(s => s.Boot / s.Empty)), home = Median(starts.Select(s => s.Home / s.Empty));
-        Line("start-up to first frame / empty window (X already running)",
-            string.Create(c, $"boot scene {boot:0.00}, home {home:0.00} ({Median(starts.Select(s => s.Boot)):0} ms and {Median(starts.Select(s => s.Home)):0} ms vs {Median(starts.Select(s => s.Empty)):0} ms; medians of {starts.Count} interleaved runs)"),
+        double Ratio(Func<Start, RunFigures> run) => Median(starts.Select(s => run(s).Start / s.Empty.Start));
+        double StartMs(Func<Start, RunFigures> run) => Median(starts.Select(s => run(s).Start));
+        double boot = Ratio(s => s.Boot), home = Ratio(s => s.Home);
+        Line("start-up to first frame / empty window (X already running; the player's build, ReadyToRun)",
+            string.Create(c, $"boot scene {boot:0.00}, home {home:0.00} ({StartMs(s => s.Boot):0} ms and {StartMs(s => s.Home):0} ms vs {StartMs(s => s.Empty):0} ms; " +
+                $"the plain dotnet build without ReadyToRun: boot {Ratio(s => s.PlainBoot):0.00}, home {Ratio(s => s.PlainHome):0.00}; medians of {starts.Count} interleaved runs)"),
             "<= 2", boot <= 2 && home <= 2);
+        // Where the home scene's start goes, from the app's own milestones (wall/CPU ms since the process began) in its median run.
+        var homes = starts.Select(s => s.Home).Where(r => double.IsFinite(r.Start)).OrderBy(r => r.Start).ToList();
+        if (homes.Count > 0)
+            Console.WriteLine($"window: start-up milestones of the player's build into home (wall/CPU ms since the process began, median run): {homes[homes.Count / 2].Text("STARTUP_MS")}");
 
         double rss = Median(pairs.Select(p => p.Game.Stat("RSS_MB"))), emptyRss = Median(pairs.Select(p => p.Empty.Stat("RSS_MB")));
         Line(string.Create(c, $"resident after {playSeconds:0} s of play / empty window (the five-minute figure: `-- window long`)"),

@@ -54,6 +54,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     public float borderAboveMarker;
 
     private readonly WeekClock clock = new();
+    private double songLead;
     private bool markersPlaced;
 
     // Each Play starts a new run of the spawner; a spawner whose run is no longer the current one ends,
@@ -170,11 +171,20 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     public void Play()
     {
         gameState = GameState.PLAYING;
+        // The player's offset moves the song against the notes, never the notes.
+        double lead = PlayerSettings.SongLead;
+        songLead = lead;
         if (freePlaySong is null)
             PlayAudio();
         else
             PlayFreeSong();
-        clock.Start(beatsAudioSource, 0);
+        clock.Start(beatsAudioSource, lead);
+        // Free play ends with the song, which ends the lead earlier on the week's time line.
+        if (freePlaySong is not null && float.IsFinite(freePlayLength))
+        {
+            freePlayLength -= (float)lead;
+            freePlayLeft = freePlayLength - (float)clock.Now;
+        }
         run++;
         var current = CurrentWeek;
         StartRoutine(initNotes(current.maxNote, current.timeNextNote, current.durationNote));
@@ -197,6 +207,12 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         voicesAudioSource!.clip = Track(song, "Voices");
         beatsAudioSource.Play();
         voicesAudioSource.Play();
+        // Heard late, the song starts that far in; the voices follow wherever the track landed.
+        if (songLead > 0)
+        {
+            beatsAudioSource.time = (float)songLead;
+            voicesAudioSource.time = beatsAudioSource.isPlaying ? beatsAudioSource.time : (float)songLead;
+        }
     }
 
     // A missing track leaves its source silent; the week plays on, and the log says which file to restore.

@@ -20,18 +20,24 @@ public sealed class WeekClock
     /// <summary>Seconds of the week so far.</summary>
     public double Now { get; private set; }
 
+    /// <summary>Where the week's time began, at most: the rest of a lead a song could not seek to.</summary>
+    public const double MaxStart = 1.0;
+
     /// <summary>
-    /// Starts the week at 0 beside <paramref name="song"/>, which plays <paramref name="lead"/> seconds
-    /// ahead of the week (the player's timing offset, applied by seeking the song).
+    /// Starts the week beside <paramref name="song"/>, just started, which plays <paramref name="lead"/>
+    /// seconds ahead of the notes (the player's offset with the device's buffer). A song ahead of the week
+    /// was sent that far in; a song behind it (a negative lead), or one that could only seek past its lead,
+    /// is the rest ahead of it: the week starts that far in, so the song's position is always the week's
+    /// time plus the lead and the first note starts where it would be.
     /// </summary>
     public void Start(AudioSource? song, double lead)
     {
         _song = song;
         _lead = lead;
-        _lastPosition = 0;
         _loops = 0;
         _ahead = 0;
-        Now = 0;
+        _lastPosition = song.IsAlive() && song!.isPlaying ? song.time : 0;
+        Now = Math.Clamp(_lastPosition - lead, 0, MaxStart);
     }
 
     /// <summary>One frame: its delta, or the song's position where the frame was capped or the two have parted.</summary>

@@ -40,6 +40,13 @@ public class KeyboardFocus : Behaviour
     /// <summary>The button the focus is on, if the focus is on a button.</summary>
     public static Button? FocusedButton => _current.IsAlive() && _current!._focused is Button b && b.IsAlive() && b.IsActiveAndEnabled ? b : null;
 
+    /// <summary>Moves the focus to <paramref name="control"/>: a screen offering its main choice after the player's keys meant something else.</summary>
+    public static void FocusOn(Behaviour control)
+    {
+        if (_current.IsAlive())
+            _current!._focused = control;
+    }
+
     /// <summary>The control the focus is on (a button or a slider), if any.</summary>
     public Behaviour? Focused => _focused.IsAlive() ? _focused : null;
 

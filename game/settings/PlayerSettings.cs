@@ -20,6 +20,15 @@ public sealed class PlayerSettings : Vexa.Serializable<PlayerSettings>
     /// <summary>No dancer bounce, no breathing buttons, panels shown at once instead of faded in.</summary>
     public bool reduceMotion;
 
+    /// <summary>
+    /// The player's timing offset in milliseconds. Positive: the music is heard late, so the song starts
+    /// that much earlier against the notes; negative: later. The sound device's own buffer is added to it.
+    /// </summary>
+    public int offsetMs;
+
+    /// <summary>The largest offset either way, in milliseconds.</summary>
+    public const int MaxOffsetMs = 400;
+
     /// <summary>The key and pad bindings as the action table writes them; empty for the defaults.</summary>
     public string bindings = "";
 
@@ -30,6 +39,15 @@ public sealed class PlayerSettings : Vexa.Serializable<PlayerSettings>
 
     /// <summary>A level as stored: within 0..1, a damaged value read as full.</summary>
     public static float Level(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    /// <summary>An offset as stored: within ±<see cref="MaxOffsetMs"/>.</summary>
+    public static int Offset(int ms) => Math.Clamp(ms, -MaxOffsetMs, MaxOffsetMs);
+
+    /// <summary>
+    /// Seconds the song plays ahead of the notes: the player's offset plus the buffer the sound device
+    /// reports, so a player whose device says nothing still gets their own figure.
+    /// </summary>
+    public static double SongLead => Offset(instance.offsetMs) / 1000.0 + Engine.Current.Audio.OutputLatency;
 
     /// <summary>Tells every follower to apply the settings as they stand, without saving yet (a slider being dragged).</summary>
     public static void Notify() => Changed?.Invoke();

@@ -4,14 +4,15 @@ using Tunara.Platform;
 
 /// <summary>
 /// The settings screen, opened from the home screen and from the pause menu over whatever is shown:
-/// music and effects volume, fullscreen and reduced motion. Every change applies at once; toggles are
+/// music and effects volume, fullscreen, reduced motion, screen shake, the timing offset (with the
+/// calibration screen a button away) and the lanes' keys. Every change applies at once; toggles are
 /// saved at once, a dragged slider when it rests and when the screen closes. Each lane has two key
 /// slots: pressing one waits for the next key (<see cref="LaneBindings"/> refuses one that is taken). The volume sliders agree
 /// with the home screen's round switches: a switch that is off shows its slider at zero, a slider drawn
 /// down to zero turns its switch off, and raising it turns the switch on again. Esc or Back closes it.
 /// The screen is built in code: its rows are data (the lanes), not scene layout.
 /// </summary>
-public sealed class SettingsScreen : Behaviour
+public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
 {
     /// <summary>Below this a volume slider counts as drawn down to nothing: its switch goes off.</summary>
     public const float Silent = 0.01f;
@@ -21,15 +22,13 @@ public sealed class SettingsScreen : Behaviour
 
     public const float RowHeight = 56f;
 
-    private static SettingsScreen? _current;
-    private static long _closedFrame = -1;
+    /// <summary>How far one press of − or + moves the offset, in milliseconds; with Shift held 1, with Control 25.</summary>
+    public const int OffsetStep = 5;
 
-    static SettingsScreen() => StaticSlots.Register(() =>
-    {
-        _current = null;
-        _closedFrame = -1;
-        _captureEndedFrame = -1;
-    });
+    /// <summary>The calibration screen that the Calibrate button opens over this one.</summary>
+    public CalibrationScreen? calibration;
+
+    static SettingsScreen() => StaticSlots.Register(() => _captureEndedFrame = -1);
 
     private SceneObject? _box;
     private Slider? _music;
@@ -39,6 +38,8 @@ public sealed class SettingsScreen : Behaviour
     private TextLabel? _fullscreenState;
     private TextLabel? _motionState;
     private TextLabel? _shakeState;
+    private TextLabel? _offsetValue;
+    private bool _calibrating;
     private Button? _back;
     private TextLabel? _message;
     private readonly List<(string Action, int Slot, Button Button, TextLabel Label)> _slots = [];
@@ -52,10 +53,10 @@ public sealed class SettingsScreen : Behaviour
     private float _y;
 
     /// <summary>Whether the settings screen is open, or closed in this frame (so the key that closed it does nothing else).</summary>
-    public static bool TakesInput => (_current.IsAlive() && _current!.IsActiveAndEnabled) || _closedFrame == Time.FrameCount;
+    public static bool TakesInput => IsOpen || CalibrationScreen.TakesInput;
 
     /// <summary>Whether the screen waits for the key of a lane (or took it in this frame): no other use of keys then.</summary>
-    public static bool Capturing => (_current.IsAlive() && _current!._capture is not null) || _captureEndedFrame == Time.FrameCount;
+    public static bool Capturing => Shown?._capture is not null || _captureEndedFrame == Time.FrameCount || CalibrationScreen.Listening;
 
     /// <summary>The line under the keys: what a rebinding did, or why it was refused.</summary>
     public string Message => _message?.text ?? "";
@@ -67,15 +68,9 @@ public sealed class SettingsScreen : Behaviour
     public Slider? MusicSlider => _music;
     public Slider? EffectsSlider => _effects;
 
-    protected override void OnCreated()
-    {
-        _current = this;
-        Build();
-    }
-
     protected override void OnEnabled()
     {
-        _current = this;
+        base.OnEnabled();
         Vexa.Audio.onMusicStateChanged += OnSwitch;
         Vexa.Audio.onSoundStateChanged += OnSwitch;
         Refresh();
@@ -89,27 +84,19 @@ public sealed class SettingsScreen : Behaviour
         SaveIfDirty();
     }
 
-    /// <summary>Opens the screen over what is shown.</summary>
-    public void Open()
-    {
-        if (Object.ActiveSelf)
-            return;
-        Object.SetActive(true);
-        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
-    }
-
-    /// <summary>Closes the screen; what was under it is shown as it was.</summary>
-    public void Close()
-    {
-        if (!Object.ActiveSelf)
-            return;
-        _closedFrame = Time.FrameCount;
-        Object.SetActive(false);
-        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
-    }
-
     protected override void OnFrame()
     {
+        // The calibration open over this screen takes the keys; back here, the offset it kept is shown.
+        if (CalibrationScreen.TakesInput)
+        {
+            _calibrating = true;
+            return;
+        }
+        if (_calibrating)
+        {
+            _calibrating = false;
+            Refresh();
+        }
         if (_capture is not null)
         {
             TakeKey();
@@ -124,7 +111,7 @@ public sealed class SettingsScreen : Behaviour
             SaveIfDirty();
     }
 
-    private void Build()
+    protected override void Build()
     {
         _y = 0;
         _box = Widgets.Box(Object, "SettingsBox", Vector2.Zero, Vector2.Zero);
@@ -138,13 +125,15 @@ public sealed class SettingsScreen : Behaviour
         _fullscreenState = ToggleRow("Fullscreen", ToggleFullscreen);
         _motionState = ToggleRow("Reduce motion", ToggleMotion);
         _shakeState = ToggleRow("Hit shake", ToggleShake);
+        _offsetValue = OffsetRow();
         _y += 8;
         foreach (var (action, caption) in LaneBindings.Lanes)
             KeyRow(action, caption);
         _message = Widgets.Label(_box, "KeysMessage", "", new Vector2(0, _y + 14), new Vector2(440, 30), 20);
         _message.color = Widgets.Caption;
         _y += 36;
-        Widgets.Button(_box, "ResetKeys", "Reset keys", new Vector2(0, _y + 25), new Vector2(200, 50), Widgets.Warm, ResetKeys, 24);
+        Widgets.Button(_box, "ResetKeys", "Reset keys", new Vector2(-110, _y + 25), new Vector2(200, 50), Widgets.Warm, ResetKeys, 24);
+        Widgets.Button(_box, "Calibrate", "Calibrate", new Vector2(110, _y + 25), new Vector2(200, 50), Widgets.Accent, OpenCalibration, 24);
         _y += 64;
         (_back, _) = Widgets.Button(_box, "SettingsBack", "Back", new Vector2(0, _y + 38), new Vector2(220, 76), Widgets.Accent, Close, 32);
         _y += 100;
@@ -174,6 +163,44 @@ public sealed class SettingsScreen : Behaviour
         var row = Row(name);
         var (_, label) = Widgets.Button(row, name + "Toggle", "", new Vector2(140, (RowHeight - 8) / 2), new Vector2(130, 52), Widgets.Warm, onClick, 26);
         return label;
+    }
+
+    // The offset in milliseconds between − and +.
+    private TextLabel OffsetRow()
+    {
+        var row = Row("Offset");
+        float mid = (RowHeight - 8) / 2;
+        Widgets.Button(row, "OffsetLess", "−", new Vector2(30, mid), new Vector2(56, 48), Widgets.Warm, () => MoveOffset(-1), 30);
+        var value = Widgets.Label(row, "OffsetValue", "", new Vector2(110, mid), new Vector2(100, RowHeight - 8), 24);
+        Widgets.Button(row, "OffsetMore", "+", new Vector2(188, mid), new Vector2(56, 48), Widgets.Warm, () => MoveOffset(1), 30);
+        return value;
+    }
+
+    private void MoveOffset(int direction)
+    {
+        int step = Input.IsHeld(Key.LeftShift) || Input.IsHeld(Key.RightShift) ? 1
+            : Input.IsHeld(Key.LeftControl) || Input.IsHeld(Key.RightControl) ? 25
+            : OffsetStep;
+        var s = PlayerSettings.instance;
+        s.offsetMs = PlayerSettings.Offset(PlayerSettings.Offset(s.offsetMs) + direction * step);
+        PlayerSettings.Commit();
+        Refresh();
+        _message!.text = OffsetMeaning(s.offsetMs);
+        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
+    }
+
+    /// <summary>What an offset does, in the player's words.</summary>
+    public static string OffsetMeaning(int ms) => ms switch
+    {
+        > 0 => string.Create(CultureInfo.InvariantCulture, $"Songs start {ms} ms earlier (you hear them late)"),
+        < 0 => string.Create(CultureInfo.InvariantCulture, $"Songs start {-ms} ms later (you hear them early)"),
+        _ => "Songs start with the notes",
+    };
+
+    private void OpenCalibration()
+    {
+        if (calibration.IsAlive())
+            calibration!.Open();
     }
 
     private void KeyRow(string action, string caption)
@@ -257,6 +284,7 @@ public sealed class SettingsScreen : Behaviour
         _fullscreenState!.text = s.fullscreen ? "On" : "Off";
         _motionState!.text = s.reduceMotion ? "On" : "Off";
         _shakeState!.text = s.screenShake ? "On" : "Off";
+        _offsetValue!.text = CalibrationScreen.Ms(PlayerSettings.Offset(s.offsetMs) / 1000.0);
         ShowKeys();
     }
 

@@ -156,8 +156,16 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Seconds played of the main voice's clip.</summary>
-    public float time => _main != 0 ? Backend.Position(_main) : 0f;
+    /// <summary>Seconds played of the main voice's clip; set, the main voice moves there (a song started part-way in).</summary>
+    public float time
+    {
+        get => _main != 0 ? Backend.Position(_main) : 0f;
+        set
+        {
+            if (_main != 0 && float.IsFinite(value))
+                Backend.Seek(_main, Math.Max(0f, value));
+        }
+    }
 
     /// <summary>Voices of the source still held (main and one-shots), for tools and tests.</summary>
     public int VoiceCount

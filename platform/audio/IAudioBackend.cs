@@ -42,6 +42,15 @@ public interface IAudioBackend : IDisposable
     /// <summary>Seconds played of the voice's clip.</summary>
     float Position(int voice);
 
+    /// <summary>Moves a voice to <paramref name="seconds"/> into its clip (within its length); a voice that cannot seek stays where it is.</summary>
+    void Seek(int voice, float seconds);
+
+    /// <summary>
+    /// Seconds from the position <see cref="Position"/> reports to the sound leaving the device, as far
+    /// as the backend knows it (its own output buffer); 0 when it knows nothing.
+    /// </summary>
+    float OutputLatency { get; }
+
     /// <summary>Called once per frame with the real delta: feeds streams, ends finished voices.</summary>
     void Frame(float realDelta);
 }

@@ -78,6 +78,15 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public float Position(int voice) => _voices.TryGetValue(voice, out var v) ? v.Position : 0;
 
+    public void Seek(int voice, float seconds)
+    {
+        if (_voices.TryGetValue(voice, out var v) && float.IsFinite(seconds))
+            v.Position = Math.Clamp(seconds, 0f, v.Clip.Length > 0 ? v.Clip.Length : float.MaxValue);
+    }
+
+    /// <summary>Silence has no buffer; a test may set one to stand for a device's.</summary>
+    public float OutputLatency { get; set; }
+
     public void Frame(float realDelta)
     {
         var ended = _ended;

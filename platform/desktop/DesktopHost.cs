@@ -65,6 +65,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public void Open()
     {
         RaylibLog.Install();
+        // The font is found and rasterised on another core while the window opens; only its upload waits for the window.
+        var font = Task.Run(() => Text.Prepare());
         // No multisampling: the art is anti-aliased in its pixels and nearly every quad is axis-aligned, so it
         // would only multiply the fill cost (four times on a software renderer) for no visible gain.
         var flags = ConfigFlags.ResizableWindow;
@@ -97,8 +99,39 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         FrameCap = FrameCapFor(_options.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         if (FrameCap > 0)
             Raylib.SetTargetFPS(FrameCap);
+        StartupPhases.Mark("window");
         SetIcon();
-        Text.Load();
+        Text.Finish(font.Result);
+        StartupPhases.Mark("font");
+    }
+
+    /// <summary>
+    /// Before <see cref="Open"/>: decodes the images the first scene names on other cores while the
+    /// window opens, so its first frame only uploads them. <paramref name="firstScene"/> picks the
+    /// scene from the scene list. Only a head start: a file it cannot read is left for the scene's
+    /// own load to report.
+    /// </summary>
+    public void DecodeAhead(string resourceFolder, Func<IReadOnlyList<string>, string?> firstScene)
+    {
+        int width = _options.Width, height = _options.Height;
+        Task.Run(() =>
+        {
+            try
+            {
+                if (firstScene(SceneFiles.ReadBuildList(resourceFolder)) is not { } name)
+                    return;
+                var files = new List<string>();
+                foreach (var (kind, path) in SceneFiles.Read(resourceFolder, name).AssetPaths)
+                {
+                    if (kind == "asset" && Texture.Load(resourceFolder, path) is { } image)
+                        files.Add(image.File);
+                }
+                Textures.DecodeAhead(files, width, height);
+            }
+            catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException)
+            {
+            }
+        });
     }
 
     /// <summary>Makes this window the engine's backend and the phone stand-ins' effects.</summary>
@@ -197,6 +230,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     {
         if (!_open)
             return;
+        if (!_firstFramePresented)
+            StartupPhases.Mark("first-step");
         Raylib.BeginDrawing();
         if (_captures.TryDequeue(out var capture))
         {
@@ -222,6 +257,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         if (!_firstFramePresented)
         {
             _firstFramePresented = true;
+            StartupPhases.Mark("first-frame");
             if (_options.PrintFirstFrameMarker)
             {
                 Console.Out.WriteLine(FirstFrameMarker);

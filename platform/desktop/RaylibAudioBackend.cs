@@ -30,18 +30,20 @@ public sealed class RaylibAudioBackend : IAudioBackend
         public readonly List<Sound> AllAliases = [];
     }
 
+    // Raylib's tag of a QOA music stream, and the samples of one QOA block (20 slices of 256).
+    private const int QoaStream = 5;
+    private const int QoaBlock = 5120;
+
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = [];
     private readonly List<DecodedClip> _decoded = [];
     private int _next;
     private bool _disposed;
 
-    private RaylibAudioBackend()
-    {
-    }
+    private RaylibAudioBackend(float outputLatency) => OutputLatency = outputLatency;
 
     /// <summary>Opens the default audio device and answers the backend on it, or null when no device opens.</summary>
-    public static RaylibAudioBackend? TryOpen() => RaylibLog.OpenAudioDevice() ? new RaylibAudioBackend() : null;
+    public static RaylibAudioBackend? TryOpen() => RaylibLog.OpenAudioDevice() ? new RaylibAudioBackend(RaylibLog.DeviceBuffer) : null;
 
     public int Play(AudioClip clip, in VoiceSettings settings)
     {
@@ -117,6 +119,29 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return 0;
         return v.Streams ? Raylib.GetMusicTimePlayed(v.Music) : v.Position;
     }
+
+    public void Seek(int voice, float seconds)
+    {
+        // A decoded sound plays from its start only; the songs stream, and streams seek.
+        if (!_voices.TryGetValue(voice, out var v) || !v.Streams || !float.IsFinite(seconds))
+            return;
+        float length = Raylib.GetMusicTimeLength(v.Music);
+        double at = Math.Clamp(seconds, 0f, length > 0 ? length : seconds);
+        // A QOA stream seeks by whole blocks of samples and would land on the block's start, behind where
+        // it was sent: it goes to the next block's start instead, never behind (callers read where it landed).
+        uint rate = v.Music.Stream.SampleRate;
+        if (v.Music.CtxType == QoaStream && rate > 0)
+        {
+            double block = QoaBlock / (double)rate;
+            at = Math.Ceiling(at / block - 1e-6) * block;
+            if (length > 0 && at > length)
+                at -= block;
+        }
+        Raylib.SeekMusicStream(v.Music, (float)at);
+    }
+
+    /// <summary>The device's buffer as the device reported it when it opened (see <see cref="RaylibLog.DeviceBuffer"/>).</summary>
+    public float OutputLatency { get; }
 
     /// <summary>Number of voices that are sounding or paused (for the debug overlay).</summary>
     public int VoiceCount => _voices.Count;

@@ -14,7 +14,14 @@ public static unsafe class RaylibLog
 {
     private static readonly object Gate = new();
     private static List<(LogLevel Level, string Text)>? _held;
+    private static List<string>? _deviceLines;
     private static bool _installed;
+
+    /// <summary>
+    /// Seconds of sound the opened device buffers past what the mixer has taken (its periods, as the
+    /// device reported them on opening), or 0 when it did not say.
+    /// </summary>
+    public static float DeviceBuffer { get; private set; }
 
     /// <summary>Sends raylib's messages to the log from now on; call before the window opens.</summary>
     public static void Install()
@@ -43,18 +50,26 @@ public static unsafe class RaylibLog
     {
         Install();
         lock (Gate)
+        {
             _held = [];
+            _deviceLines = [];
+        }
         bool ready;
+        // The device describes itself (rate, buffer) only at the info level, and only while it opens.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         using (NativeStderr.Silenced())
         {
             Raylib.InitAudioDevice();
             ready = Raylib.IsAudioDeviceReady();
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         List<(LogLevel, string)> held;
         lock (Gate)
         {
             held = _held!;
             _held = null;
+            DeviceBuffer = ready ? BufferOf(_deviceLines!) : 0;
+            _deviceLines = null;
         }
         if (ready)
         {
@@ -70,6 +85,7 @@ public static unsafe class RaylibLog
         Install();
         lock (Gate)
             _held = [];
+        List<(LogLevel Level, string Text)> held;
         try
         {
             call();
@@ -78,18 +94,48 @@ public static unsafe class RaylibLog
         {
             lock (Gate)
             {
-                var held = _held!;
+                held = _held!;
                 _held = null;
-                _quiet = held;
             }
         }
-        return _quiet!;
+        return held;
     }
-
-    private static List<(LogLevel Level, string Text)>? _quiet;
 
     /// <summary>Writes a held message as it would have been written.</summary>
     internal static void Pass((LogLevel Level, string Text) message) => Write(message.Level, message.Text);
+
+    /// <summary>
+    /// The device's buffer in seconds from its opening lines: "Periods size: N" frames over the device's
+    /// sample rate ("Sample rate: A -> B", the second being the device's own). 0 when either is missing
+    /// or out of reason.
+    /// </summary>
+    public static float BufferOf(IEnumerable<string> lines)
+    {
+        int? rate = null, frames = null;
+        foreach (var raw in lines)
+        {
+            var line = raw.Trim().TrimStart('>').Trim();
+            if (line.StartsWith("Sample rate:", StringComparison.Ordinal))
+                rate = LastNumber(line);
+            else if (line.StartsWith("Periods size:", StringComparison.Ordinal))
+                frames = LastNumber(line);
+        }
+        if (rate is not (>= 8000 and <= 384000) || frames is not (> 0 and <= 1 << 20))
+            return 0;
+        float seconds = (float)frames.Value / rate.Value;
+        return seconds <= 1f ? seconds : 0;
+
+        static int? LastNumber(string line)
+        {
+            int end = line.Length;
+            while (end > 0 && !char.IsAsciiDigit(line[end - 1]))
+                end--;
+            int start = end;
+            while (start > 0 && char.IsAsciiDigit(line[start - 1]))
+                start--;
+            return end > start && end - start <= 9 ? int.Parse(line.AsSpan(start, end - start), System.Globalization.CultureInfo.InvariantCulture) : null;
+        }
+    }
 
     private static void Write(LogLevel level, string text)
     {
@@ -105,7 +151,14 @@ public static unsafe class RaylibLog
         try
         {
             if (LevelOf(level) is not { } ours)
+            {
+                lock (Gate)
+                {
+                    if (_deviceLines is not null && (TraceLogLevel)level == TraceLogLevel.Info && _deviceLines.Count < 64)
+                        _deviceLines.Add(Logging.GetLogMessage(new IntPtr(format), new IntPtr(args)));
+                }
                 return;
+            }
             var text = Logging.GetLogMessage(new IntPtr(format), new IntPtr(args)).TrimEnd();
             lock (Gate)
             {

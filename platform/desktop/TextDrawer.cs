@@ -29,26 +29,61 @@ public sealed unsafe class TextDrawer : IDisposable
     public Utf8Text Utf8 => _utf8;
 
     /// <summary>Loads the system font (call after the window exists).</summary>
-    public void Load(string? file = null)
+    public void Load(string? file = null) => Finish(Prepare(file));
+
+    /// <summary>
+    /// The half of loading that needs no window: finds the font, rasterises the base glyphs and makes
+    /// the atlas with its mipmaps. It may run on another thread while the window opens.
+    /// </summary>
+    public PreparedFont Prepare(string? file = null)
     {
         file ??= SystemFont.Find();
+        return new PreparedFont(file, file is null ? null : Rasterise(file, BaseCodepoints()));
+    }
+
+    /// <summary>The half that needs the window: uploads a prepared atlas, or falls back to the built-in font.</summary>
+    public void Finish(PreparedFont prepared)
+    {
         _utf8.Converting = AddMissingGlyphs;
-        if (file is not null && Build(file, BaseCodepoints()))
+        if (prepared.Atlas is { } atlas && Upload(atlas))
         {
-            FontFile = file;
+            FontFile = prepared.File;
             return;
         }
-        Log.Warning(file is null
+        Log.Warning(prepared.File is null
             ? "No TrueType system font was found; text uses the built-in font."
-            : $"The font {file} could not be loaded; text uses the built-in font.");
+            : $"The font {prepared.File} could not be loaded; text uses the built-in font.");
         _font = Raylib.GetFontDefault();
     }
 
+    /// <summary>A font file and its rasterised atlas (null when the file could not be read or rasterised).</summary>
+    public sealed class PreparedFont
+    {
+        internal PreparedFont(string? file, Atlas? atlas)
+        {
+            File = file;
+            Atlas = atlas;
+        }
+
+        public string? File { get; }
+        internal Atlas? Atlas { get; }
+    }
+
+    internal sealed class Atlas
+    {
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required Raylib_cs.Image Image;
+        public required HashSet<int> Codepoints;
+    }
+
+    private bool Build(string file, HashSet<int> codepoints) => Rasterise(file, codepoints) is { } atlas && Upload(atlas);
+
     /// <summary>
-    /// Rasterises the glyphs into an atlas and uploads it with mipmaps made here on the CPU: the
-    /// GPU's own mipmap pass takes a software rasteriser over 100 ms for one atlas.
+    /// Rasterises the glyphs into an atlas image with mipmaps made here on the CPU: the GPU's own
+    /// mipmap pass takes a software rasteriser over 100 ms for one atlas.
     /// </summary>
-    private bool Build(string file, HashSet<int> codepoints)
+    private static Atlas? Rasterise(string file, HashSet<int> codepoints)
     {
         byte[] data;
         try
@@ -57,7 +92,7 @@ public sealed unsafe class TextDrawer : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return null;
         }
         var points = codepoints.Order().ToArray();
         GlyphInfo* glyphs;
@@ -65,17 +100,22 @@ public sealed unsafe class TextDrawer : IDisposable
         fixed (int* p = points)
             glyphs = Raylib.LoadFontData(d, data.Length, AtlasSize, p, points.Length, FontType.Default);
         if (glyphs is null)
-            return false;
+            return null;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, points.Length, AtlasSize, GlyphPadding, 0);
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
-            GrayAlphaMipmaps.Add(ref atlas);
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, points.Length, AtlasSize, GlyphPadding, 0);
+        if (image.Format == PixelFormat.UncompressedGrayAlpha)
+            GrayAlphaMipmaps.Add(ref image);
+        return new Atlas { Glyphs = glyphs, Recs = recs, Image = image, Codepoints = codepoints };
+    }
+
+    private bool Upload(Atlas atlas)
+    {
+        var texture = Raylib.LoadTextureFromImage(atlas.Image);
+        Raylib.UnloadImage(atlas.Image);
         if (!Raylib.IsTextureValid(texture))
         {
-            Raylib.UnloadFontData(glyphs, points.Length);
-            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(atlas.Glyphs, atlas.Codepoints.Count);
+            Raylib.MemFree(atlas.Recs);
             return false;
         }
         if (texture.Mipmaps <= 1)
@@ -84,17 +124,17 @@ public sealed unsafe class TextDrawer : IDisposable
         var font = new Font
         {
             BaseSize = AtlasSize,
-            GlyphCount = points.Length,
+            GlyphCount = atlas.Codepoints.Count,
             GlyphPadding = GlyphPadding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
         };
         if (_owned)
             Raylib.UnloadFont(_font);
         _font = font;
         _owned = true;
-        _codepoints = codepoints;
+        _codepoints = atlas.Codepoints;
         return true;
     }
 

@@ -37,6 +37,15 @@ public sealed class TextureStore : IDisposable
 
     public int Count => _loaded.Count;
 
+    /// <summary>An image decoded (and reduced) for a window of a given size, off the frame thread or on it.</summary>
+    private sealed record Decoded(Raylib_cs.Image Image, int FileWidth, int FileHeight, bool Opaque, bool Reduced, int ForWidth, int ForHeight);
+
+    // Images being decoded on other cores ahead of their first draw, by full path; those not drawn
+    // within AheadFrames frames are let go.
+    private readonly Dictionary<string, Task<Decoded?>> _ahead = [];
+    private int _aheadFrames;
+    private const int AheadFrames = 600;
+
     /// <summary>
     /// The GPU texture of an image file, loading it if needed; null when the file cannot be read. Its
     /// width and height are the file's, also where the pixels were reduced to the window's size, so
@@ -76,26 +85,20 @@ public sealed class TextureStore : IDisposable
 
     private Loaded? Load(Texture texture)
     {
-        var image = Raylib.LoadImage(texture.File);
-        if (!Raylib.IsImageValid(image))
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        var d = TakeAhead(texture.File, screenWidth, screenHeight) ?? Decode(texture.File, screenWidth, screenHeight);
+        if (d is null)
             return null;
         try
         {
-            int width = image.Width, height = image.Height;
-            bool opaque = IsOpaque(image);
-            float scale = ReductionFor(width, height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool reduced = scale < 1;
-            if (reduced)
-                Raylib.ImageResize(ref image, Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
-            int gpuWidth = image.Width, gpuHeight = image.Height;
-            var gpu = Raylib.LoadTextureFromImage(image);
+            var gpu = Raylib.LoadTextureFromImage(d.Image);
             if (!Raylib.IsTextureValid(gpu))
                 return null;
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             // Normalised texture coordinates are computed from these; the file's size keeps them right for a reduced copy.
-            gpu.Width = width;
-            gpu.Height = height;
-            return new Loaded(texture, gpu, opaque, reduced, gpuWidth, gpuHeight)
+            gpu.Width = d.FileWidth;
+            gpu.Height = d.FileHeight;
+            return new Loaded(texture, gpu, d.Opaque, d.Reduced, d.Image.Width, d.Image.Height)
             {
                 LastUsed = _clock.Elapsed.TotalSeconds,
                 LastScene = _scene,
@@ -103,7 +106,71 @@ public sealed class TextureStore : IDisposable
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.UnloadImage(d.Image);
+        }
+    }
+
+    /// <summary>Decodes an image file and reduces it for a window of the given size: no GPU work, so any thread may do it.</summary>
+    private static Decoded? Decode(string file, int windowWidth, int windowHeight)
+    {
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image))
+            return null;
+        int width = image.Width, height = image.Height;
+        bool opaque = IsOpaque(image);
+        float scale = ReductionFor(width, height, windowWidth, windowHeight);
+        bool reduced = scale < 1;
+        if (reduced)
+            Raylib.ImageResize(ref image, Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+        return new Decoded(image, width, height, opaque, reduced, windowWidth, windowHeight);
+    }
+
+    /// <summary>
+    /// Starts decoding image files on other cores for a window of the given size, so that their first
+    /// draw only uploads them (a full-window background takes a software renderer's machine tens of
+    /// milliseconds to decode and reduce). Any thread may call this.
+    /// </summary>
+    public void DecodeAhead(IEnumerable<string> files, int windowWidth, int windowHeight)
+    {
+        lock (_ahead)
+        {
+            foreach (var file in files)
+            {
+                var full = Path.GetFullPath(file);
+                if (!_ahead.ContainsKey(full))
+                    _ahead[full] = Task.Run(() => Decode(full, windowWidth, windowHeight));
+            }
+        }
+    }
+
+    // The image decoded ahead for this file, when it was made for this window's size.
+    private Decoded? TakeAhead(string file, int windowWidth, int windowHeight)
+    {
+        Task<Decoded?>? task;
+        lock (_ahead)
+        {
+            if (_ahead.Count == 0 || !_ahead.Remove(Path.GetFullPath(file), out task))
+                return null;
+        }
+        var d = task.Result;
+        if (d is null || (d.ForWidth == windowWidth && d.ForHeight == windowHeight))
+            return d;
+        Raylib.UnloadImage(d.Image);
+        return null;
+    }
+
+    private void ReleaseAhead()
+    {
+        List<Task<Decoded?>> left;
+        lock (_ahead)
+        {
+            left = [.. _ahead.Values];
+            _ahead.Clear();
+        }
+        foreach (var task in left)
+        {
+            if (task.Result is { } d)
+                Raylib.UnloadImage(d.Image);
         }
     }
 
@@ -163,6 +230,8 @@ public sealed class TextureStore : IDisposable
     /// </summary>
     public void EndFrame(bool paused)
     {
+        if (_aheadFrames < AheadFrames && ++_aheadFrames == AheadFrames)
+            ReleaseAhead();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w > _madeForWidth || h > _madeForHeight)
         {
@@ -202,6 +271,7 @@ public sealed class TextureStore : IDisposable
 
     public void Dispose()
     {
+        ReleaseAhead();
         foreach (var l in _loaded)
             Unload(l);
         _loaded.Clear();

@@ -247,7 +247,7 @@ internal static class SceneBuilder
     {
         try
         {
-            return e.Deserialize<Vector3>(FieldJson.Strict);
+            return (Vector3)FieldJson.Deserialize(e, typeof(Vector3), strict: true)!;
         }
         catch (JsonException je)
         {

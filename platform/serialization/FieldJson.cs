@@ -42,14 +42,38 @@ public static class FieldJson
         return o;
     }
 
-    /// <summary>The compact JSON text of a value's stored fields.</summary>
-    public static string Serialize(object value) => JsonSerializer.Serialize(value, value.GetType(), Lenient);
+    /// <summary>The compact JSON text of a value's stored fields (plain values are written without the serializer's contracts).</summary>
+    public static string Serialize(object value) => PlainFieldWriter.TryWrite(value) ?? JsonSerializer.Serialize(value, value.GetType(), Lenient);
 
-    public static T? Deserialize<T>(string json, bool strict = false) => JsonSerializer.Deserialize<T>(json, strict ? Strict : Lenient);
+    public static T? Deserialize<T>(string json, bool strict = false) => (T?)Deserialize(json, typeof(T), strict);
 
-    public static object? Deserialize(string json, Type type, bool strict = false) => JsonSerializer.Deserialize(json, type, strict ? Strict : Lenient);
+    /// <summary>Reads a text; plain values are read from the parsed document, anything else (and any fault) by the serializer.</summary>
+    public static object? Deserialize(string json, Type type, bool strict = false)
+    {
+        var options = strict ? Strict : Lenient;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, DocumentOptions);
+            if (PlainFieldReader.TryRead(doc.RootElement, type, strict, out var plain))
+                return plain;
+        }
+        catch (JsonException)
+        {
+            // Not JSON: the serializer says so in its own words below.
+        }
+        return JsonSerializer.Deserialize(json, type, options);
+    }
 
-    public static object? Deserialize(JsonElement element, Type type, bool strict) => element.Deserialize(type, strict ? Strict : Lenient);
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 64,
+    };
+
+    /// <summary>Reads a parsed value; plain forms are read without the serializer (see <see cref="PlainFieldReader"/>).</summary>
+    public static object? Deserialize(JsonElement element, Type type, bool strict) =>
+        PlainFieldReader.TryRead(element, type, strict, out var plain) ? plain : element.Deserialize(type, strict ? Strict : Lenient);
 
     private static void FieldsOnly(JsonTypeInfo info)
     {
@@ -114,7 +138,8 @@ public static class FieldJson
             VectorReader.Write(w, ("x", v.X), ("y", v.Y), ("z", v.Z), ("w", v.W));
     }
 
-    private static class VectorReader
+    /// <summary>Vectors as objects of their members; also the plain writer's.</summary>
+    internal static class VectorReader
     {
         private static readonly string[] Names = ["x", "y", "z", "w"];
 

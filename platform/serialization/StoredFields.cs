@@ -10,6 +10,7 @@ namespace Tunara.Platform;
 public static class StoredFields
 {
     private static readonly Dictionary<Type, FieldInfo[]> Cache = [];
+    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> ByName = [];
 
     public static FieldInfo[] Of(Type type)
     {
@@ -38,12 +39,19 @@ public static class StoredFields
     /// <summary>The stored field of the given file name, or null.</summary>
     public static FieldInfo? Find(Type type, string name)
     {
-        foreach (var f in Of(type))
+        Dictionary<string, FieldInfo>? byName;
+        lock (ByName)
+            ByName.TryGetValue(type, out byName);
+        if (byName is null)
         {
-            if (NameOf(f) == name)
-                return f;
+            // The first field of a name wins, as a search in declaration order finds it.
+            byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+            foreach (var f in Of(type))
+                byName.TryAdd(NameOf(f), f);
+            lock (ByName)
+                ByName[type] = byName;
         }
-        return null;
+        return byName.GetValueOrDefault(name);
     }
 
     /// <summary>The name a field has in files: its own, or the one its <see cref="StoredAttribute"/> gives.</summary>

@@ -6,6 +6,26 @@ namespace Tunara.EndToEnd;
 public class CommandLineTests
 {
     [Fact]
+    public void Scene_types_come_from_the_games_own_assemblies_even_with_the_framework_beside_the_program()
+    {
+        // A self-contained build: the framework's assemblies sit in the program's folder too.
+        var dir = Directory.CreateTempSubdirectory("tunara-asm-").FullName;
+        try
+        {
+            foreach (var name in new[] { "System.Runtime", "System.Text.Json", "Raylib-cs", "Platform", "Vexa", "Game", "GameAds", "Shell", "Platform.Desktop" })
+                File.WriteAllText(Path.Combine(dir, name + ".dll"), "");
+            var names = AppRunner.SceneTypeAssemblies(dir).Select(a => a.GetName()).ToList();
+            Assert.DoesNotContain(names, n => n.GetPublicKeyToken() is { Length: > 0 });
+            Assert.Contains(names, n => n.Name == "Game");
+            Assert.Contains(names, n => n.Name == "Shell");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void OptionsAreRead()
     {
         var o = AppOptions.Parse(["--data-dir", "d", "--seed", "7", "--no-audio", "--frames", "12", "--screenshot-at", "1.5:a.png",

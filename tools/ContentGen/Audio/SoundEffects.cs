@@ -1,6 +1,6 @@
 namespace Tunara.ContentGen.Audio;
 
-/// <summary>The short game sounds: four lane plucks, a button click, a victory flourish and a miss thud.</summary>
+/// <summary>The short game sounds: four lane plucks, a button click, a victory flourish, a miss thud and the calibration's metronome bar.</summary>
 public static class SoundEffects
 {
     public const int SampleRate = 44100;
@@ -17,6 +17,29 @@ public static class SoundEffects
         yield return ("button", Finish(Click(rng), 0.5f));
         yield return ("victory", Finish(Victory(rng), 0.7f));
         yield return ("miss", Finish(Thud(rng), 0.6f));
+        yield return ("metronome", Finish(Metronome(), 0.7f));
+    }
+
+    /// <summary>The metronome's bar length: four beats at the songs' 120 bpm.</summary>
+    public const float MetronomeBar = 2f;
+
+    // One bar of four woodblock ticks, the first higher; each tick's attack is on its beat's first sample,
+    // so the bar looped is a click track whose onsets are exactly the beats.
+    private static float[] Metronome()
+    {
+        var o = new float[(int)(MetronomeBar * SampleRate)];
+        for (int beat = 0; beat < 4; beat++)
+        {
+            float hz = beat == 0 ? 1760f : 1175f;
+            int at = beat * SampleRate / 2;
+            for (int i = 0; i < (int)(0.05f * SampleRate); i++)
+            {
+                float t = (float)i / SampleRate;
+                float tone = MathF.Sin(2 * MathF.PI * hz * t) + 0.35f * MathF.Sin(2 * MathF.PI * hz * 2.7f * t) * MathF.Exp(-t * 160);
+                o[at + i] = tone * MathF.Exp(-t * 70) * Osc.Gate(t, 0.0003f, 0.04f, 0.01f);
+            }
+        }
+        return o;
     }
 
     private static float[] LaneHit(float hz, Rng rng)
