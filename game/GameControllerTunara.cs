@@ -55,6 +55,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
 
     private readonly WeekClock clock = new();
     private double songLead;
+
+    /// <summary>A replay's week start (<see cref="WeekClock.StartedAt"/> of the recorded run), so its notes come as they came then.</summary>
+    public double? replayWeekStart;
     private bool markersPlaced;
 
     // Each Play starts a new run of the spawner; a spawner whose run is no longer the current one ends,
@@ -178,7 +181,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             PlayAudio();
         else
             PlayFreeSong();
-        clock.Start(beatsAudioSource, lead);
+        clock.Start(beatsAudioSource, lead, replayWeekStart);
         // Free play ends with the song, which ends the lead earlier on the week's time line.
         if (freePlaySong is not null && float.IsFinite(freePlayLength))
         {
