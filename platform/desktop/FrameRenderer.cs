@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 
 namespace Tunara.Platform.Desktop;
 
 /// <summary>Draws one frame of the engine: the world through its camera, the UI canvases over it, then the debug overlay.</summary>
-public sealed class FrameRenderer
+public sealed class FrameRenderer : IDisposable
 {
     private readonly TextureStore _textures;
     private readonly TextDrawer _text;
@@ -48,7 +49,8 @@ public sealed class FrameRenderer
         var drawn = engine.RenderList.Collect();
         // A full-window opaque background hides the clear entirely; on a software rasteriser the clear
         // is a whole extra pass over the window.
-        if (!_world.CoversWindow(engine, drawn))
+        // The picture itself never moves: a hit's kick is the arrow row's own draw offset.
+        if (!_world.CoversWindow(engine, drawn, Vector2.Zero))
             Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
         _world.Draw(engine, drawn, OverlayVisible);
         _ui.Draw(engine);
@@ -58,6 +60,9 @@ public sealed class FrameRenderer
         if (OverlayVisible)
             DrawOverlay(engine);
     }
+
+    /// <summary>Frees the GPU pictures the renderer keeps (the cached background).</summary>
+    public void Dispose() => _world.Dispose();
 
     private void DrawToast(string toast, int sw, int sh)
     {
