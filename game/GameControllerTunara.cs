@@ -231,6 +231,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     public void setPositionCheckPoint()
     {
         var ui = UIControllerTunara.Instance!;
+        float oldSpawn = noteParent!.Transform.Position.Y, oldEnd = borderTop!.Transform.Position.Y;
         Place(checkLeft!, ui.left!);
         Place(checkUp!, ui.up!);
         Place(checkDown!, ui.down!);
@@ -240,11 +241,25 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             noteParent!.Transform.Position = noteParent.Transform.Position with { Y = markerY - spawnBelowMarker };
         if (borderAboveMarker > 0)
             borderTop!.Transform.Position = borderTop.Transform.Position with { Y = markerY + borderAboveMarker };
+        FollowMarkers(oldSpawn, oldEnd);
 
         static void Place(SceneObject marker, SceneObject button)
         {
             var p = button.Transform.Position;
             marker.Transform.Position = new Vector3(p.X, p.Y, 0);
+        }
+    }
+
+    // Notes on their way when the layout changes take their lane's new x and keep their share of the
+    // rise, so each still reaches its marker at the moment it was due: the beat does not move.
+    private void FollowMarkers(float oldSpawn, float oldEnd)
+    {
+        float newSpawn = noteParent!.Transform.Position.Y, newEnd = borderTop!.Transform.Position.Y;
+        var children = noteParent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Object.IsAlive() && children[i].Object.GetComponent<NoteTunara>() is { } note)
+                note.Refit(MarkerOf(note.typeNote).Transform.Position.X, oldSpawn, oldEnd, newSpawn, newEnd);
         }
     }
 

@@ -144,8 +144,9 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
                 Raylib.ToggleBorderlessWindowed();
         };
         engine.Screen.ReportFullscreen(IsFullscreen);
-        Renderer.Effects = new DeviceEffects(engine.Clock, engine.Screen);
+        Renderer.Effects = new DeviceEffects(engine.Clock);
         engine.DeviceEffects = Renderer.Effects;
+        engine.Haptics.Rumble = new PadRumble();
         engine.AddService(new FrameHook(() => AnswerWindowInput(engine)));
         engine.SceneLoaded += _ => Textures.SceneChanged();
     }
