@@ -194,6 +194,7 @@ public sealed class AppRunner : IScriptTarget
                 _replayDriver.bindings = _replay.Bindings;
                 _replayDriver.freePlaySong = _replay.FreePlaySong ?? "";
                 _replayDriver.freePlaySpeed = _replay.FreePlaySpeed;
+                _replayDriver.weekStart = _replay.WeekStart;
             }
             else if (!_options.Bot)
             {

@@ -2,7 +2,7 @@ using Tunara.Platform;
 
 namespace Tunara.App;
 
-/// <summary>Without a window there is nothing to shake and no clipboard to fill: phone effects are dropped quietly.</summary>
+/// <summary>Without a window there is no clipboard to fill and no toast to show: phone effects are dropped quietly.</summary>
 internal sealed class QuietDeviceEffects : IDeviceEffects
 {
     public void Vibrate(long milliseconds) { }

@@ -34,7 +34,12 @@ internal static class BaselineWindows
         using var text = new TextDrawer();
         text.Load(list.FontFile);
         var font = text.Font;
+        var targets = list.MakeTargets(textures, font);
         Loop(seconds, () => list.Replay(textures, font));
+        foreach (var t in list.Targets)
+            textures.Remove(t.Id);
+        foreach (var t in targets)
+            Raylib.UnloadRenderTexture(t);
         foreach (var t in textures.Values)
             Raylib.UnloadTexture(t);
         Close();

@@ -55,6 +55,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
 
     private readonly WeekClock clock = new();
     private double songLead;
+
+    /// <summary>A replay's week start (<see cref="WeekClock.StartedAt"/> of the recorded run), so its notes come as they came then.</summary>
+    public double? replayWeekStart;
     private bool markersPlaced;
 
     // Each Play starts a new run of the spawner; a spawner whose run is no longer the current one ends,
@@ -178,7 +181,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             PlayAudio();
         else
             PlayFreeSong();
-        clock.Start(beatsAudioSource, lead);
+        clock.Start(beatsAudioSource, lead, replayWeekStart);
         // Free play ends with the song, which ends the lead earlier on the week's time line.
         if (freePlaySong is not null && float.IsFinite(freePlayLength))
         {
@@ -228,6 +231,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     public void setPositionCheckPoint()
     {
         var ui = UIControllerTunara.Instance!;
+        float oldSpawn = noteParent!.Transform.Position.Y, oldEnd = borderTop!.Transform.Position.Y;
         Place(checkLeft!, ui.left!);
         Place(checkUp!, ui.up!);
         Place(checkDown!, ui.down!);
@@ -237,11 +241,25 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             noteParent!.Transform.Position = noteParent.Transform.Position with { Y = markerY - spawnBelowMarker };
         if (borderAboveMarker > 0)
             borderTop!.Transform.Position = borderTop.Transform.Position with { Y = markerY + borderAboveMarker };
+        FollowMarkers(oldSpawn, oldEnd);
 
         static void Place(SceneObject marker, SceneObject button)
         {
             var p = button.Transform.Position;
             marker.Transform.Position = new Vector3(p.X, p.Y, 0);
+        }
+    }
+
+    // Notes on their way when the layout changes take their lane's new x and keep their share of the
+    // rise, so each still reaches its marker at the moment it was due: the beat does not move.
+    private void FollowMarkers(float oldSpawn, float oldEnd)
+    {
+        float newSpawn = noteParent!.Transform.Position.Y, newEnd = borderTop!.Transform.Position.Y;
+        var children = noteParent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Object.IsAlive() && children[i].Object.GetComponent<NoteTunara>() is { } note)
+                note.Refit(MarkerOf(note.typeNote).Transform.Position.X, oldSpawn, oldEnd, newSpawn, newEnd);
         }
     }
 

@@ -43,6 +43,26 @@ public class NoteTunara : Behaviour
         }
     }
 
+    /// <summary>
+    /// Moves the note to a new lane x and a new rise: a height at some share of the way from
+    /// <paramref name="oldSpawn"/> to <paramref name="oldEnd"/> goes to the same share of the way between
+    /// the new two, so the note keeps its time to every point of its way, and to its marker.
+    /// </summary>
+    internal void Refit(float x, float oldSpawn, float oldEnd, float newSpawn, float newEnd)
+    {
+        position.X = x;
+        if (oldEnd != oldSpawn)
+        {
+            float k = (newEnd - newSpawn) / (oldEnd - oldSpawn);
+            float Map(float y) => newSpawn + (y - oldSpawn) * k;
+            position.Y = Map(position.Y);
+            startY = Map(startY);
+            endValue = newEnd;
+            changeValue *= k;
+        }
+        Transform.Position = position;
+    }
+
     /// <summary>Seconds from the note to a height on its way: negative while it has yet to reach it (early), positive once past (late).</summary>
     public float SecondsFrom(float y) =>
         changeValue != 0 && duration > 0 ? (position.Y - y) / (changeValue / duration) : 0f;

@@ -39,7 +39,7 @@ public static class Vibration
 
     public static void Vibrate() => Vibrator.Call("vibrate");
 
-    /// <summary>True where the game runs with a vibrator stand-in: the desktop shakes the picture instead.</summary>
+    /// <summary>True where the game runs with a vibrator stand-in: the desktop rumbles a pad and kicks the arrow row instead.</summary>
     public static bool HasVibrator() => isAndroid();
 
     public static void Cancel() => Vibrator.Call("cancel");

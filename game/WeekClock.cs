@@ -20,6 +20,9 @@ public sealed class WeekClock
     /// <summary>Seconds of the week so far.</summary>
     public double Now { get; private set; }
 
+    /// <summary>Where the week's time stood when it started: the part of the lead the song could not seek to.</summary>
+    public double StartedAt { get; private set; }
+
     /// <summary>Where the week's time began, at most: the rest of a lead a song could not seek to.</summary>
     public const double MaxStart = 1.0;
 
@@ -28,16 +31,20 @@ public sealed class WeekClock
     /// seconds ahead of the notes (the player's offset with the device's buffer). A song ahead of the week
     /// was sent that far in; a song behind it (a negative lead), or one that could only seek past its lead,
     /// is the rest ahead of it: the week starts that far in, so the song's position is always the week's
-    /// time plus the lead and the first note starts where it would be.
+    /// time plus the lead and the first note starts where it would be. A replay gives the start its run
+    /// had (<paramref name="at"/>), whatever this run's song does.
     /// </summary>
-    public void Start(AudioSource? song, double lead)
+    public void Start(AudioSource? song, double lead, double? at = null)
     {
         _song = song;
         _lead = lead;
         _loops = 0;
-        _ahead = 0;
-        _lastPosition = song.IsAlive() && song!.isPlaying ? song.time : 0;
-        Now = Math.Clamp(_lastPosition - lead, 0, MaxStart);
+        bool playing = song.IsAlive() && song!.isPlaying;
+        _lastPosition = playing ? song!.time : 0;
+        Now = Math.Clamp(at ?? _lastPosition - lead, 0, MaxStart);
+        StartedAt = Now;
+        // Where the start could not follow the song, that distance is the usual one from then on.
+        _ahead = playing ? Now - (_lastPosition - lead) : 0;
     }
 
     /// <summary>One frame: its delta, or the song's position where the frame was capped or the two have parted.</summary>

@@ -16,6 +16,9 @@ public sealed class ReplayDriver : Behaviour
     public string freePlaySong = "";
     public int freePlaySpeed;
 
+    /// <summary>Where the recorded run's weeks started on their clock.</summary>
+    public double weekStart;
+
     private bool _started;
 
     /// <summary>The real time the replay's event times count from, once the run has begun.</summary>
@@ -51,6 +54,7 @@ public sealed class ReplayDriver : Behaviour
         if (!_started && game.gameState == GameState.START && ui.homeScreen.IsAlive() && ui.homeScreen!.ActiveInHierarchy)
         {
             _started = true;
+            game.replayWeekStart = weekStart;
             if (freePlaySong.Length > 0)
                 game.ChooseFreePlay(freePlaySong, freePlaySpeed);
             ui.OnClick_Start();

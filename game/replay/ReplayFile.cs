@@ -9,6 +9,7 @@ using Tunara.Platform;
 /// # seed 1234567
 /// # size 540 960
 /// # fps 60                       (only for a run recorded on the simulated clock)
+/// # weekstart 0.085             (only when its weeks started part-way in: the rest of a timing lead)
 /// # freeplay 3 Lantern Drift     (only for free play: the week whose speed it had, and the song)
 /// # result weeks completed 1, passes 14, misses 4, week reached 2
 /// # bindings {"format": 1, "actions": {"LaneLeft": ["key:Left", "key:Q", …], …}}
@@ -41,6 +42,9 @@ public sealed class ReplayFile
     public string? FreePlaySong { get; init; }
     public int FreePlaySpeed { get; init; }
 
+    /// <summary>Where the run's weeks started on their clock (the part of its timing lead its song could not seek to); 0 for most runs.</summary>
+    public double WeekStart { get; init; }
+
     /// <summary>Reads the header of a replay's text; null with a reason when it is not one.</summary>
     public static ReplayFile? ReadHeader(string text, out string? problem)
     {
@@ -56,6 +60,7 @@ public sealed class ReplayFile
         string result = "", bindings = "";
         string? song = null;
         int speed = 0;
+        double weekStart = 0;
         foreach (var raw in lines.Skip(1))
         {
             var line = raw.TrimEnd('\r');
@@ -85,6 +90,9 @@ public sealed class ReplayFile
                 case "bindings":
                     bindings = line[("# bindings ".Length)..].Trim();
                     break;
+                case "weekstart" when double.TryParse(words[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var ws) && ws is >= 0 and <= WeekClock.MaxStart:
+                    weekStart = ws;
+                    break;
             }
         }
         if (seed is null || width == 0)
@@ -92,13 +100,13 @@ public sealed class ReplayFile
             problem = "its header lacks the seed or the window size";
             return null;
         }
-        return new ReplayFile { Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, Bindings = bindings, FreePlaySong = song, FreePlaySpeed = speed };
+        return new ReplayFile { Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, Bindings = bindings, FreePlaySong = song, FreePlaySpeed = speed, WeekStart = weekStart };
     }
 
     private static int? Dimension(string s) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 100 and <= 8192 ? n : null;
 
-    public static string Header(int seed, int width, int height, int fps, string result, string bindings = "", string? song = null, int speed = 0)
+    public static string Header(int seed, int width, int height, int fps, string result, string bindings = "", string? song = null, int speed = 0, double weekStart = 0)
     {
         var b = new StringBuilder();
         b.Append(Magic).Append('\n');
@@ -107,6 +115,8 @@ public sealed class ReplayFile
             b.Append(CultureInfo.InvariantCulture, $"# freeplay {speed} {song}\n");
         if (fps > 0)
             b.Append(CultureInfo.InvariantCulture, $"# fps {fps}\n");
+        if (weekStart > 0)
+            b.Append(CultureInfo.InvariantCulture, $"# weekstart {weekStart:0.######}\n");
         b.Append("# result ").Append(result).Append('\n');
         if (bindings.Length > 0)
             b.Append("# bindings ").Append(bindings).Append('\n');

@@ -172,7 +172,7 @@ public sealed class RunRecorder : Behaviour
             return;
         // Half a second more shows the end of the run on screen before the replay stops.
         Append($"{ReplayFile.Time(end - _origin + 0.5)} quit");
-        var text = ReplayFile.Header(_seed, _width, _height, fps, _tally.ToString(), _bindings, _song, Math.Max(0, _speed)) + _lines;
+        var text = ReplayFile.Header(_seed, _width, _height, fps, _tally.ToString(), _bindings, _song, Math.Max(0, _speed), _game.IsAlive() ? _game!.Clock.StartedAt : 0) + _lines;
         _lines.Clear();
         if (!FolderReady())
             return;

@@ -14,7 +14,7 @@ public sealed class PlayerSettings : Vexa.Serializable<PlayerSettings>
 
     public bool fullscreen;
 
-    /// <summary>Whether a pass shakes the picture, as a phone would vibrate.</summary>
+    /// <summary>Whether a pass gives the arrow row a small kick, as a phone would vibrate (saved under its first name).</summary>
     public bool screenShake = true;
 
     /// <summary>No dancer bounce, no breathing buttons, panels shown at once instead of faded in.</summary>

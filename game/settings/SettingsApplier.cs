@@ -86,7 +86,8 @@ public sealed class SettingsApplier : Behaviour
             Screen.Fullscreen = settings.fullscreen;
             _fullscreenSeen = Screen.Fullscreen;
         }
-        Screen.Shake = settings.screenShake;
+        // The kick of the arrow row on a hit is motion too.
+        Screen.Shake = settings.screenShake && !settings.reduceMotion;
         ApplyMotion(settings.reduceMotion);
     }
 

@@ -124,7 +124,7 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
         (_effects, _effectsValue) = VolumeRow("Effects", OnEffectsSlider);
         _fullscreenState = ToggleRow("Fullscreen", ToggleFullscreen);
         _motionState = ToggleRow("Reduce motion", ToggleMotion);
-        _shakeState = ToggleRow("Screen shake", ToggleShake);
+        _shakeState = ToggleRow("Hit shake", ToggleShake);
         _offsetValue = OffsetRow();
         _y += 8;
         foreach (var (action, caption) in LaneBindings.Lanes)

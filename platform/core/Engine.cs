@@ -59,6 +59,7 @@ public sealed class Engine : IDisposable
         Colliders = new ColliderSet();
         RenderList = new RenderList();
         DebugLines = new DebugLines(Clock);
+        Haptics = new Haptics(this);
         MakeCurrent();
     }
 
@@ -82,6 +83,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Lines for the debug overlay.</summary>
     public DebugLines DebugLines { get; }
+
+    /// <summary>What a vibration does here: a rumble of the connected gamepads and a small kick of the widgets that follow it.</summary>
+    public Haptics Haptics { get; }
 
     /// <summary>Where vibrations, shares and toasts go (the desktop window, or quiet); null leaves them as log lines.</summary>
     public IDeviceEffects? DeviceEffects { get; set; }

@@ -3,7 +3,7 @@ namespace Tunara.Platform;
 /// <summary>What the desktop does for the phone services (vibration, sharing) and for short messages over the picture.</summary>
 public interface IDeviceEffects
 {
-    /// <summary>Shakes the picture for the given milliseconds (the vibrator).</summary>
+    /// <summary>The vibrator ran for the given milliseconds (the engine's <see cref="Haptics"/> has already taken it).</summary>
     void Vibrate(long milliseconds);
 
     /// <summary>Plays an off/on pattern of milliseconds, starting with an off step; repeat is the index to loop from, or −1.</summary>

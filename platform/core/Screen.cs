@@ -6,7 +6,7 @@ public static class Screen
     public static int Width => Engine.Current.Screen.Width;
     public static int Height => Engine.Current.Screen.Height;
 
-    /// <summary>Whether a vibration may shake the picture on a desktop.</summary>
+    /// <summary>Whether a vibration may kick the widgets that follow it (<see cref="Haptics"/>).</summary>
     public static bool Shake
     {
         get => Engine.Current.Screen.Shake;

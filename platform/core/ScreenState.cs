@@ -29,7 +29,7 @@ public sealed class ScreenState
     /// <summary>The window's own account of its state (a key or the system may change it).</summary>
     public void ReportFullscreen(bool on) => Fullscreen = on;
 
-    /// <summary>Whether a vibration may shake the picture (a player's setting); on by default.</summary>
+    /// <summary>Whether a vibration may kick the widgets that follow it (a player's setting); on by default.</summary>
     public bool Shake { get; set; } = true;
 
     /// <summary>Raised after the size changed.</summary>

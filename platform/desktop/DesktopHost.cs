@@ -144,8 +144,9 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
                 Raylib.ToggleBorderlessWindowed();
         };
         engine.Screen.ReportFullscreen(IsFullscreen);
-        Renderer.Effects = new DeviceEffects(engine.Clock, engine.Screen);
+        Renderer.Effects = new DeviceEffects(engine.Clock);
         engine.DeviceEffects = Renderer.Effects;
+        engine.Haptics.Rumble = new PadRumble();
         engine.AddService(new FrameHook(() => AnswerWindowInput(engine)));
         engine.SceneLoaded += _ => Textures.SceneChanged();
     }
@@ -267,7 +268,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
 
     private void SaveDrawList(DrawList list, string path)
     {
-        foreach (var id in list.Commands.Select(c => c.Texture).Where(id => id != 0).Distinct())
+        foreach (var id in list.ImageIds())
         {
             if (Textures.Describe(id) is { } image)
                 list.Images.Add(image);
@@ -385,6 +386,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         if (!_open)
             return;
         _open = false;
+        Renderer.Dispose();
         Textures.Dispose();
         Text.Dispose();
         Raylib.CloseWindow();

@@ -33,10 +33,33 @@ internal sealed class DrawList
 
     public readonly List<DrawCommand> Commands = [];
     public readonly List<Image> Images = [];
+
+    /// <summary>
+    /// A render texture the frame copied from (<see cref="Id"/> is its texture's), with the calls that
+    /// drew its picture, made once before a replay as the game made it once before the frame.
+    /// </summary>
+    public sealed record Target(uint Id, DrawList Recipe);
+
+    public readonly List<Target> Targets = [];
     public string? FontFile;
     public int Width, Height;
 
     public void Add(in DrawCommand c) => Commands.Add(c);
+
+    /// <summary>Names a render texture the frame draws from, once, with a copy of the calls that made its picture.</summary>
+    public void AddTarget(uint id, DrawList recipe)
+    {
+        if (Targets.Exists(t => t.Id == id))
+            return;
+        var copy = new DrawList { Width = recipe.Width, Height = recipe.Height };
+        copy.Commands.AddRange(recipe.Commands);
+        Targets.Add(new Target(id, copy));
+    }
+
+    /// <summary>Every image id drawn from, by the frame or by the pictures of its render textures.</summary>
+    public IEnumerable<uint> ImageIds() =>
+        Commands.Concat(Targets.SelectMany(t => t.Recipe.Commands)).Select(c => c.Texture)
+            .Where(id => id != 0 && !Targets.Exists(t => t.Id == id)).Distinct();
 
     public void Save(string path)
     {
@@ -54,8 +77,21 @@ internal sealed class DrawList
             w.Write(i.Width);
             w.Write(i.Height);
         }
-        w.Write(Commands.Count);
-        foreach (var c in Commands)
+        WriteCommands(w, Commands);
+        w.Write(Targets.Count);
+        foreach (var t in Targets)
+        {
+            w.Write(t.Id);
+            w.Write(t.Recipe.Width);
+            w.Write(t.Recipe.Height);
+            WriteCommands(w, t.Recipe.Commands);
+        }
+    }
+
+    private static void WriteCommands(BinaryWriter w, List<DrawCommand> commands)
+    {
+        w.Write(commands.Count);
+        foreach (var c in commands)
         {
             w.Write((byte)c.Kind);
             w.Write(c.Texture);
@@ -93,6 +129,20 @@ internal sealed class DrawList
         int images = r.ReadInt32();
         for (int i = 0; i < images; i++)
             list.Images.Add(new Image(r.ReadUInt32(), r.ReadString(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
+        ReadCommands(r, list.Commands);
+        // Lists written before the background cache end with their commands.
+        int targets = r.BaseStream.Position < r.BaseStream.Length ? r.ReadInt32() : 0;
+        for (int i = 0; i < targets; i++)
+        {
+            var t = new Target(r.ReadUInt32(), new DrawList { Width = r.ReadInt32(), Height = r.ReadInt32() });
+            ReadCommands(r, t.Recipe.Commands);
+            list.Targets.Add(t);
+        }
+        return list;
+    }
+
+    private static void ReadCommands(BinaryReader r, List<DrawCommand> commands)
+    {
         int count = r.ReadInt32();
         for (int i = 0; i < count; i++)
         {
@@ -108,9 +158,8 @@ internal sealed class DrawList
             c.Color = new RlColor(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
             int n = r.ReadInt32();
             c.Bytes = n > 0 ? r.ReadBytes(n) : null;
-            list.Commands.Add(c);
+            commands.Add(c);
         }
-        return list;
     }
 
     /// <summary>Loads the images (reduced as the game had them) for a replay; call with the window open.</summary>
@@ -130,6 +179,29 @@ internal sealed class DrawList
             map[i.Id] = t;
         }
         return map;
+    }
+
+    /// <summary>
+    /// Makes the render textures the frame copies from and draws their pictures with the loaded images
+    /// (see <see cref="LoadImages"/>), adding them to <paramref name="textures"/> under their recorded ids.
+    /// The caller frees them with <c>UnloadRenderTexture</c> (and leaves their textures out of its own unloading).
+    /// </summary>
+    public List<RenderTexture2D> MakeTargets(Dictionary<uint, RlTexture> textures, Font font)
+    {
+        var made = new List<RenderTexture2D>();
+        foreach (var t in Targets)
+        {
+            var target = Raylib.LoadRenderTexture(t.Recipe.Width, t.Recipe.Height);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            Raylib.BeginDrawing();
+            Raylib.BeginTextureMode(target);
+            t.Recipe.Replay(textures, font);
+            Raylib.EndTextureMode();
+            Raylib.EndDrawing();
+            textures[t.Id] = target.Texture;
+            made.Add(target);
+        }
+        return made;
     }
 
     /// <summary>Draws the recorded frame through raw raylib calls, nothing else in between.</summary>

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Tunara.Platform.Desktop;
 
 /// <summary>Draws one frame of the engine: the world through its camera, the UI canvases over it, then the debug overlay.</summary>
-public sealed class FrameRenderer
+public sealed class FrameRenderer : IDisposable
 {
     private readonly TextureStore _textures;
     private readonly TextDrawer _text;
@@ -32,7 +32,7 @@ public sealed class FrameRenderer
     private int _toastWidth;
     private string _toastWrapped = "";
 
-    /// <summary>The shake and toasts of the phone stand-ins, once attached to an engine.</summary>
+    /// <summary>The toasts of the phone stand-ins, once attached to an engine.</summary>
     public DeviceEffects? Effects { get; set; }
 
     /// <summary>Colour the window is cleared with where no camera draws.</summary>
@@ -46,22 +46,23 @@ public sealed class FrameRenderer
         _frameClock.Restart();
         _frameTimes[_frameIndex++ % _frameTimes.Length] = ms;
 
-        var shake = Effects?.ShakeOffset() ?? Vector2.Zero;
         var drawn = engine.RenderList.Collect();
         // A full-window opaque background hides the clear entirely; on a software rasteriser the clear
         // is a whole extra pass over the window.
-        if (!_world.CoversWindow(engine, drawn, shake))
+        // The picture itself never moves: a hit's kick is the arrow row's own draw offset.
+        if (!_world.CoversWindow(engine, drawn, Vector2.Zero))
             Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
-        Gfx.BeginMode2D(shake);
         _world.Draw(engine, drawn, OverlayVisible);
         _ui.Draw(engine);
-        Gfx.EndMode2D();
         _ads.Draw(engine);
         if (Effects?.Toast is { } toast)
             DrawToast(toast, engine.Screen.Width, engine.Screen.Height);
         if (OverlayVisible)
             DrawOverlay(engine);
     }
+
+    /// <summary>Frees the GPU pictures the renderer keeps (the cached background).</summary>
+    public void Dispose() => _world.Dispose();
 
     private void DrawToast(string toast, int sw, int sh)
     {

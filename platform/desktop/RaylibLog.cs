@@ -79,6 +79,31 @@ public static unsafe class RaylibLog
         return ready;
     }
 
+    /// <summary>Runs a raylib call with its messages held back and answers them, for a caller that judges them itself.</summary>
+    internal static List<(LogLevel Level, string Text)> Quietly(Action call)
+    {
+        Install();
+        lock (Gate)
+            _held = [];
+        List<(LogLevel Level, string Text)> held;
+        try
+        {
+            call();
+        }
+        finally
+        {
+            lock (Gate)
+            {
+                held = _held!;
+                _held = null;
+            }
+        }
+        return held;
+    }
+
+    /// <summary>Writes a held message as it would have been written.</summary>
+    internal static void Pass((LogLevel Level, string Text) message) => Write(message.Level, message.Text);
+
     /// <summary>
     /// The device's buffer in seconds from its opening lines: "Periods size: N" frames over the device's
     /// sample rate ("Sample rate: A -> B", the second being the device's own). 0 when either is missing

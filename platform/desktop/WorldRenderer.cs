@@ -7,13 +7,21 @@ namespace Tunara.Platform.Desktop;
 /// Draws the world through the main camera: sprite and mesh renderers and particle effects by
 /// sorting order, then (with the overlay on) the debug lines.
 /// </summary>
-internal sealed class WorldRenderer
+internal sealed class WorldRenderer : IDisposable
 {
     private readonly TextureStore _textures;
+    private readonly BackgroundCache _background = new(new RenderTextureSurface());
     private RectF _view;
     private float _sw, _sh;
 
+    // The full-window background this frame shows from the cache: its place in the drawn list (-1: none), quad and key.
+    private int _cachedAt = -1;
+    private RenderQuad _cachedQuad;
+    private BackgroundKey _cachedKey;
+
     public WorldRenderer(TextureStore textures) => _textures = textures;
+
+    public void Dispose() => _background.Dispose();
 
     /// <summary>Colour of the main camera's background, or the fallback when there is no camera.</summary>
     public static RlColor BackgroundOf(Camera? camera, RlColor fallback) => camera is null ? fallback : Desktop.Draw.ToRaylib(camera.backgroundColor);
@@ -31,22 +39,32 @@ internal sealed class WorldRenderer
     /// <summary>
     /// Whether the first thing the world draws (of <paramref name="drawn"/>, the render list's drawn
     /// components) is an opaque axis-aligned quad over the whole window, moved by <paramref name="offset"/>:
-    /// then nothing of the window's clear colour would be seen.
+    /// then nothing of the window's clear colour would be seen. Unmoved, that quad is what the next
+    /// <see cref="Draw"/> shows from the background cache.
     /// </summary>
     public bool CoversWindow(Engine engine, ReadOnlySpan<Component> drawn, Vector2 offset)
     {
         TakeView(engine);
-        foreach (var c in drawn)
+        _cachedAt = -1;
+        for (int i = 0; i < drawn.Length; i++)
         {
-            if (c is not Renderer r)
+            if (drawn[i] is not Renderer r)
                 return false;
             if (!r.TryGetQuad(out var q) || q.Tint.a <= 0)
                 continue;
             bool opaque = true;
             if (q.Texture is not null && _textures.Get(q.Texture, out opaque) is null)
                 return false;
-            return opaque && Desktop.Draw.ToRaylib(q.Tint).A == 255
-                && Covers(ToScreen(q.P0) + offset, ToScreen(q.P1) + offset, ToScreen(q.P2) + offset, ToScreen(q.P3) + offset, _sw, _sh);
+            Vector2 p0 = ToScreen(q.P0), p1 = ToScreen(q.P1), p2 = ToScreen(q.P2), p3 = ToScreen(q.P3);
+            bool covers = opaque && Desktop.Draw.ToRaylib(q.Tint).A == 255 && Covers(p0 + offset, p1 + offset, p2 + offset, p3 + offset, _sw, _sh);
+            // A moved picture is drawn as it is; the cache holds it in its place.
+            if (covers && offset == Vector2.Zero)
+            {
+                _cachedAt = i;
+                _cachedQuad = q;
+                _cachedKey = new BackgroundKey(q.Texture?.BackendHandle, q.Source, q.Tint, p0, p1, p2, p3, (int)_sw, (int)_sh);
+            }
+            return covers;
         }
         return false;
     }
@@ -69,9 +87,14 @@ internal sealed class WorldRenderer
     public void Draw(Engine engine, ReadOnlySpan<Component> drawn, bool debugLines)
     {
         TakeView(engine);
-        foreach (var c in drawn)
+        if (_cachedAt < 0)
+            _background.Unused();
+        for (int i = 0; i < drawn.Length; i++)
         {
-            if (c is Renderer r)
+            var c = drawn[i];
+            if (i == _cachedAt)
+                DrawCachedBackground();
+            else if (c is Renderer r)
             {
                 if (r.TryGetQuad(out var quad))
                     DrawQuad(quad);
@@ -79,6 +102,7 @@ internal sealed class WorldRenderer
             else if (c is ParticleEffect p)
                 DrawParticles(p);
         }
+        _cachedAt = -1;
         if (debugLines)
         {
             foreach (var line in engine.DebugLines.Current)
@@ -87,6 +111,24 @@ internal sealed class WorldRenderer
                     Desktop.Draw.ToRaylib(line.Color));
             }
         }
+    }
+
+    private void DrawCachedBackground()
+    {
+        if (_background.Prepare(_cachedKey))
+        {
+            bool complete = false;
+            try
+            {
+                DrawQuad(_cachedQuad);
+                complete = true;
+            }
+            finally
+            {
+                _background.EndFill(complete);
+            }
+        }
+        _background.Blit();
     }
 
     private void DrawQuad(in RenderQuad q)

@@ -28,7 +28,7 @@ public static class CanvasDrawList
             {
                 var g = widgets[k].Graphic;
                 if (g is not null && g.IsActiveAndEnabled)
-                    items.Add(new UiDrawItem(g, widgets[k].ScreenRect, scale * widgets[k].TextScale, canvas.sortingOrder));
+                    items.Add(new UiDrawItem(g, widgets[k].DrawnRect, scale * widgets[k].TextScale, canvas.sortingOrder));
             }
         }
         return CollectionsMarshal.AsSpan(items);

@@ -22,6 +22,7 @@ public sealed class RectLayout : Behaviour
 
     private RectF _rect;
     private RectF _screenRect;
+    private RectF _drawnRect;
     private RectF _worldRect;
     private Canvas? _canvas;
     private Graphic? _graphic;
@@ -35,6 +36,18 @@ public sealed class RectLayout : Behaviour
 
     /// <summary>The rectangle in window pixels (origin top-left, y down): what is drawn and hit.</summary>
     public RectF ScreenRect => _screenRect;
+
+    /// <summary>
+    /// A shift of the picture only, in canvas units (y up), for this widget and everything below it: the
+    /// layout, the hit rectangle and the world position stay where they are (a shake, a nudge).
+    /// </summary>
+    public Vector2 DrawOffset { get; set; }
+
+    // The draw offsets of this widget and the widgets above it, in canvas units.
+    private Vector2 _drawShift;
+
+    /// <summary>Where the widget is drawn, in window pixels: <see cref="ScreenRect"/> moved by the draw offsets of it and the widgets above it.</summary>
+    public RectF DrawnRect => _drawnRect;
 
     /// <summary>The rectangle in world units on the camera's view (minimum corner bottom-left).</summary>
     public RectF WorldRect => _worldRect;
@@ -74,15 +87,21 @@ public sealed class RectLayout : Behaviour
         {
             _mapOffset = Vector2.Zero;
             _mapScale = Vector2.One;
+            _drawShift = DrawOffset;
         }
         else
-            MapThrough(ParentLayout(canvas), pivotPoint);
+        {
+            var parentLayout = ParentLayout(canvas);
+            MapThrough(parentLayout, pivotPoint);
+            _drawShift = (parentLayout?._drawShift ?? Vector2.Zero) + DrawOffset;
+        }
         var a = _mapOffset + laid.Min * _mapScale;
         var b = _mapOffset + laid.Max * _mapScale;
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         _rect = new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         _screenRect = frame.ToScreen(_rect);
+        _drawnRect = _drawShift == Vector2.Zero ? _screenRect : frame.ToScreen(new RectF(_rect.x + _drawShift.X, _rect.y + _drawShift.Y, _rect.width, _rect.height));
         var lo = frame.ToWorld(_rect.Min);
         var hi = frame.ToWorld(_rect.Max);
         _worldRect = new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);

@@ -72,9 +72,15 @@ public class AppProcessTests
         // The full-window opaque background hides the clear colour, so no clear is drawn under it.
         Assert.DoesNotContain(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Clear);
         Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Text);
+        // The background is copied from its cached picture of the window's size, drawn from the background image.
+        var target = Assert.Single(list.Targets);
+        Assert.Equal((540, 960), (target.Recipe.Width, target.Recipe.Height));
+        Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.TexturePro && c.Texture == target.Id);
         // Every image a call draws from is named, the full-window background among them at the window's size.
-        var drawn = list.Commands.Select(c => c.Texture).Where(t => t != 0).ToHashSet();
+        var drawn = list.Commands.Concat(target.Recipe.Commands).Select(c => c.Texture).Where(t => t != 0 && t != target.Id).ToHashSet();
         Assert.Equal(drawn, list.Images.Select(i => i.Id).ToHashSet());
-        Assert.Contains(list.Images, i => i.File.EndsWith("background.png", StringComparison.Ordinal) && i.GpuWidth < i.Width && i.Width == 1080);
+        var background = Assert.Single(list.Images, i => i.File.EndsWith("background.png", StringComparison.Ordinal));
+        Assert.True(background.GpuWidth < background.Width && background.Width == 1080, $"{background}");
+        Assert.Contains(target.Recipe.Commands, c => c.Texture == background.Id);
     }
 }

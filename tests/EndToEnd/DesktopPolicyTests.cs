@@ -48,6 +48,83 @@ public class DesktopPolicyTests
     }
 }
 
+/// <summary>When the cached full-window background is drawn again, and when its window-sized picture is made anew.</summary>
+public class BackgroundCacheTests
+{
+    private sealed class FakeSurface : IBackgroundSurface
+    {
+        public readonly List<string> Calls = [];
+        public void Make(int width, int height) => Calls.Add($"make {width}x{height}");
+        public void Free() => Calls.Add("free");
+        public void BeginFill() => Calls.Add("fill");
+        public void EndFill() { }
+        public void Blit() => Calls.Add("blit");
+    }
+
+    private static readonly object Image = new(), Reloaded = new();
+
+    private static BackgroundKey Key(object? image = null, float x = -6.75f, Tunara.Platform.Color? tint = null, float sourceWidth = 1080,
+        int width = 540, int height = 960) =>
+        new(image ?? Image, new Tunara.Platform.RectF(0, 0, sourceWidth, 1920), tint ?? Tunara.Platform.Color.White,
+            new(x, 972), new(x + 553.5f, 972), new(x + 553.5f, -12), new(x, -12), width, height);
+
+    private static BackgroundKey Changed(string change) => change switch
+    {
+        "moved" => Key(x: -5.75f),
+        "another image" => Key(image: new object()),
+        "the image loaded again" => Key(image: Reloaded),
+        "another tint" => Key(tint: new Tunara.Platform.Color(0.9f, 0.9f, 1f, 1f)),
+        "another source" => Key(sourceWidth: 1000),
+        "the window resized" => Key(width: 720),
+        _ => Key(),
+    };
+
+    [Theory]
+    [InlineData("the same quad", "blit")]
+    [InlineData("moved", "fill blit")]
+    [InlineData("another image", "fill blit")]
+    [InlineData("the image loaded again", "fill blit")]
+    [InlineData("another tint", "fill blit")]
+    [InlineData("another source", "fill blit")]
+    [InlineData("the window resized", "free make 720x960 fill blit")]
+    public void The_picture_is_drawn_again_only_when_what_it_shows_changed(string change, string calls)
+    {
+        var surface = new FakeSurface();
+        using var cache = new BackgroundCache(surface);
+        Frame(cache, Key());
+        Assert.Equal("make 540x960 fill blit", string.Join(' ', surface.Calls));
+        surface.Calls.Clear();
+        Frame(cache, Changed(change));
+        Assert.Equal(calls, string.Join(' ', surface.Calls));
+    }
+
+    [Fact]
+    public void A_fill_that_failed_is_not_shown_and_is_tried_again_and_unused_pictures_go()
+    {
+        var surface = new FakeSurface();
+        var cache = new BackgroundCache(surface);
+        Assert.True(cache.Prepare(Key()));
+        cache.EndFill(complete: false);
+        cache.Blit();
+        Frame(cache, Key());
+        Assert.Equal("make 540x960 fill fill blit", string.Join(' ', surface.Calls));
+        surface.Calls.Clear();
+        for (int i = 0; i < BackgroundCache.IdleFrames; i++)
+            cache.Unused();
+        cache.Dispose();
+        Assert.Equal("free", string.Join(' ', surface.Calls));
+        Frame(cache, Key());
+        Assert.Equal("free make 540x960 fill blit", string.Join(' ', surface.Calls));
+    }
+
+    private static void Frame(BackgroundCache cache, BackgroundKey key)
+    {
+        if (cache.Prepare(key))
+            cache.EndFill(complete: true);
+        cache.Blit();
+    }
+}
+
 /// <summary>The font atlas's mipmaps, made on the CPU: each level averages 2×2 pixels of the one above.</summary>
 public class GrayAlphaMipmapTests
 {

@@ -10,7 +10,7 @@ public class PlayTests
     private const int ArrowsTop = 160, ArrowsHeight = 110;
 
     // Pixels of the 540×960 window: the pass slider's left end and the Start button.
-    private static readonly (int X, int Y) PassSlider = (140, 44), Start = (180, 660);
+    private static readonly (int X, int Y) PassSlider = (140, 24), Start = (180, 660);
 
     private static bool IsGreen((byte R, byte G, byte B) p) => p.G > p.R + 60 && p.G > p.B + 30;
     // The arrows' light outlines; the cream moon behind the row is less blue.
@@ -55,8 +55,8 @@ public class PlayTests
         var next = PngImage.Load(run.Shot("nextweek.png"));
         Assert.True(IsOrange(home[Start.X, Start.Y]), $"home: {home[Start.X, Start.Y]}");
         Assert.True(IsGreen(judge[PassSlider.X, PassSlider.Y]), $"pass slider after the first note: {judge[PassSlider.X, PassSlider.Y]}\n{report}");
-        // A judgement word appears in the band below the lanes, where nothing else changes meanwhile.
-        Assert.True(prejudge.CountDifferences(judge, 40, 272, 500, 330, 40) > 400, "no judgement word below the lanes");
+        // A judgement word appears in the band just above the lanes, where nothing else changes meanwhile.
+        Assert.True(prejudge.CountDifferences(judge, 40, 104, 500, 158, 40) > 400, "no judgement word above the lanes");
         // The week-complete panel covers the middle; the arrows are hidden.
         Assert.True(home.CountDifferences(next) > 60000, "the week-complete panel did not open");
         Assert.False(next.CountWhere(40, ArrowsTop, 460, ArrowsHeight, IsOutline) > 400, "the arrows are still shown");

@@ -50,8 +50,8 @@ public partial class ScorePlayTests
         var playing = PngImage.Load(run.Shot("playing.png"));
         var results = PngImage.Load(run.Shot("results.png"));
         // The score stands left of the week label in gold, the accuracy right of it.
-        Assert.True(playing.CountWhere(20, 116, 140, 40, p => p.R > 200 && p.G > 180 && p.B < 170) > 30, $"no score on screen\n{report}");
-        Assert.True(playing.CountWhere(380, 100, 140, 34, p => p.R > 190 && p.G > 190 && p.B > 220) > 30, $"no accuracy on screen\n{report}");
+        Assert.True(playing.CountWhere(20, 70, 140, 34, p => p.R > 200 && p.G > 180 && p.B < 170) > 30, $"no score on screen\n{report}");
+        Assert.True(playing.CountWhere(380, 64, 140, 26, p => p.R > 190 && p.G > 190 && p.B > 220) > 30, $"no accuracy on screen\n{report}");
         // The results fill the week-complete panel's middle with lines of light text.
         Assert.True(results.CountWhere(40, 455, 460, 115, p => p.R > 190 && p.G > 190 && p.B > 220) > 600, $"no results on the panel\n{report}");
         Assert.True(home.CountDifferences(results, 60, 300, 480, 700) > 20000, "the panel did not open");

@@ -98,18 +98,3 @@ public class SettingsTests
         Assert.InRange(relaunched / full, 0.3, 0.7);
     }
 }
-
-/// <summary>The desktop's shake of the picture follows the player's setting.</summary>
-public class ShakeEffectTests
-{
-    [Fact]
-    public void A_vibration_moves_the_picture_only_while_the_shake_is_on()
-    {
-        var screen = new Tunara.Platform.ScreenState(540, 960);
-        var effects = new Tunara.Platform.Desktop.DeviceEffects(new Tunara.Platform.Clock(), screen);
-        effects.Vibrate(200);
-        Assert.NotEqual(System.Numerics.Vector2.Zero, effects.ShakeOffset());
-        screen.Shake = false;
-        Assert.Equal(System.Numerics.Vector2.Zero, effects.ShakeOffset());
-    }
-}

@@ -122,7 +122,9 @@ public class NoteTimingTests
     /// note how long after its due arrival (k intervals plus the travel to the marker, on the song's
     /// time line) that frame came.
     /// </summary>
-    public static List<(double Due, double Late)> ArrivalLateness(ShippedGame g, int week, float stallAfterThirdNote = 0)
+    /// <remarks>With <paramref name="resizeAfterSecondNote"/> the window takes that size once two notes have
+    /// arrived, with others on their way; every live note must then be on its lane's x in every frame.</remarks>
+    public static List<(double Due, double Late)> ArrivalLateness(ShippedGame g, int week, float stallAfterThirdNote = 0, (int Width, int Height)? resizeAfterSecondNote = null)
     {
         g.PlayWeek(week);
         var w = g.Game.listWeeks[week];
@@ -143,6 +145,15 @@ public class NoteTimingTests
             }
             else
                 g.Step();
+            if (resizeAfterSecondNote is { } size && lateness.Count == 2)
+            {
+                Assert.NotEmpty(g.LiveNotes());
+                g.Engine.Screen.Resize(size.Width, size.Height);
+                resizeAfterSecondNote = null;
+            }
+            markerY = g.Game.checkUp.Transform.Position.Y;
+            foreach (var note in g.LiveNotes())
+                Assert.Equal(g.MarkerOf(note.typeNote).Transform.Position.X, note.Transform.Position.X);
             Assert.True(lateness.Count <= w.maxNote, "more notes arrived than the week needs");
             Assert.Equal(0, g.Game.NotesMiss);
             double position = song.time;
@@ -193,5 +204,22 @@ public class NoteTimingTests
         var afterStall = ArrivalLateness(g, 1, stallAfterThirdNote: 0.6f);
         var stalled = $"{fps} fps, week 1 with a 0.6 s frame, ms late: " + string.Join(" ", afterStall.Select(l => (l.Late * 1000).ToString("0.0")));
         Assert.True(afterStall.Count(l => Math.Abs(l.Late) > 1.25 / fps + 1e-3) <= 1, stalled);
+    }
+
+    [Theory]
+    [InlineData(480, 960, 1280, 720)]
+    [InlineData(1280, 720, 480, 960)]
+    public void Notes_on_their_way_through_a_resize_keep_to_their_lane_and_their_beat(int width, int height, int toWidth, int toHeight)
+    {
+        using var g = new ShippedGame(width, height);
+        var before = (g.Game.checkLeft!.Transform.Position, g.Game.checkUp!.Transform.Position);
+        foreach (int week in new[] { 0, g.Game.listWeeks.Count - 1 })
+        {
+            var lateness = ArrivalLateness(g, week, resizeAfterSecondNote: week == 0 ? (toWidth, toHeight) : (width, height));
+            var report = $"{width}x{height} and {toWidth}x{toHeight}, week {week}, ms late: " + string.Join(" ", lateness.Select(l => (l.Late * 1000).ToString("0.0")));
+            Assert.All(lateness, l => Assert.True(l.Late >= -1e-3 && l.Late <= 1.25 * g.Frame + 1e-3, report));
+            if (week == 0)
+                Assert.NotEqual(before, (g.Game.checkLeft.Transform.Position, g.Game.checkUp.Transform.Position));
+        }
     }
 }

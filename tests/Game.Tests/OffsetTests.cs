@@ -72,4 +72,25 @@ public class OffsetTests
         // A song held back (a negative lead) leaves the notes to start that far into the week at the tap.
         Assert.InRange(arrivals[0].At, toMarker - Math.Max(0, -expectedLead) - frame, toMarker - Math.Max(0, -expectedLead) + frame);
     }
+
+    [Fact]
+    public void A_replay_starts_its_weeks_where_the_recorded_run_did_whatever_this_runs_lead()
+    {
+        var header = ReplayFile.Header(7, 540, 960, 0, "passes 1", weekStart: 0.085);
+        var file = ReplayFile.ReadHeader(header, out var problem)!;
+        Assert.True(problem is null, problem);
+        Assert.Equal(0.085, file.WeekStart, 6);
+        Assert.Equal(0, ReplayFile.ReadHeader(ReplayFile.Header(7, 540, 960, 0, "passes 1"), out _)!.WeekStart);
+
+        using var g = new ShippedGame(frame: 1f / Fps);
+        g.Game.replayWeekStart = file.WeekStart;
+        PlayerSettings.instance.offsetMs = 100;
+        g.PlayWeek(0);
+        Assert.Equal(0.085, g.Game.Clock.StartedAt, 6);
+        g.Step();
+        var note = g.LiveNotes().Single();
+        float spawnY = g.Game.noteParent!.Transform.Position.Y, borderY = g.Game.borderTop!.Transform.Position.Y;
+        double risen = (note.Transform.Position.Y - spawnY) / (borderY - spawnY) * g.Game.listWeeks[0].durationNote;
+        Assert.InRange(risen, 0.085, 0.085 + 1.5 / Fps);
+    }
 }

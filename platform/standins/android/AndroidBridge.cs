@@ -2,8 +2,8 @@ namespace Tunara.Platform;
 
 /// <summary>
 /// The stand-in for a phone's bridge into its framework classes. It answers the classes, fields and
-/// methods the game calls by name, records every call in order, and hands the effects (vibration,
-/// share sheet) to the desktop through <see cref="Effects"/>.
+/// methods the game calls by name, records every call in order, hands vibrations to the engine's
+/// <see cref="Haptics"/> and the effects (vibration, share sheet) to the desktop through <see cref="Effects"/>.
 /// </summary>
 public sealed class AndroidBridge : IEngineService
 {
@@ -84,16 +84,20 @@ public sealed class AndroidBridge : IEngineService
                 StartActivity(intent);
                 return null;
             case (VibratorClass, "vibrate", [long ms]):
+                _engine.Haptics.Vibrate(ms);
                 Effect(e => e.Vibrate(ms), $"vibrate {ms} ms");
                 return null;
             case (VibratorClass, "vibrate", [long[] pattern, int repeat]):
+                _engine.Haptics.VibratePattern(pattern);
                 Effect(e => e.VibratePattern(pattern, repeat), $"vibrate pattern [{string.Join(",", pattern)}] repeat {repeat}");
                 return null;
             case (VibratorClass, "vibrate", []):
                 // Phones answer a bare vibrate with a short default buzz.
+                _engine.Haptics.Vibrate(DefaultBuzz);
                 Effect(e => e.Vibrate(DefaultBuzz), $"vibrate {DefaultBuzz} ms");
                 return null;
             case (VibratorClass, "cancel", []):
+                _engine.Haptics.Cancel();
                 Effect(e => e.CancelVibration(), "vibration cancelled");
                 return null;
             case (VibratorClass, "hasVibrator", []):
