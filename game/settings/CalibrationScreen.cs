@@ -47,6 +47,7 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
     private int _lastBeat;
     private float _lastPosition;
     private int _loops;
+    private readonly PlaybackClock _clock = new();
     private bool _listening;
     private double _doneAt;
     private CalibrationResult? _measured;
@@ -108,7 +109,8 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
             Finish();
     }
 
-    // Where the metronome is as the player hears it: its position across its loops, less the device's buffer.
+    // Where the metronome is as the player hears it: its position across its loops (between the mixer's
+    // steps, see PlaybackClock), less the device's buffer.
     private double Heard()
     {
         if (!_ticks.IsAlive() || _ticks!.clip is not { Length: > 0 } clip)
@@ -117,7 +119,8 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
         if (position < _lastPosition - clip.Length / 2)
             _loops++;
         _lastPosition = position;
-        return _loops * (double)clip.Length + position - Engine.Current.Audio.OutputLatency;
+        double played = _clock.Next(_loops * (double)clip.Length + position, Time.RealSinceStart);
+        return played - Engine.Current.Audio.OutputLatency;
     }
 
     private bool Tapped()
@@ -166,6 +169,7 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
         _lastBeat = int.MinValue;
         _lastPosition = 0;
         _loops = 0;
+        _clock.Reset();
         _measured = null;
         _listening = true;
         _last!.text = "…";
