@@ -286,6 +286,8 @@ public sealed class AppRunner : IScriptTarget
                     stats?.Begin();
             }
             engine.Step(delta);
+            if (frame >= 31)
+                stats?.EndFrame();
             frame++;
         }
         if (frameTimes is { Count: > 0 })

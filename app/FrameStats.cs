@@ -10,6 +10,8 @@ namespace Tunara.App;
 public sealed class FrameStats
 {
     private long _bytes;
+    private long _lastBytes;
+    private int _allocatingFrames;
     private readonly int[] _collections = new int[3];
     private TimeSpan _cpu;
     private readonly System.Diagnostics.Stopwatch _wall = new();
@@ -22,6 +24,21 @@ public sealed class FrameStats
         for (int g = 0; g < _collections.Length; g++)
             _collections[g] = GC.CollectionCount(g);
         _bytes = GC.GetAllocatedBytesForCurrentThread();
+        _lastBytes = _bytes;
+        _allocatingFrames = 0;
+    }
+
+    /// <summary>
+    /// Marks the end of a measured frame. Counting the frames that allocated at all tells steady per-frame
+    /// garbage (nearly every frame) from one-off work such as a background load, which the average alone
+    /// cannot on a short run.
+    /// </summary>
+    public void EndFrame()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now != _lastBytes)
+            _allocatingFrames++;
+        _lastBytes = now;
     }
 
     /// <summary>Prints one marker line per figure; sorts the frame times it is given.</summary>
@@ -39,6 +56,7 @@ public sealed class FrameStats
         o.WriteLine(string.Create(c, $"TUNARA_FRAME_P99_MS {frameTimes[Math.Min(frameTimes.Count - 1, (int)(frameTimes.Count * 0.99))]:0.000}"));
         o.WriteLine(string.Create(c, $"TUNARA_FRAMES {frameTimes.Count}"));
         o.WriteLine(string.Create(c, $"TUNARA_BYTES_PER_FRAME {bytes / (double)frameTimes.Count:0.0}"));
+        o.WriteLine(string.Create(c, $"TUNARA_ALLOCATING_FRAMES {_allocatingFrames}"));
         o.WriteLine(string.Create(c, $"TUNARA_GC_COUNTS {GC.CollectionCount(0) - _collections[0]} {GC.CollectionCount(1) - _collections[1]} {GC.CollectionCount(2) - _collections[2]}"));
         o.WriteLine(string.Create(c, $"TUNARA_RSS_MB {ResidentMegabytes():0.0}"));
         o.WriteLine(string.Create(c, $"TUNARA_CPU_CORES {(wall > 0 ? cpu / wall : 0):0.00}"));

@@ -85,7 +85,10 @@ internal static class BaselineWindows
                 Console.Out.Flush();
             }
             else if (frame > 30)
+            {
                 times.Add((t - last) * 1000.0);
+                stats.EndFrame();
+            }
             if (frame == 30)
                 stats.Begin();
             last = t;

@@ -46,8 +46,10 @@ public class AppProcessTests
 
     /// <summary>
     /// A menu at rest (the privacy popup of a first launch from the boot scene, the home screen) draws
-    /// frame after frame allocating nothing: anything made on every frame is at least 24 bytes, so less
-    /// than 8 per frame on average leaves room only for one-off work (an ad loading in the background).
+    /// frame after frame allocating nothing. Garbage made on every frame shows in nearly every frame; one-off
+    /// work (an ad loading in the background, a texture decoded late) in a handful, however many bytes it
+    /// takes, so the test counts the frames that allocated rather than the average, which a slow machine's
+    /// few frames would inflate.
     /// </summary>
     [WindowFact]
     public void A_menu_at_rest_allocates_nothing_per_frame()
@@ -56,10 +58,18 @@ public class AppProcessTests
         {
             using var run = new AppRun();
             Assert.True(run.Run(["--no-audio", "--fps", "uncapped", "--seconds", "3", "--frame-stats", .. scene]) == 0, run.Report);
-            var line = run.Stdout.Split('\n').Single(l => l.StartsWith("TUNARA_BYTES_PER_FRAME ", StringComparison.Ordinal));
-            double bytes = double.Parse(line["TUNARA_BYTES_PER_FRAME ".Length..], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(bytes < 8, $"{bytes} B per frame in {string.Join(' ', scene)}\n{run.Report}");
+            int frames = (int)Figure(run, "TUNARA_FRAMES");
+            double allocating = Figure(run, "TUNARA_ALLOCATING_FRAMES");
+            Assert.True(frames >= 30, $"only {frames} frames measured\n{run.Report}");
+            Assert.True(allocating <= frames / 10.0,
+                $"{allocating} of {frames} frames allocated ({Figure(run, "TUNARA_BYTES_PER_FRAME")} B per frame) in {string.Join(' ', scene)}\n{run.Report}");
         }
+    }
+
+    private static double Figure(AppRun run, string name)
+    {
+        var line = run.Stdout.Split('\n').Single(l => l.StartsWith(name + " ", StringComparison.Ordinal));
+        return double.Parse(line[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [WindowFact]
