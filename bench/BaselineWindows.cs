@@ -31,7 +31,8 @@ internal static class BaselineWindows
         var list = DrawList.Load(file);
         Open(list.Width, list.Height, "replay", 0);
         var textures = list.LoadImages();
-        using var text = new TextDrawer();
+        // Freed before the window closes: unloading the font after the GL context is gone crashes.
+        var text = new TextDrawer();
         text.Load(list.FontFile);
         var font = text.Font;
         var targets = list.MakeTargets(textures, font);
@@ -42,6 +43,7 @@ internal static class BaselineWindows
             Raylib.UnloadRenderTexture(t);
         foreach (var t in textures.Values)
             Raylib.UnloadTexture(t);
+        text.Dispose();
         Close();
         return 0;
     }

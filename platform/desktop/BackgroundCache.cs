@@ -107,14 +107,40 @@ internal sealed class RenderTextureSurface : IBackgroundSurface
 
     public void Make(int width, int height)
     {
-        _target = Raylib.LoadRenderTexture(width, height);
-        // One texel per window pixel: point sampling copies it exactly.
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+        _target = LoadColorTarget(width, height);
         Recipe.Width = width;
         Recipe.Height = height;
     }
 
     public void Free() => Raylib.UnloadRenderTexture(_target);
+
+    /// <summary>
+    /// A render texture with a colour picture only, point sampled: raylib's own would add a depth
+    /// buffer of the window's size that 2D drawing never reads (2 MB more at 540×960).
+    /// </summary>
+    public static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete)
+        {
+            // A driver that wants a depth buffer beside the colour gets raylib's own target.
+            Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(width, height);
+        }
+        // One texel per window pixel: point sampling copies it exactly.
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        return target;
+    }
 
     public void BeginFill()
     {

@@ -191,8 +191,7 @@ internal sealed class DrawList
         var made = new List<RenderTexture2D>();
         foreach (var t in Targets)
         {
-            var target = Raylib.LoadRenderTexture(t.Recipe.Width, t.Recipe.Height);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            var target = RenderTextureSurface.LoadColorTarget(t.Recipe.Width, t.Recipe.Height);
             Raylib.BeginDrawing();
             Raylib.BeginTextureMode(target);
             t.Recipe.Replay(textures, font);

@@ -44,7 +44,7 @@ public sealed class TextureStore : IDisposable
     // within AheadFrames frames are let go.
     private readonly Dictionary<string, Task<Decoded?>> _ahead = [];
     private int _aheadFrames;
-    private const int AheadFrames = 600;
+    private const int AheadFrames = 120;
 
     /// <summary>
     /// The GPU texture of an image file, loading it if needed; null when the file cannot be read. Its
