@@ -74,6 +74,10 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     /// the miss is counted) and, while a week runs, presses that find no note. The score follows it.</summary>
     public event Action<Judgement>? Judged;
 
+    /// <summary>After every write of the pass or miss counter (and its checks), so numbers shown beside the
+    /// sliders change in the same frame as the sliders.</summary>
+    public event Action? CountersChanged;
+
     /// <summary>How many weeks <see cref="Play"/> has started since the scene began.</summary>
     public int PlayCount => run;
 
@@ -112,6 +116,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             notesPass = value;
             CheckNextWeek();
             UIControllerTunara.Instance!.notePass!.value = value;
+            CountersChanged?.Invoke();
         }
     }
 
@@ -123,6 +128,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             notesMiss = value;
             CheckLose();
             UIControllerTunara.Instance!.noteMiss!.value = value;
+            CountersChanged?.Invoke();
         }
     }
 

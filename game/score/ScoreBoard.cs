@@ -67,8 +67,7 @@ public class ScoreBoard : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_game.IsAlive())
-            _game.Judged -= OnJudged;
+        Unfollow();
         _game = null;
     }
 
@@ -79,14 +78,22 @@ public class ScoreBoard : Behaviour
             return false;
         if (!ReferenceEquals(game, _game))
         {
-            if (_game.IsAlive())
-                _game.Judged -= OnJudged;
+            Unfollow();
             _game = game;
             _game.Judged += OnJudged;
+            _game.CountersChanged += ShowBars;
             _lastState = _game.gameState;
             _lastPlay = _game.PlayCount;
         }
         return true;
+    }
+
+    private void Unfollow()
+    {
+        if (!_game.IsAlive())
+            return;
+        _game.Judged -= OnJudged;
+        _game.CountersChanged -= ShowBars;
     }
 
     private void OnJudged(Judgement j)

@@ -64,6 +64,18 @@ public class ScoreTests
         Assert.Equal("", w.Object<TextLabel>("TimingUp").text);
     }
 
+    [Fact]
+    public void The_numbers_on_the_bars_change_with_the_counters_in_the_same_frame()
+    {
+        using var w = new GameWorld();
+        w.StartWeek();
+        var target = w.Game.CurrentWeek.maxNote;
+        w.Game.Miss(TypeNote.Left);                     // as a note reaching the border does, in the middle of a frame
+        Assert.Equal("1 / 4", w.Object<TextLabel>("MissSliderCount").text);
+        SpotOn(w);
+        Assert.Equal($"1 / {target}", w.Object<TextLabel>("PassSliderCount").text);
+    }
+
     private static void SpotOn(GameWorld w)
     {
         w.PlaceNote(TypeNote.Up, w.Game.checkUp!.Transform.Position.Y);
