@@ -90,7 +90,8 @@ public class KeyboardFocus : Behaviour
         Navigate();
         if (_focused is not null)
             _lastIn[scope] = _focused;
-        Show(_focused);
+        // While the calibration listens, Enter and Space are presses on the tick, not a button's: no frame.
+        Show(CalibrationScreen.Listening ? null : _focused);
     }
 
     private static bool Resting()

@@ -12,6 +12,8 @@ public class CalibrationTests
     // Milliseconds each press lands off its tick, beyond the player's steady lag.
     private static readonly int[] Jitter = [6, -4, 2, -7, 5, -1, 3, 200, -6, 4, -2, 7, -5, 1, -3, 0];
 
+    private static bool FocusShown() => SceneObject.Find("FocusFrame") is { ActiveInHierarchy: true };
+
     [Fact]
     public void Presses_at_a_steady_lag_give_that_mean_and_spread_and_Keep_saves_it_as_the_offset()
     {
@@ -44,6 +46,8 @@ public class CalibrationTests
             }
             g.Step();
             Assert.True(heard < CalibrationScreen.MaxBeats * CalibrationScreen.Beat + 1, "the measurement did not end");
+            // Enter and Space are presses on the tick while it listens, so no button shows the focus.
+            Assert.False(FocusShown(), "a focus frame is shown while the calibration listens");
         }
 
         var steady = Jitter.Where(j => j < 100).Select(j => lag + j / 1000.0).ToList();
@@ -64,6 +68,7 @@ public class CalibrationTests
         Assert.True(screen.Object.ActiveSelf);
         for (int i = 0; i < 300; i++)
             g.Step();
+        Assert.True(FocusShown() && KeyboardFocus.FocusedButton == screen.KeepButton, "the focus is not on Keep once the result shows");
         Click(g, screen.KeepButton!.Object);
         int kept = (int)Math.Round(result.Mean * 1000);
         Assert.Equal(kept, PlayerSettings.instance.offsetMs);
