@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 
 namespace Tunara.Platform.Desktop;
@@ -50,7 +49,7 @@ public sealed class FrameRenderer : IDisposable
         // A full-window opaque background hides the clear entirely; on a software rasteriser the clear
         // is a whole extra pass over the window.
         // The picture itself never moves: a hit's kick is the arrow row's own draw offset.
-        if (!_world.CoversWindow(engine, drawn, Vector2.Zero))
+        if (!_world.CoversWindow(engine, drawn))
             Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
         _world.Draw(engine, drawn, OverlayVisible);
         _ui.Draw(engine);

@@ -38,11 +38,11 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Whether the first thing the world draws (of <paramref name="drawn"/>, the render list's drawn
-    /// components) is an opaque axis-aligned quad over the whole window, moved by <paramref name="offset"/>:
-    /// then nothing of the window's clear colour would be seen. Unmoved, that quad is what the next
-    /// <see cref="Draw"/> shows from the background cache.
+    /// components) is an opaque axis-aligned quad over the whole window: then nothing of the window's
+    /// clear colour would be seen, and that quad is what the next <see cref="Draw"/> shows from the
+    /// background cache.
     /// </summary>
-    public bool CoversWindow(Engine engine, ReadOnlySpan<Component> drawn, Vector2 offset)
+    public bool CoversWindow(Engine engine, ReadOnlySpan<Component> drawn)
     {
         TakeView(engine);
         _cachedAt = -1;
@@ -56,9 +56,8 @@ internal sealed class WorldRenderer : IDisposable
             if (q.Texture is not null && _textures.Get(q.Texture, out opaque) is null)
                 return false;
             Vector2 p0 = ToScreen(q.P0), p1 = ToScreen(q.P1), p2 = ToScreen(q.P2), p3 = ToScreen(q.P3);
-            bool covers = opaque && Desktop.Draw.ToRaylib(q.Tint).A == 255 && Covers(p0 + offset, p1 + offset, p2 + offset, p3 + offset, _sw, _sh);
-            // A moved picture is drawn as it is; the cache holds it in its place.
-            if (covers && offset == Vector2.Zero)
+            bool covers = opaque && Desktop.Draw.ToRaylib(q.Tint).A == 255 && Covers(p0, p1, p2, p3, _sw, _sh);
+            if (covers)
             {
                 _cachedAt = i;
                 _cachedQuad = q;
