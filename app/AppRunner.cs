@@ -369,7 +369,6 @@ public sealed class AppRunner : IScriptTarget
         _stop = true;
     }
 
-    /// <summary>Registers the scene types of the program and of every assembly it brings along.</summary>
     /// <summary>The scene the run starts in: the asked one, the home scene for the bot and replays, else the list's first.</summary>
     private string? FirstScene(IReadOnlyList<string> buildList) =>
         _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList.Count > 0 ? buildList[0] : null);
