@@ -14,11 +14,19 @@ internal sealed class PadRumble : IPadRumble
     private const float LightMotor = 0.7f;
 
     private bool _unavailable;
+    private bool _answered;
 
     public bool IsConnected(int pad) => !_unavailable && Raylib.IsGamepadAvailable(pad);
 
     public void Rumble(int pad, float seconds)
     {
+        // Once a call went through without raylib saying the motors are not available, they are: later hits skip the held-back
+        // log (a list and a closure per hit) and raylib's messages reach the log as they come.
+        if (_answered)
+        {
+            Raylib.SetGamepadVibration(pad, HeavyMotor, LightMotor, seconds);
+            return;
+        }
         var said = RaylibLog.Quietly(() => Raylib.SetGamepadVibration(pad, HeavyMotor, LightMotor, seconds));
         foreach (var message in said)
         {
@@ -30,5 +38,6 @@ internal sealed class PadRumble : IPadRumble
             }
             RaylibLog.Pass(message);
         }
+        _answered = true;
     }
 }
