@@ -37,7 +37,8 @@ public static class DataFolders
     internal static string? WriteProblem(string folder)
     {
         // A name of its own, created new: a file or link planted under a fixed name is never written through.
-        var probe = Path.Combine(folder, ".write-probe." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8]);
+        // It is named as the atomic writes name their temporary files, so one left by a killed start is swept with those.
+        var probe = AtomicFile.TempNameFor(Path.Combine(folder, "write-probe"));
         bool made = false;
         try
         {

@@ -18,9 +18,8 @@ public static class StartupPhases
     public static void Mark(string name)
     {
         double wall = (DateTime.Now - ProcessStart).TotalMilliseconds;
-        double cpu;
-        using (var self = Process.GetCurrentProcess())
-            cpu = self.TotalProcessorTime.TotalMilliseconds;
+        // The runtime's own count: no process object is made and read for each mark of the start.
+        double cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
         lock (Marks)
         {
             foreach (var m in Marks)

@@ -41,47 +41,17 @@ internal static class PlainFieldReader
         switch (shape.Kind)
         {
             case Kind.Float:
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f))
-                {
-                    value = f;
-                    return true;
-                }
-                return false;
+                return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f) && Took(f, out value);
             case Kind.Double:
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d))
-                {
-                    value = d;
-                    return true;
-                }
-                return false;
+                return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d) && Took(d, out value);
             case Kind.Int:
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i))
-                {
-                    value = i;
-                    return true;
-                }
-                return false;
+                return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) && Took(i, out value);
             case Kind.Long:
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l))
-                {
-                    value = l;
-                    return true;
-                }
-                return false;
+                return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) && Took(l, out value);
             case Kind.Byte:
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetByte(out var by))
-                {
-                    value = by;
-                    return true;
-                }
-                return false;
+                return e.ValueKind == JsonValueKind.Number && e.TryGetByte(out var by) && Took(by, out value);
             case Kind.Bool:
-                if (e.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                {
-                    value = e.ValueKind == JsonValueKind.True;
-                    return true;
-                }
-                return false;
+                return (e.ValueKind is JsonValueKind.True or JsonValueKind.False) && Took(e.ValueKind == JsonValueKind.True, out value);
             case Kind.String:
                 if (e.ValueKind == JsonValueKind.String)
                 {
@@ -116,6 +86,13 @@ internal static class PlainFieldReader
             default:
                 return false;
         }
+    }
+
+    // The tail of a successful read: "form matches && Took(v, out value)".
+    private static bool Took(object? read, out object? value)
+    {
+        value = read;
+        return true;
     }
 
     private static bool TryVector(JsonElement e, Type type, int size, out object? value)

@@ -89,15 +89,6 @@ internal static class PlainFieldWriter
             case PlainFieldReader.Kind.Double:
                 w.WriteNumberValue((double)value!);
                 break;
-            case PlainFieldReader.Kind.Int:
-                w.WriteNumberValue((int)value!);
-                break;
-            case PlainFieldReader.Kind.Long:
-                w.WriteNumberValue((long)value!);
-                break;
-            case PlainFieldReader.Kind.Byte:
-                w.WriteNumberValue((byte)value!);
-                break;
             case PlainFieldReader.Kind.Bool:
                 w.WriteBooleanValue((bool)value!);
                 break;
@@ -107,7 +98,8 @@ internal static class PlainFieldWriter
                 else
                     w.WriteStringValue((string)value);
                 break;
-            case PlainFieldReader.Kind.Enum:
+            case PlainFieldReader.Kind.Int or PlainFieldReader.Kind.Long or PlainFieldReader.Kind.Byte or PlainFieldReader.Kind.Enum:
+                // Whole numbers read the same whatever their width; an enum is stored as its number.
                 w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case PlainFieldReader.Kind.Vector:
