@@ -47,10 +47,13 @@ public static class Widgets
         return label;
     }
 
-    public static Image Panel(SceneObject o)
+    public static Image Panel(SceneObject o) => Sliced(o, "sprites/panel");
+
+    /// <summary>A nine-sliced image of <paramref name="sprite"/> on <paramref name="o"/>.</summary>
+    private static Image Sliced(SceneObject o, string sprite)
     {
         var image = o.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>("sprites/panel");
+        image.sprite = Resources.Load<Sprite>(sprite);
         image.type = ImageType.Sliced;
         return image;
     }
@@ -59,10 +62,7 @@ public static class Widgets
     public static (Button Button, TextLabel Label) Button(SceneObject parent, string name, string text, Vector2 at, Vector2 size, Color color, Action onClick, float fontSize = 26)
     {
         var o = Box(parent, name, at, size);
-        var image = o.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>("sprites/button");
-        image.type = ImageType.Sliced;
-        image.color = color;
+        Sliced(o, "sprites/button").color = color;
         var button = o.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var label = Fill(o, name + "Label").AddComponent<TextLabel>();
@@ -76,15 +76,11 @@ public static class Widgets
     public static Slider Slider(SceneObject parent, string name, Vector2 at, Vector2 size, Action onChange)
     {
         var o = Box(parent, name, at, size);
-        var track = o.AddComponent<Image>();
-        track.sprite = Resources.Load<Sprite>("sprites/slider_track");
-        track.type = ImageType.Sliced;
+        Sliced(o, "sprites/slider_track");
         var fill = Fill(o, name + "Fill");
         var fillLayout = fill.GetComponent<RectLayout>()!;
         fillLayout.anchorMax = new Vector2(0, 1);
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.sprite = Resources.Load<Sprite>("sprites/slider_fill");
-        fillImage.type = ImageType.Sliced;
+        var fillImage = Sliced(fill, "sprites/slider_fill");
         fillImage.color = Accent;
         fillImage.raycastTarget = false;
         var slider = o.AddComponent<Slider>();
