@@ -30,7 +30,7 @@ public static class WindowBench
     /// </summary>
     private static string PublishPlayerBuild()
     {
-        var repo = Metadata("RepoRoot");
+        var repo = Tunara.Testing.Repo.Root;
         var root = Path.Combine(repo, "bench", "obj", "player-build");
         var output = Path.Combine(root, "app");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -66,11 +66,7 @@ public class AppProcessTests
         }
     }
 
-    private static double Figure(AppRun run, string name)
-    {
-        var line = run.Stdout.Split('\n').Single(l => l.StartsWith(name + " ", StringComparison.Ordinal));
-        return double.Parse(line[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-    }
+    private static double Figure(AppRun run, string name) => run.Figure(name) ?? throw new InvalidOperationException($"the run printed no {name}\n{run.Report}");
 
     [WindowFact]
     public void A_captured_frame_lists_its_raylib_calls_with_the_images_they_draw_from()

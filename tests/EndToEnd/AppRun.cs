@@ -121,6 +121,13 @@ public sealed class AppRun : IDisposable
         return ExitCode;
     }
 
+    /// <summary>A figure the run printed as a "NAME value" line (--frame-stats), or null when it printed none.</summary>
+    public double? Figure(string name)
+    {
+        var line = Stdout.Split('\n').SingleOrDefault(l => l.StartsWith(name + " ", StringComparison.Ordinal));
+        return line is null ? null : double.Parse(line[(name.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Everything the run printed and logged, for failure messages.</summary>
     public string Report => $"exit {ExitCode?.ToString() ?? "(killed at the time limit)"}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}\n--- log\n{Log}";
 

@@ -48,8 +48,7 @@ public class BeatRecordingTests(ITestOutputHelper output)
         // A frame (16.7 ms at 60 fps) and the sound device's period both quantise when a pass is heard. A
         // machine too loaded to keep its frames (the week clock then follows the song by resyncs of up to
         // 0.1 s) is reported, not judged.
-        var p99 = run.Stdout.Split('\n').FirstOrDefault(l => l.StartsWith("TUNARA_FRAME_P99_MS ", StringComparison.Ordinal));
-        double slowest = p99 is null ? 0 : double.Parse(p99["TUNARA_FRAME_P99_MS ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        double slowest = run.Figure("TUNARA_FRAME_P99_MS") ?? 0;
         output.WriteLine($"p99 frame {slowest:0.0} ms");
         if (slowest > 25)
             return;

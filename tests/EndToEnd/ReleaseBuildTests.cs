@@ -32,7 +32,7 @@ public class ReleaseBuildTests
                 return p.Stdout() + "\n--- stderr\n" + p.Stderr();
             }
 
-            var built = Run("nice", ["-n", "15", Path.Combine(Tools.RepoRoot, "tools", "release"), Path.Combine(root, "out"), "linux-x64"], BuildLimit);
+            var built = Run("nice", ["-n", "15", Path.Combine(Tunara.Testing.Repo.Root, "tools", "release"), Path.Combine(root, "out"), "linux-x64"], BuildLimit);
             Assert.Contains("tunara-linux-x64.tar.gz", built);
             var player = Path.Combine(root, "my games");
             Directory.CreateDirectory(player);

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Tunara.Testing;
 
 namespace Tunara.EndToEnd;
 
@@ -8,9 +7,6 @@ public static class Tools
 {
     public static readonly string AppFolder = typeof(Tools).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "AppFolder").Value!;
-
-    /// <summary>The work tree the tests were built from (for tools/release).</summary>
-    public static readonly string RepoRoot = Repo.Root;
 
     public static string App => Path.Combine(AppFolder, OperatingSystem.IsWindows() ? "Tunara.exe" : "Tunara");
 

@@ -37,7 +37,6 @@ public sealed class GameWorld : IDisposable
                 w.WriteResource("Audio.json", AudioAsset);
             })
             .Start();
-        Audio = _world.Audio;
         Engine.Screen.Resize(540, 960);
         beforeLoad?.Invoke(this);
         Engine.LoadScene("Game");
@@ -45,7 +44,7 @@ public sealed class GameWorld : IDisposable
     }
 
     public CapturedLog Log => _world.Log;
-    public NullAudioBackend Audio { get; }
+    public NullAudioBackend Audio => _world.Audio;
     public Engine Engine => _world.Engine;
 
     // An 8 kHz tone, so the songs have a length and a position that moves.

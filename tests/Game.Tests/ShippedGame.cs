@@ -18,7 +18,6 @@ public sealed class ShippedGame : IDisposable
         Frame = frame;
         _jitter = jitter;
         _world = World.Create("tunara-shipped-tests").ResourcesIn(Resources).ShippedSceneTypes().StrictSceneLoads().Start();
-        Audio = _world.Audio;
         Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, 0);
         Engine.Screen.Resize(width, height);
         Engine.LoadScene("MHome");
@@ -36,7 +35,7 @@ public sealed class ShippedGame : IDisposable
     /// <summary>The length of the frame run last.</summary>
     public float LastFrame { get; private set; }
     public CapturedLog Log => _world.Log;
-    public NullAudioBackend Audio { get; }
+    public NullAudioBackend Audio => _world.Audio;
     public Engine Engine => _world.Engine;
     public GameControllerTunara Game => GameControllerTunara.Instance!;
     public UIControllerTunara Ui => UIControllerTunara.Instance!;

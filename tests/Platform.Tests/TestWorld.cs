@@ -7,14 +7,10 @@ public sealed class TestWorld : IDisposable
 {
     private readonly World _world;
 
-    public TestWorld(int seed = 1)
-    {
-        _world = World.Create().WithSeed(seed).Start();
-        Audio = _world.Audio;
-    }
+    public TestWorld(int seed = 1) => _world = World.Create().WithSeed(seed).Start();
 
     public CapturedLog Log => _world.Log;
-    public NullAudioBackend Audio { get; }
+    public NullAudioBackend Audio => _world.Audio;
     public string DataFolder => _world.DataFolder;
     public string ResourceFolder => _world.ResourceFolder;
     public Engine Engine => _world.Engine;

@@ -16,9 +16,7 @@ public sealed class AudioWorld : IDisposable
         if (shipped)
         {
             System.IO.File.Copy(Path.Combine(Repo.Resources, "Audio.json"), Path.Combine(World.ResourceFolder, "Audio.json"));
-            Directory.CreateDirectory(Path.Combine(World.ResourceFolder, "sounds"));
-            foreach (var wav in Directory.GetFiles(Path.Combine(Repo.Resources, "sounds"), "*.wav"))
-                System.IO.File.Copy(wav, Path.Combine(World.ResourceFolder, "sounds", Path.GetFileName(wav)));
+            TestFiles.CopyFolder(Path.Combine(Repo.Resources, "sounds"), Path.Combine(World.ResourceFolder, "sounds"));
             return;
         }
         var a = new Audio();
