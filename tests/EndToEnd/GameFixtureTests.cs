@@ -14,18 +14,21 @@ public class GameFixtureTests
         using var run = new AppRun();
         var resources = run.ResourcesWithFolder(Path.Combine(AppContext.BaseDirectory, "gamefixture"));
 
-        // Start, tap to play (the first note spawns), then click each lane in turn around the moment the
-        // note reaches its marker (0.7 s after the tap); only the note's own lane finds it.
-        var script = run.Write("play.txt", """
+        // Start, tap to play (the first note spawns), then click each lane in turn, three rounds around the
+        // moment the note reaches its marker (0.7 s after the tap), so a slow frame on a busy machine cannot
+        // carry the note past its marker between one lane's clicks; only the note's own lane finds it, and a
+        // click on a lane without a note changes no counter.
+        var clicks = string.Join('\n', [.. from round in Enumerable.Range(0, 3)
+                                           from lane in Enumerable.Range(0, 4)
+                                           select string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                                               $"{2.14 + round * 0.16 + lane * 0.04:0.00} click {90 + lane * 120} 840")]);
+        var script = run.Write("play.txt", $"""
             0.8 click 270 480
             1.6 click 270 500
             2.0 screenshot before.png
-            2.22 click 90 840
-            2.27 click 210 840
-            2.32 click 330 840
-            2.37 click 450 840
-            2.7 screenshot after.png
-            3.2 quit
+            {clicks}
+            2.9 screenshot after.png
+            3.4 quit
             """);
         Assert.True(run.Run(["--no-audio", "--seed", "3", "--resources", resources, "--input-script", script]) == 0, run.Report);
         var before = PngImage.Load(run.Shot("before.png"));
