@@ -16,6 +16,9 @@ public sealed class ReplayDriver : Behaviour
     public string freePlaySong = "";
     public int freePlaySpeed;
 
+    /// <summary>The chart a charted free-play run was played to; empty for none.</summary>
+    public string freePlayChart = "";
+
     /// <summary>Where the recorded run's weeks started on their clock.</summary>
     public double weekStart;
 

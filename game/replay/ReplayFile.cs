@@ -10,13 +10,15 @@ using Tunara.Platform;
 /// # size 540 960
 /// # fps 60                       (only for a run recorded on the simulated clock)
 /// # weekstart 0.085             (only when its weeks started part-way in: the rest of a timing lead)
-/// # freeplay 3 Lantern Drift     (only for free play: the week whose speed it had, and the song)
+/// # freeplay 3 "Lantern Drift"   (only for free play: the week whose speed it had, and the song as a JSON string)
+/// # chart "Hard"                 (only for a charted run: the chart's name as a JSON string)
 /// # result weeks completed 1, passes 14, misses 4, week reached 2
 /// # bindings {"format": 1, "actions": {"LaneLeft": ["key:Left", "key:Q", …], …}}
 /// 0.516666 key down Space
 /// 41.2 quit
 /// </code>
-/// Times count from the moment the run's tap-to-play panel opened.
+/// Times count from the moment the run's tap-to-play panel opened. Files written before names were
+/// quoted carry the song bare (<c># freeplay 3 Lantern Drift</c>), read as its words joined by single spaces.
 /// </summary>
 public sealed class ReplayFile
 {
@@ -42,15 +44,46 @@ public sealed class ReplayFile
     public string? FreePlaySong { get; init; }
     public int FreePlaySpeed { get; init; }
 
+    /// <summary>The chart a run of free play was played to (its name in the song's folder); null for a run without one.</summary>
+    public string? FreePlayChart { get; init; }
+
     /// <summary>Where the run's weeks started on their clock (the part of its timing lead its song could not seek to); 0 for most runs.</summary>
     public double WeekStart { get; init; }
 
+    // Names keep every character: quoted as JSON, with only what JSON must escape escaped.
+    private static readonly System.Text.Json.JsonSerializerOptions NameOptions = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>A name as the header writes it: a JSON string.</summary>
+    public static string Quote(string name) => System.Text.Json.JsonSerializer.Serialize(name, NameOptions);
+
+    /// <summary>A quoted name back; null when <paramref name="text"/> is not one JSON string.</summary>
+    public static string? Unquote(string text)
+    {
+        if (!text.StartsWith('"'))
+            return null;
+        try
+        {
+            return System.Text.Json.JsonSerializer.Deserialize<string>(text);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Reads the header of a replay's text; null with a reason when it is not one.</summary>
-    public static ReplayFile? ReadHeader(string text, out string? problem)
+    public static ReplayFile? ReadHeader(string text, out string? problem) =>
+        ReadHeader(new StringReader(text), out problem);
+
+    /// <summary>Reads the header from the start of a replay; only the header's lines are read.</summary>
+    public static ReplayFile? ReadHeader(TextReader reader, out string? problem)
     {
         problem = null;
-        var lines = text.Split('\n');
-        if (lines.Length == 0 || lines[0].TrimEnd('\r') != Magic)
+        var first = reader.ReadLine();
+        if (first is null || first.TrimEnd('\r') != Magic)
         {
             problem = $"it does not start with '{Magic}'";
             return null;
@@ -58,10 +91,10 @@ public sealed class ReplayFile
         int? seed = null;
         int width = 0, height = 0, fps = 0;
         string result = "", bindings = "";
-        string? song = null;
+        string? song = null, chart = null;
         int speed = 0;
         double weekStart = 0;
-        foreach (var raw in lines.Skip(1))
+        while (reader.ReadLine() is { } raw)
         {
             var line = raw.TrimEnd('\r');
             if (!line.StartsWith("# ", StringComparison.Ordinal))
@@ -84,8 +117,29 @@ public sealed class ReplayFile
                     result = line[("# result ".Length)..].Trim();
                     break;
                 case "freeplay" when words.Length >= 3 && int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var sp):
+                    // "# freeplay " SPEED " " NAME: the name is the rest of the line, quoted or (older files) bare.
+                    var rest = line[("# freeplay ".Length)..].TrimStart(' ');
+                    rest = rest[(rest.IndexOf(' ') + 1)..];
+                    if (rest.TrimStart(' ').StartsWith('"'))
+                    {
+                        if (Unquote(rest.Trim(' ')) is not { } quoted)
+                        {
+                            problem = "its free-play song is not a well-formed quoted name";
+                            return null;
+                        }
+                        song = quoted;
+                    }
+                    else
+                        song = string.Join(' ', words.Skip(2));
                     speed = sp;
-                    song = string.Join(' ', words.Skip(2));
+                    break;
+                case "chart":
+                    if (Unquote(line[("# chart ".Length)..].Trim(' ')) is not { } name)
+                    {
+                        problem = "its chart is not a well-formed quoted name";
+                        return null;
+                    }
+                    chart = name;
                     break;
                 case "bindings":
                     bindings = line[("# bindings ".Length)..].Trim();
@@ -100,28 +154,34 @@ public sealed class ReplayFile
             problem = "its header lacks the seed or the window size";
             return null;
         }
-        return new ReplayFile { Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, Bindings = bindings, FreePlaySong = song, FreePlaySpeed = speed, WeekStart = weekStart };
+        return new ReplayFile { Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, Bindings = bindings, FreePlaySong = song, FreePlaySpeed = speed, FreePlayChart = chart, WeekStart = weekStart };
     }
 
     private static int? Dimension(string s) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 100 and <= 8192 ? n : null;
 
-    public static string Header(int seed, int width, int height, int fps, string result, string bindings = "", string? song = null, int speed = 0, double weekStart = 0)
+    /// <summary>The header's lines, each ending in a newline.</summary>
+    public string HeaderText()
     {
         var b = new StringBuilder();
         b.Append(Magic).Append('\n');
-        b.Append(CultureInfo.InvariantCulture, $"# seed {seed}\n# size {width} {height}\n");
-        if (song is not null)
-            b.Append(CultureInfo.InvariantCulture, $"# freeplay {speed} {song}\n");
-        if (fps > 0)
-            b.Append(CultureInfo.InvariantCulture, $"# fps {fps}\n");
-        if (weekStart > 0)
-            b.Append(CultureInfo.InvariantCulture, $"# weekstart {weekStart:0.######}\n");
-        b.Append("# result ").Append(result).Append('\n');
-        if (bindings.Length > 0)
-            b.Append("# bindings ").Append(bindings).Append('\n');
+        b.Append(CultureInfo.InvariantCulture, $"# seed {Seed}\n# size {Width} {Height}\n");
+        if (FreePlaySong is not null)
+            b.Append(CultureInfo.InvariantCulture, $"# freeplay {Math.Max(0, FreePlaySpeed)} {Quote(FreePlaySong)}\n");
+        if (FreePlayChart is not null)
+            b.Append("# chart ").Append(Quote(FreePlayChart)).Append('\n');
+        if (Fps > 0)
+            b.Append(CultureInfo.InvariantCulture, $"# fps {Fps}\n");
+        if (WeekStart > 0)
+            b.Append(CultureInfo.InvariantCulture, $"# weekstart {WeekStart:0.######}\n");
+        b.Append("# result ").Append(Result).Append('\n');
+        if (Bindings.Length > 0)
+            b.Append("# bindings ").Append(Bindings).Append('\n');
         return b.ToString();
     }
+
+    public static string Header(int seed, int width, int height, int fps, string result, string bindings = "", string? song = null, int speed = 0, double weekStart = 0, string? chart = null) =>
+        new ReplayFile { Seed = seed, Width = width, Height = height, Fps = fps, Result = result, Bindings = bindings, FreePlaySong = song, FreePlaySpeed = speed, WeekStart = weekStart, FreePlayChart = chart }.HeaderText();
 
     /// <summary>A time as a script writes it, rounded down to the microsecond so a replay never delivers an event a frame late.</summary>
     public static string Time(double seconds) =>

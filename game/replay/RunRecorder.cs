@@ -232,12 +232,16 @@ public sealed class RunRecorder : Behaviour
         AtomicFile.WriteText(Path.Combine(folder, BestFileOf(_song)), text);
     }
 
-    /// <summary>The file of the best run of weeks (no song) or of a song's free play.</summary>
+    /// <summary>
+    /// The file of the best run of weeks (no song) or of a song's free play: a readable part of the name
+    /// and a short hash of the exact name, so two songs never share a file.
+    /// </summary>
     public static string BestFileOf(string? song)
     {
         if (song is null)
             return BestFile;
-        var safe = new string([.. song.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_')]);
-        return "best-" + safe + ".replay";
+        var readable = new string([.. song.Take(40).Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_')]);
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(song)))[..10];
+        return "best-" + readable + "-" + hash + ".replay";
     }
 }

@@ -75,8 +75,8 @@ public class ReplayTests
         var folder = Path.Combine(run.DataFolder, "replays");
         var replay = Assert.Single(Directory.GetFiles(folder, "run-*.replay"));
         var text = File.ReadAllText(replay);
-        var song = text.Split('\n').First(l => l.StartsWith("# freeplay ", StringComparison.Ordinal)).Split(' ', 4)[3];
-        Assert.Equal(text, File.ReadAllText(Path.Combine(folder, $"best-{song}.replay")));
+        var header = ReplayFile.ReadHeader(text, out _)!;
+        Assert.Equal(text, File.ReadAllText(Path.Combine(folder, RunRecorder.BestFileOf(header.FreePlaySong))));
         Assert.False(File.Exists(Path.Combine(folder, "best.replay")), "free play is not a run of weeks");
         for (int time = 0; time < 2; time++)
         {
