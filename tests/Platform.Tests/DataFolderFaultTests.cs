@@ -195,4 +195,25 @@ public class DataFolderFaultTests
         Assert.Equal(["v1", "v2", "v3"], SafeFile.AsideCopies(path).Select(File.ReadAllText));
         Assert.False(File.Exists(path));
     }
+
+    [Fact]
+    public void Only_a_folder_that_takes_no_file_goes_without_the_lock()
+    {
+        using var d = new Planted();
+        using (var held = DataFolderLock.TryTake(d.Data, out bool inUse, out var refusal))
+        {
+            Assert.NotNull(held);
+            Assert.Equal((false, null), (inUse, refusal));
+        }
+        // Something planted under the lock's name in a writable folder: no lock, and a reason not to start.
+        File.Delete(d.In(DataFolderLock.FileName));
+        Directory.CreateDirectory(d.In(DataFolderLock.FileName));
+        Assert.Null(DataFolderLock.TryTake(d.Data, out var planted, out var why));
+        Assert.False(planted);
+        Assert.StartsWith($"{d.In(DataFolderLock.FileName)} cannot be taken as the data folder's lock (", why);
+        // A folder that can never hold a file (below a plain file) needs no lock: nothing is written there.
+        File.WriteAllText(d.In("plain"), "");
+        Assert.Null(DataFolderLock.TryTake(Path.Combine(d.In("plain"), "data"), out var busy, out var none));
+        Assert.Equal((false, null), (busy, none));
+    }
 }
