@@ -165,6 +165,9 @@ public sealed class AppRunner : IScriptTarget
                 _host.Attach(engine);
             else
                 engine.DeviceEffects = new QuietDeviceEffects();
+            // A program without a console (the Windows build) has no other way to tell the player.
+            if (fileLog.Failure is { } logFailure)
+                engine.DeviceEffects?.ShowToast(logFailure);
             IReadOnlyList<string> buildList;
             try
             {

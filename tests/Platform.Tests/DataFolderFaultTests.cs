@@ -146,6 +146,21 @@ public class DataFolderFaultTests
         Assert.DoesNotContain(Directory.GetFiles(d.Data), f => Path.GetFileName(f).StartsWith(".write-probe.", StringComparison.Ordinal));
     }
 
+    [WindowsFact]
+    public void The_log_is_renamed_into_place_while_it_is_open()
+    {
+        using var d = new Planted();
+        File.WriteAllText(d.In("tunara.log"), "the last run's log\n");
+        var report = new StringWriter();
+        using (var log = new FileLogSink(d.In("tunara.log"), report))
+        {
+            Assert.True(log.Writing, report.ToString());
+            log.Write(LogLevel.Info, "a line");
+        }
+        Assert.Equal("", report.ToString());
+        Assert.EndsWith(" I a line" + Environment.NewLine, File.ReadAllText(d.In("tunara.log")));
+    }
+
     private sealed class FullDisk : MemoryStream
     {
         public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
@@ -166,6 +181,7 @@ public class DataFolderFaultTests
         Assert.False(sink.Writing);
         var lines = report.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("warning: the log file /data/tunara.log cannot be written (No space left on device); the game goes on without it.", Assert.Single(lines));
+        Assert.Equal("The log file /data/tunara.log cannot be written (No space left on device); the game goes on without it.", sink.Failure);
     }
 
     [Fact]
