@@ -65,8 +65,7 @@ public sealed class ReplayDriver : Behaviour, IRunValues
         // The recorded keys mean what they meant in the run, whatever this folder's settings say.
         if (bindings.Length == 0)
             return;
-        foreach (var problem in Input.Actions.LoadJson(bindings))
-            Log.Warning($"The replay's key bindings: {problem}.");
+        Log.Problems("The replay's key bindings", Input.Actions.LoadJson(bindings));
     }
 
     /// <summary>The values the coming frame took in the recorded run (by their order in the frame).</summary>

@@ -105,14 +105,43 @@ public class ReplayTests
     }
 
     // A run with pauses (Esc and the window's focus), resizes and a press on nearly every frame's edge.
-    private static string BusyRun()
+    private static string BusyRun(double seconds = 14)
     {
         var b = new StringBuilder("1.0 key tap Enter\n1.5 key tap Enter\n");
         string[] lanes = ["D", "F", "J", "K"];
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; 2 + i * 0.0137 < seconds - 0.5; i++)
             b.Append(CultureInfo.InvariantCulture, $"{2 + i * 0.0137:0.0000} key tap {lanes[i * 7 % 4]}\n");
-        b.Append("4.2 key tap Escape\n5.1 key tap Escape\n6.3 pause\n6.9 resume\n7.0 key tap Enter\n7.4 resize 720 960\n9.9 resize 600 900\n14 quit\n");
+        double k = seconds / 14;
+        b.Append(CultureInfo.InvariantCulture, $"{4.2 * k:0.0} key tap Escape\n{4.2 * k + 0.9:0.0} key tap Escape\n{6.3 * k:0.0} pause\n{6.3 * k + 0.6:0.0} resume\n{6.3 * k + 0.7:0.0} key tap Enter\n");
+        b.Append(CultureInfo.InvariantCulture, $"{7.4 * k:0.0} resize 720 960\n{8.5 * k:0.0} key tap F11\n{9.4 * k:0.0} key tap F11\n{9.9 * k:0.0} resize 600 900\n{seconds:0.0} quit\n");
         return b.ToString();
+    }
+
+    [SoundFact]
+    public void A_run_recorded_in_the_window_plays_back_to_its_figures_in_the_window_and_headless()
+    {
+        using var run = new AppRun();
+        string text;
+        using (var pulse = new PulseServer(Path.Combine(run.Root, "pulse")))
+        {
+            Assert.True(run.Run(["--scene", "MHome", "--input-script", run.Write("busy.txt", BusyRun(28))], pulse: pulse) == 0, run.Report);
+            text = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(run.DataFolder, "replays"), "run-*.replay")));
+        }
+        Assert.Contains(" resize 1280 1024\n", text);
+        var expected = "replay: " + Result(text) + "\n";
+        Assert.Matches(@"passes [1-9]", expected);
+        // In the window at another frame rate than the recording's, with a sound device of its own, and headless.
+        using (var playback = new AppRun())
+        using (var pulse = new PulseServer(Path.Combine(playback.Root, "pulse")))
+        {
+            Assert.True(playback.Run(["--fps", "40", "--replay", playback.Write("run.replay", text)], pulse: pulse) == 0, playback.Report);
+            Assert.Contains(expected, playback.Stdout.Replace("\r", ""));
+        }
+        using (var playback = new AppRun())
+        {
+            Assert.True(playback.Run(["--headless", "--replay", playback.Write("run.replay", text)], window: false) == 0, playback.Report);
+            Assert.Contains(expected, playback.Stdout.Replace("\r", ""));
+        }
     }
 
     [Fact]
