@@ -21,7 +21,7 @@ public sealed class AppOptions
           --seconds S             stop after S seconds (simulated seconds when headless)
           --frames N              stop after N frames
           --input-script FILE     timed key and pointer events (see the README)
-          --replay FILE           play back a run kept in the data folder's replays (prints the run's figures at the end)
+          --replay FILE           play back a run kept in the data folder's replays (prints the run's figures at the end; not with --scene)
           --screenshot-at T:FILE  save a screenshot once T seconds have passed (repeatable; needs the window)
           --capture-draw-list T:FILE  write the raylib calls of the frame at T seconds to FILE (for the bench's replay)
           --fps N|uncapped        frame cap (default: the display's refresh); headless: simulated frames per second (default 60)

@@ -210,6 +210,8 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
                 return ExitCode.BadInput;
             }
+            if (_source is { CutShort: true })
+                Log.Warning($"{_source.File} ends part-way through a line (a copy cut short?): it plays up to its last whole line.");
             if (_replay?.FreePlaySong is { } song && ReplayRun.SongProblem(song) is { } songProblem)
             {
                 Log.Error($"{_source!.File}: {songProblem}");
