@@ -10,6 +10,9 @@ internal static class BeatmapReader
 {
     private const string Header = "osu file format v";
 
+    /// <summary>The shortest beat taken (a tempo of 60 million bpm), and the furthest time (over a hundred days).</summary>
+    private const double MinBeatLength = 0.001, MaxMs = 1e10;
+
     public static ChartFile Read(ChartText text, AudioLookup audio)
     {
         int line = 1;
@@ -60,8 +63,8 @@ internal static class BeatmapReader
                     bool uninherited = f.Length > 6 ? f[6].Trim() != "0" : beatLength > 0;
                     if (!uninherited)
                         break;
-                    if (beatLength <= 0)
-                        throw text.Fault(line, $"a timing point's beat length must be above 0 ms, not {f[1].Trim()}");
+                    if (beatLength < MinBeatLength || beatLength > MaxMs)
+                        throw text.Fault(line, $"a timing point's beat length must be from {MinBeatLength} ms to {MaxMs} ms, not {f[1].Trim()}");
                     timing.Add((ms, beatLength, line));
                     break;
                 }
@@ -147,7 +150,7 @@ internal static class BeatmapReader
 
     private static double Number(ChartText text, string s, int line, string what)
     {
-        if (double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v))
+        if (double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && Math.Abs(v) <= MaxMs)
             return v;
         throw text.Fault(line, $"{what} '{Clip(s.Trim())}' is not a number");
     }

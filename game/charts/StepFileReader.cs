@@ -11,6 +11,9 @@ internal static class StepFileReader
 {
     private const string SingleType = "dance-single";
 
+    /// <summary>The <c>#VERSION</c> of <c>.ssc</c> from which <c>#WARPS</c> give lengths; before it, end beats.</summary>
+    private const double WarpLengthVersion = 0.56;
+
     /// <summary>One <c>#NAME:value;</c> tag: the value's place in the text, comments already blanked.</summary>
     private readonly record struct Tag(string Name, int ValueStart, int ValueEnd, int Line);
 
@@ -40,7 +43,10 @@ internal static class StepFileReader
                     song[t.Name] = t;
         }
 
-        var songTiming = ReadTiming(text, blanked, song, ssc);
+        // The first .ssc files wrote a warp's end beat where later ones write its length.
+        bool warpsToBeat = ssc && song.TryGetValue("VERSION", out var version) &&
+            double.TryParse(Value(version), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v < WarpLengthVersion;
+        var songTiming = ReadTiming(text, blanked, song, ssc, warpsToBeat);
         // An .sm file has one timing; an .ssc file's may go unused when every chart brings its own.
         TempoMap? songTempo = ssc ? null : songTiming.Build(text);
         ChartFormatException? songFault = null;
@@ -86,7 +92,7 @@ internal static class StepFileReader
                 {
                     // The chart's own timing replaces the song's; only where it gives no offset or
                     // no tempo at all do the song's stand in.
-                    timing = ReadTiming(text, blanked, own, ssc: true);
+                    timing = ReadTiming(text, blanked, own, ssc: true, warpsToBeat);
                     if (!own.ContainsKey("OFFSET"))
                         timing.OffsetMs = songTiming.OffsetMs;
                     if (timing.Bpms.Count == 0)
@@ -310,14 +316,18 @@ internal static class StepFileReader
         }
     }
 
-    private static StepTiming ReadTiming(ChartText text, string blanked, Dictionary<string, Tag> tags, bool ssc)
+    private static StepTiming ReadTiming(ChartText text, string blanked, Dictionary<string, Tag> tags, bool ssc, bool warpsToBeat)
     {
         var timing = new StepTiming();
         if (tags.TryGetValue("OFFSET", out var offset))
         {
             var v = blanked[offset.ValueStart..offset.ValueEnd].Trim();
             if (v.Length > 0)
+            {
                 timing.OffsetMs = -1000.0 * Number(text, v, offset.Line, "#OFFSET");
+                if (Math.Abs(timing.OffsetMs) > StepTiming.MaxPauseMs)
+                    throw text.Fault(offset.Line, $"#OFFSET: {v} s is further off than any song is long");
+            }
         }
         foreach (var (row, bpm, line) in Pairs(text, blanked, tags, "BPMS"))
             timing.Bpms.Add((row, bpm, line));
@@ -329,7 +339,10 @@ internal static class StepFileReader
         if (ssc)
         {
             foreach (var (row, beats, _) in Pairs(text, blanked, tags, "WARPS"))
-                timing.Warps.Add((row, StepTiming.RowOf(Math.Min(beats, StepTiming.MaxBeat))));
+            {
+                long length = StepTiming.RowOf(Math.Min(beats, StepTiming.MaxBeat));
+                timing.Warps.Add((row, warpsToBeat ? length - row : length));
+            }
             foreach (var (row, beats, _) in Pairs(text, blanked, tags, "FAKES"))
                 timing.Fakes.Add((row, StepTiming.RowOf(Math.Min(beats, StepTiming.MaxBeat))));
         }
