@@ -150,7 +150,7 @@ internal static class StepFileReader
         var name = ChartName(difficulty, description);
         if (!type.Equals(SingleType, StringComparison.OrdinalIgnoreCase))
         {
-            skipped.Add($"{text.File}:{notes.Line}: chart '{name}' skipped: type {(type.Length == 0 ? "(none)" : type)}, only {SingleType} is played here");
+            skipped.Add($"{text.File}:{notes.Line}: chart '{name}' skipped: type {(type.Length == 0 ? "(none)" : ChartText.Clip(type))}, only {SingleType} is played here");
             return;
         }
         int? level = int.TryParse(meter, NumberStyles.Integer, CultureInfo.InvariantCulture, out var lv) ? lv : null;
@@ -171,7 +171,9 @@ internal static class StepFileReader
     }
 
     /// <summary>The chart's name: its difficulty in the usual spelling, an edit's own description.</summary>
-    private static string ChartName(string difficulty, string description)
+    private static string ChartName(string difficulty, string description) => ChartText.Clip(FullName(difficulty, description));
+
+    private static string FullName(string difficulty, string description)
     {
         var canonical = difficulty.Trim().ToLowerInvariant() switch
         {
@@ -238,7 +240,7 @@ internal static class StepFileReader
                 }
                 int line = text.LineOf(s);
                 if (row.Length != 4)
-                    throw text.Fault(line, $"row '{blanked.Substring(s, len)}' has {row.Length} columns; a {SingleType} row has 4");
+                    throw text.Fault(line, $"row '{ChartText.Clip(blanked.Substring(s, Math.Min(len, 61)))}' has {row.Length} columns; a {SingleType} row has 4");
                 double beat = 4.0 * measure + 4.0 * r / rowTexts.Count;
                 if (beat > StepTiming.MaxBeat)
                     throw text.Fault(line, $"beat {beat} is past the last beat a chart may reach ({StepTiming.MaxBeat})");
@@ -326,7 +328,7 @@ internal static class StepFileReader
             {
                 timing.OffsetMs = -1000.0 * Number(text, v, offset.Line, "#OFFSET");
                 if (Math.Abs(timing.OffsetMs) > StepTiming.MaxPauseMs)
-                    throw text.Fault(offset.Line, $"#OFFSET: {v} s is further off than any song is long");
+                    throw text.Fault(offset.Line, $"#OFFSET: {ChartText.Clip(v)} s is further off than any song is long");
             }
         }
         foreach (var (row, bpm, line) in Pairs(text, blanked, tags, "BPMS"))
@@ -369,11 +371,11 @@ internal static class StepFileReader
                 continue;
             var parts = item.Split('=');
             if (parts.Length < 2)
-                throw text.Fault(line, $"#{name}: '{item}' is not beat=value");
+                throw text.Fault(line, $"#{name}: '{ChartText.Clip(item)}' is not beat=value");
             double beat = Number(text, parts[0].Trim(), line, "#" + name);
             double value = Number(text, parts[1].Trim(), line, "#" + name);
             if (beat < 0 || beat > StepTiming.MaxBeat)
-                throw text.Fault(line, $"#{name}: beat {parts[0].Trim()} is outside 0 to {StepTiming.MaxBeat}");
+                throw text.Fault(line, $"#{name}: beat {ChartText.Clip(parts[0].Trim())} is outside 0 to {StepTiming.MaxBeat}");
             yield return (StepTiming.RowOf(beat), value, line);
         }
     }
@@ -393,7 +395,7 @@ internal static class StepFileReader
     {
         if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v))
             return v;
-        throw text.Fault(line, $"{what}: '{s}' is not a number");
+        throw text.Fault(line, $"{what}: '{ChartText.Clip(s)}' is not a number");
     }
 
     /// <summary>The text with every <c>//</c> comment blanked to the end of its line (places and lines stay).</summary>
