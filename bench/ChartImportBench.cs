@@ -14,7 +14,7 @@ internal static class ChartImportBench
 {
     public static void Run()
     {
-        Console.WriteLine("chart import (dense 3000-note charts written in code)");
+        Console.WriteLine($"chart import (dense 3000-note charts written in code; goal: under 20 ms a chart), {Environment.ProcessorCount} cores, load average {WindowBench.LoadAverage()}");
         var folder = Directory.CreateTempSubdirectory("tunara-chart-bench-").FullName;
         try
         {
@@ -25,11 +25,15 @@ internal static class ChartImportBench
             File.WriteAllBytes(Path.Combine(folder, "dense.ogg"), []);
             foreach (var (name, bytes) in new[] { ("dense.ssc", ssc), ("dense.osu", osu) })
             {
-                var chart = ChartReader.Parse(name, bytes).Charts[0];
+                // The first read of its kind in the process, as a song list makes it: the reader's code not yet compiled.
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                var chart = ChartReader.Read(Path.Combine(folder, name)).Charts[0];
+                double cold = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 var parse = Measure.Run(() => ChartReader.Parse(name, bytes), 200, minWarmup: 50);
                 var path = Path.Combine(folder, name);
                 var read = Measure.Run(() => ChartReader.Read(path), 200, minWarmup: 50);
                 Console.WriteLine($"  {name} ({bytes.Length / 1024} KB, {chart.Notes.Count} notes, {chart.HoldCount} holds, {chart.LeftOut} left out)");
+                Console.WriteLine($"    first read (cold): {cold:0.00} ms");
                 Console.WriteLine($"    parse from memory: {parse}");
                 Console.WriteLine($"    read from disk:    {read}");
             }
