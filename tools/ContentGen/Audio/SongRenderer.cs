@@ -48,19 +48,10 @@ public static class SongRenderer
 
             if (bar % SongPlan.BarsPerSection == 0)
             {
-                int first = bar;
-                var vrng = new Rng(plan.Seed * 31 + (ulong)si);
-                melodies[si] = section.Vocal switch
-                {
-                    1 => Melody.Compose(plan, new Rng(plan.Seed + 101), first, plan.VocalCenter, 6),
-                    2 => Melody.Compose(plan, new Rng(plan.Seed + 202), first, plan.VocalCenter + 2, 7),
-                    3 => Melody.Held(plan, vrng, first, plan.VocalCenter),
-                    _ => [],
-                };
+                melodies[si] = VocalLine(plan, si);
                 if (section.Lead)
                 {
-                    var lead = Melody.Compose(plan, new Rng(plan.Seed + 303), first, plan.VocalCenter + 12, 7);
-                    foreach (var n in lead)
+                    foreach (var n in LeadLine(plan, si))
                     {
                         var tone = Instruments.Lead(Osc.MidiToHz(n.Midi), (float)(n.Length * plan.SecondsPerBeat), SampleRate);
                         double at = barStart + n.Beat * plan.SecondsPerBeat;
@@ -81,6 +72,41 @@ public static class SongRenderer
             SampleRate);
     }
 
+    /// <summary>The sung line of a section, in beats from the section's first bar.</summary>
+    public static List<MelodyNote> VocalLine(SongPlan plan, int section)
+    {
+        int first = section * SongPlan.BarsPerSection;
+        return plan.Form[section].Vocal switch
+        {
+            1 => Melody.Compose(plan, new Rng(plan.Seed + 101), first, plan.VocalCenter, 6),
+            2 => Melody.Compose(plan, new Rng(plan.Seed + 202), first, plan.VocalCenter + 2, 7),
+            3 => Melody.Held(plan, new Rng(plan.Seed * 31 + (ulong)section), first, plan.VocalCenter),
+            _ => [],
+        };
+    }
+
+    /// <summary>The lead instrument's line of a section (empty where the section has no lead), in beats from its first bar.</summary>
+    public static List<MelodyNote> LeadLine(SongPlan plan, int section) =>
+        plan.Form[section].Lead
+            ? Melody.Compose(plan, new Rng(plan.Seed + 303), section * SongPlan.BarsPerSection, plan.VocalCenter + 12, 7)
+            : [];
+
+    /// <summary>The drum pattern of a groove: kick, snare or clap, closed hat, open hat, one character a sixteenth.</summary>
+    public static IReadOnlyList<string> DrumPattern(SongStyle style) => DrumPatterns[style];
+
+    /// <summary>Whether a full-drum bar is the last of its section, where the snare rolls into the next one.</summary>
+    public static bool IsFillBar(SongPlan plan, Section s, int bar) =>
+        s.Drums == 2 && bar % SongPlan.BarsPerSection == SongPlan.BarsPerSection - 1 && plan.Style != SongStyle.Relaxed;
+
+    /// <summary>The arpeggio's voicing index on each sixteenth (a value past the voicing is its root an octave up).</summary>
+    public static int ArpIndex(int step, int voicingSize) => ArpOrder[step % ArpOrder.Length] % (voicingSize + 1);
+
+    private static readonly int[] ArpOrder = [0, 1, 2, 1, 3, 2, 1, 2];
+
+    /// <summary>The swing a groove puts on a sixteenth, in seconds.</summary>
+    public static double Swing(SongPlan plan, int step) =>
+        plan.Style == SongStyle.Relaxed && (step & 1) == 1 ? 0.3 * (plan.SecondsPerBeat / 4) : 0;
+
     private sealed record BarContext(SongPlan Plan, int Bar, double Start, Chord Chord, Rng Rng)
     {
         public double Step => Plan.SecondsPerBeat / 4;
@@ -88,8 +114,7 @@ public static class SongRenderer
         /// <summary>The time of a sixteenth, with a lazy swing for the relaxed groove and a little human drift.</summary>
         public double At(double step, double jitter = 0.003)
         {
-            double swing = Plan.Style == SongStyle.Relaxed && ((int)step & 1) == 1 ? 0.3 * Step : 0;
-            return Start + step * Step + swing + Rng.Signed() * jitter;
+            return Start + step * Step + Swing(Plan, (int)step) + Rng.Signed() * jitter;
         }
     }
 
@@ -110,13 +135,13 @@ public static class SongRenderer
             return;
         var p = DrumPatterns[c.Plan.Style];
         bool full = s.Drums == 2;
-        bool fillBar = full && c.Bar % SongPlan.BarsPerSection == SongPlan.BarsPerSection - 1;
+        bool fillBar = IsFillBar(c.Plan, s, c.Bar);
         for (int step = 0; step < 16; step++)
         {
             float vel = 0.85f + 0.15f * c.Rng.Signed();
             if (p[0][step] != '.')
                 Place(dry, c.At(step, 0.001), full ? kit.Kick : kit.SoftKick, (p[0][step] == 'x' ? 0.95f : 0.55f) * (full ? 1 : 0.8f));
-            if (p[1][step] != '.' || (fillBar && step >= 13 && c.Plan.Style != SongStyle.Relaxed))
+            if (p[1][step] != '.' || (fillBar && step >= 13))
             {
                 var snare = c.Plan.Style == SongStyle.Bright ? kit.Clap : kit.Snares[step % 2];
                 float g = p[1][step] != '.' ? 0.5f : 0.22f + 0.06f * (step - 13);
@@ -194,10 +219,9 @@ public static class SongRenderer
         if (s.Arp)
         {
             var v = c.Chord.Voicing(c.Plan.KeyMidi, 64);
-            int[] order = [0, 1, 2, 1, 3, 2, 1, 2];
             for (int i = 0; i < 16; i++)
             {
-                int k = order[i % order.Length] % (v.Length + 1);
+                int k = ArpIndex(i, v.Length);
                 float hz = k < v.Length ? v[k] : v[0] * 2;
                 var tone = Instruments.Pluck(hz, step * 0.9f, SampleRate, c.Rng, 0.3f);
                 float pan = i % 2 == 0 ? -0.45f : 0.45f;
