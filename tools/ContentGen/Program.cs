@@ -24,11 +24,18 @@ for (int i = 0; i < args.Length; i++)
                     Console.WriteLine($"  {chart.Difficulty,-6} level {chart.Level,2}: {Tunara.ContentGen.Charts.ChartStats.Of(score, chart)}");
             }
             return 0;
+        case "--onset-drift":
+            foreach (var plan in Tunara.ContentGen.Audio.Songs.All)
+            {
+                Console.WriteLine($"{plan.Name}:");
+                Tunara.ContentGen.Charts.OnsetDrift.Report(plan, Console.Out);
+            }
+            return 0;
         case "--icons" when i + 1 < args.Length:
             iconDir = args[++i];
             break;
         default:
-            Console.Error.WriteLine("usage: ContentGen [--out FOLDER] [--bars N] | --icons FOLDER | --chart-stats");
+            Console.Error.WriteLine("usage: ContentGen [--out FOLDER] [--bars N] | --icons FOLDER | --chart-stats | --onset-drift");
             return 2;
     }
 }

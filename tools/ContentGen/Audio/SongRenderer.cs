@@ -17,8 +17,12 @@ public static class SongRenderer
         [SongStyle.Driving] = ["x...x...x...x...", "....x.......x...", "x.o.x.o.x.o.x.o.", "..x...x...x...x."],
     };
 
-    /// <summary>Renders the whole song, or only its first <paramref name="bars"/> bars when given.</summary>
-    public static SongTracks Render(SongPlan plan, int? bars = null)
+    /// <summary>
+    /// Renders the whole song, or only its first <paramref name="bars"/> bars when given. When
+    /// <paramref name="placed"/> is given, every kick, snare, hat, sung and lead note is listed in it at
+    /// the first sample it was mixed at.
+    /// </summary>
+    public static SongTracks Render(SongPlan plan, int? bars = null, List<PlacedSound>? placed = null)
     {
         int barCount = Math.Min(bars ?? plan.Bars, plan.Bars);
         int loopFrames = (int)Math.Round(barCount * plan.SecondsPerBar * SampleRate);
@@ -42,9 +46,9 @@ public static class SongRenderer
             var chord = plan.ChordAt(bar);
             var ctx = new BarContext(plan, bar, barStart, chord, rng);
 
-            PlayDrums(ctx, section, kit, dry, roomSend);
+            PlayDrums(ctx, section, kit, dry, roomSend, placed);
             PlayBass(ctx, section, dry);
-            PlayHarmony(ctx, section, dry, roomSend, echoSend);
+            PlayHarmony(ctx, section, dry, roomSend, echoSend, placed);
 
             if (bar % SongPlan.BarsPerSection == 0)
             {
@@ -56,11 +60,12 @@ public static class SongRenderer
                         var tone = Instruments.Lead(Osc.MidiToHz(n.Midi), (float)(n.Length * plan.SecondsPerBeat), SampleRate);
                         double at = barStart + n.Beat * plan.SecondsPerBeat;
                         Place(dry, at, tone, 0.16f, 0.15f);
+                        placed?.Add(new PlacedSound("lead", Sample(at)));
                         Place(roomSend, at, tone, 0.1f, 0.15f);
                         Place(echoSend, at, tone, 0.1f, 0.15f);
                     }
                 }
-                SingSection(plan, melodies[si], barStart, new Rng(plan.Seed * 7 + (ulong)si), voiceDry, voiceRoom, voiceEcho);
+                SingSection(plan, melodies[si], barStart, new Rng(plan.Seed * 7 + (ulong)si), voiceDry, voiceRoom, voiceEcho, placed);
             }
         }
 
@@ -129,7 +134,7 @@ public static class SongRenderer
         public readonly float[] Shaker = Drums.Shaker(SampleRate, rng);
     }
 
-    private static void PlayDrums(BarContext c, Section s, Kit kit, StereoBuffer dry, StereoBuffer room)
+    private static void PlayDrums(BarContext c, Section s, Kit kit, StereoBuffer dry, StereoBuffer room, List<PlacedSound>? placed)
     {
         if (s.Drums == 0)
             return;
@@ -140,20 +145,34 @@ public static class SongRenderer
         {
             float vel = 0.85f + 0.15f * c.Rng.Signed();
             if (p[0][step] != '.')
-                Place(dry, c.At(step, 0.001), full ? kit.Kick : kit.SoftKick, (p[0][step] == 'x' ? 0.95f : 0.55f) * (full ? 1 : 0.8f));
+            {
+                double at = c.At(step, 0.001);
+                Place(dry, at, full ? kit.Kick : kit.SoftKick, (p[0][step] == 'x' ? 0.95f : 0.55f) * (full ? 1 : 0.8f));
+                placed?.Add(new PlacedSound("kick", Sample(at)));
+            }
             if (p[1][step] != '.' || (fillBar && step >= 13))
             {
                 var snare = c.Plan.Style == SongStyle.Bright ? kit.Clap : kit.Snares[step % 2];
                 float g = p[1][step] != '.' ? 0.5f : 0.22f + 0.06f * (step - 13);
-                Place(dry, c.At(step), snare, g * vel, 0.05f);
+                double at = c.At(step);
+                Place(dry, at, snare, g * vel, 0.05f);
+                placed?.Add(new PlacedSound("snare", Sample(at)));
                 Place(room, c.At(step), snare, g * 0.5f);
                 if (c.Plan.Style == SongStyle.Driving && full && p[1][step] != '.')
                     Place(dry, c.At(step), kit.Clap, 0.25f, -0.1f);
             }
             if (p[2][step] != '.' && (full || step % 2 == 0))
-                Place(dry, c.At(step), kit.Hats[step % 3], (p[2][step] == 'x' ? 0.16f : 0.1f) * vel, 0.3f);
+            {
+                double at = c.At(step);
+                Place(dry, at, kit.Hats[step % 3], (p[2][step] == 'x' ? 0.16f : 0.1f) * vel, 0.3f);
+                placed?.Add(new PlacedSound("hat", Sample(at)));
+            }
             if (p[3][step] != '.' && full)
-                Place(dry, c.At(step), kit.OpenHat, 0.1f * vel, 0.35f);
+            {
+                double at = c.At(step);
+                Place(dry, at, kit.OpenHat, 0.1f * vel, 0.35f);
+                placed?.Add(new PlacedSound("open hat", Sample(at)));
+            }
             if (c.Plan.Style == SongStyle.Relaxed && full)
                 Place(dry, c.At(step), kit.Shaker, (step % 4 == 2 ? 0.11f : 0.06f) * vel, -0.4f);
         }
@@ -190,7 +209,7 @@ public static class SongRenderer
     private static void PlayBassNote(BarContext c, StereoBuffer dry, int step, int midi, float dur, float edge) =>
         Place(dry, c.At(step, 0.002), Instruments.Bass(Osc.MidiToHz(midi), dur, SampleRate, edge), 0.5f);
 
-    private static void PlayHarmony(BarContext c, Section s, StereoBuffer dry, StereoBuffer room, StereoBuffer echo)
+    private static void PlayHarmony(BarContext c, Section s, StereoBuffer dry, StereoBuffer room, StereoBuffer echo, List<PlacedSound>? placed)
     {
         float bar = (float)c.Plan.SecondsPerBar;
         float step = (float)c.Step;
@@ -228,7 +247,9 @@ public static class SongRenderer
                 float gain = (i % 4 == 0 ? 0.2f : 0.14f) * (c.Plan.Style == SongStyle.Relaxed ? 0.7f : 1f);
                 if (c.Plan.Style == SongStyle.Relaxed && i % 2 == 1)
                     continue;
-                Place(dry, c.At(i), tone, gain, pan);
+                double at = c.At(i);
+                Place(dry, at, tone, gain, pan);
+                placed?.Add(new PlacedSound("arp", Sample(at)));
                 Place(echo, c.At(i), tone, gain * 0.4f, pan);
                 Place(room, c.At(i), tone, gain * 0.4f, pan);
             }
@@ -239,13 +260,15 @@ public static class SongRenderer
             for (int i = 2; i < 16; i += 4)
             {
                 var tone = Instruments.Stab(v, step * 1.2f, SampleRate);
-                Place(dry, c.At(i), tone, 0.3f, i % 8 == 2 ? -0.2f : 0.2f);
+                double at = c.At(i);
+                Place(dry, at, tone, 0.3f, i % 8 == 2 ? -0.2f : 0.2f);
+                placed?.Add(new PlacedSound("stab", Sample(at)));
                 Place(room, c.At(i), tone, 0.18f);
             }
         }
     }
 
-    private static void SingSection(SongPlan plan, List<MelodyNote> notes, double start, Rng rng, StereoBuffer dry, StereoBuffer room, StereoBuffer echo)
+    private static void SingSection(SongPlan plan, List<MelodyNote> notes, double start, Rng rng, StereoBuffer dry, StereoBuffer room, StereoBuffer echo, List<PlacedSound>? placed)
     {
         float prevHz = 0;
         double prevEnd = double.MinValue;
@@ -257,6 +280,7 @@ public static class SongRenderer
             float from = at - prevEnd < 0.12 ? prevHz : 0;
             var sung = Voice.Sing(n.Syllable, hz, from, (float)(n.Length * plan.SecondsPerBeat), SampleRate, rng);
             Place(dry, at, sung, 0.5f, 0);
+            placed?.Add(new PlacedSound("vocal", Sample(at)));
             Place(room, at, sung, 0.35f, 0);
             Place(echo, at, sung, 0.22f, 0);
             prevHz = hz;
@@ -274,6 +298,12 @@ public static class SongRenderer
         return mix;
     }
 
+    /// <summary>The time of the sample a sound placed at <paramref name="seconds"/> starts on.</summary>
+    private static double Sample(double seconds) => Math.Round(Math.Max(0, seconds) * SampleRate) / SampleRate;
+
     private static void Place(StereoBuffer buffer, double seconds, float[] mono, float gain, float pan = 0) =>
         buffer.Add((int)Math.Round(Math.Max(0, seconds) * SampleRate), mono, gain, pan);
 }
+
+/// <summary>A sound the renderer mixed in: its part and the time of its first sample, in seconds.</summary>
+public readonly record struct PlacedSound(string Part, double Seconds);
