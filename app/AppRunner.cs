@@ -84,15 +84,21 @@ public sealed class AppRunner : IScriptTarget
             Console.Error.WriteLine($"error: Tunara is already running on the data folder {_dataFolder}; close it first or give another folder with --data-dir.");
             return ExitCode.BadInput;
         }
+        // One scheduler for the run's background work: other cores in the window; headless and for a replay,
+        // the engine's frame steps, so that such a run never depends on how busy the machine is.
+        var work = _options.Headless || _replay is not null ? WorkScheduler.Stepped() : WorkScheduler.ThreadPool;
         // The scene types are looked up on another core while the window opens.
-        var sceneTypes = Task.Run(RegisterSceneTypes);
+        var sceneTypes = work.Run(RegisterSceneTypes);
         using var stopSignals = StopSignals();
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
+        if (_options.Headless)
+            fileLog.RunClock = () => TimeSpan.FromSeconds(_engine?.Clock.RealTime ?? 0);
         var engineOptions = new EngineOptions
         {
             DataFolder = _dataFolder,
             ResourceFolder = _options.ResourceDir is null ? null : Path.GetFullPath(_options.ResourceDir),
             Seed = _replay?.Seed ?? _options.Seed,
+            Work = work,
         };
         var size = _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
         if (size is { } headlessSize)
@@ -107,6 +113,7 @@ public sealed class AppRunner : IScriptTarget
                 var desktop = new DesktopOptions
                 {
                     TargetFps = _options.Fps,
+                    Work = work,
                     ScreenshotFolder = _dataFolder,
                     PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
                 };
