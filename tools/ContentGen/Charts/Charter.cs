@@ -120,7 +120,7 @@ public static class Charter
         }
         for (int si = 0; si < sections; si++)
         {
-            int from = si * sectionSteps, to = Math.Min(score.Steps, from + sectionSteps);
+            int from = Math.Max(si * sectionSteps, LeadInSteps(score)), to = Math.Min(score.Steps, si * sectionSteps + sectionSteps);
             double progress = sections == 1 ? 0 : si / (double)(sections - 1);
             double nps = rules.NpsFirst + (rules.NpsLast - rules.NpsFirst) * progress;
             int quota = (int)Math.Round(nps * (to - from) * score.StepSeconds);
@@ -133,6 +133,12 @@ public static class Charter
         }
         return rows;
     }
+
+    /// <summary>
+    /// The first bar is left free, so a player hears the beat before the first note (a song cut to a
+    /// few bars for a quick look is charted from its start).
+    /// </summary>
+    private static int LeadInSteps(SongScore score) => score.Bars >= 4 ? SongScore.StepsPerBar : 0;
 
     /// <summary>
     /// Sixteenth runs at phrase ends: none in the first section, then the last beat of every fourth bar,
