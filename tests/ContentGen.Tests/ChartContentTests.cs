@@ -120,6 +120,27 @@ public sealed class ChartContentTests
         Assert.True(figures.All(f => f.Moves >= 20 && f.Agree >= f.Moves * 0.7), string.Join("; ", figures.Select(f => $"{f.Chart}: the lane follows {f.Agree} of {f.Moves} pitch moves")));
     }
 
+    [Theory]
+    [MemberData(nameof(SongNames))]
+    public void ScoreListsWhatTheRendererPlays(string song)
+    {
+        // Each onset of the score is a sound the renderer mixed in, and each such sound is in the score:
+        // sung and lead notes on their very sample, drums and arpeggios within their human drift.
+        var plan = PlanOf(song);
+        var placed = new List<PlacedSound>();
+        SongRenderer.Render(plan, placed: placed);
+        var score = SongScore.Of(plan);
+        foreach (var part in placed.Select(p => p.Part).Distinct())
+        {
+            var heard = placed.Where(p => p.Part == part && p.Seconds < score.LengthSeconds).Select(p => p.Seconds).Order().ToArray();
+            var written = score.Onsets.Where(o => OnsetDrift.PartOf(o.Kind) == part).Select(o => o.Seconds).Order().ToArray();
+            Assert.True(heard.Length == written.Length, $"{song} {part}: {heard.Length} sounds, {written.Length} onsets");
+            double tolerance = part is "vocal" or "lead" ? 0.5 / SongRenderer.SampleRate : 0.0031;
+            for (int i = 0; i < heard.Length; i++)
+                Assert.True(Math.Abs(heard[i] - written[i]) <= tolerance, $"{song} {part} {i}: sounds at {heard[i]:0.00000} s, written at {written[i]:0.00000} s");
+        }
+    }
+
     [Fact]
     public void PreviewStartsAtTheFirstChorus()
     {
