@@ -18,6 +18,7 @@ public sealed class AppRunner : IScriptTarget
     private Engine? _engine;
     private string _dataFolder = "";
     private volatile bool _stop;
+    private readonly StopGuard _stopGuard = new();
 
     public AppRunner(AppOptions options, InputScript? script, ReplayFile? replay = null)
     {
@@ -36,6 +37,7 @@ public sealed class AppRunner : IScriptTarget
         finally
         {
             RemoveScratchFolder();
+            _stopGuard.Ended();
         }
     }
 
@@ -342,11 +344,12 @@ public sealed class AppRunner : IScriptTarget
     /// <summary>
     /// SIGTERM and SIGHUP (a log-out, a shut-down, <c>kill</c>, a closed terminal) end the game as closing the
     /// window does: the frame loop stops at its next turn, and quit saves and summaries follow on the main thread.
+    /// A game that has not stopped when the <see cref="StopGuard"/>'s grace is over is ended all the same.
     /// </summary>
     private IDisposable StopSignals()
     {
         var registrations = new List<IDisposable>();
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        foreach (var (signal, name, number) in new[] { (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1) })
         {
             try
             {
@@ -354,6 +357,7 @@ public sealed class AppRunner : IScriptTarget
                 {
                     context.Cancel = true;
                     _stop = true;
+                    _ = _stopGuard.Requested(name, number);
                 }));
             }
             catch (PlatformNotSupportedException)
@@ -374,6 +378,7 @@ public sealed class AppRunner : IScriptTarget
         // The frame loop ends at its next turn, so quit is raised on the main thread before anything goes.
         e.Cancel = true;
         _stop = true;
+        _ = _stopGuard.Requested("SIGINT", 2);
     }
 
     /// <summary>The scene the run starts in: the asked one, the home scene for the bot and replays, else the list's first.</summary>
