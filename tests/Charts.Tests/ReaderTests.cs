@@ -25,6 +25,17 @@ public class ReaderTests
     }
 
     [Fact]
+    public void ABeatmapBesideTheStepFileReadsToTheSameNotes()
+    {
+        // The same five notes by hand in milliseconds, the lead-in moving none of them.
+        var chart = Assert.Single(ChartReader.Read(Path.Combine(Fixture, "Drift", "drift (Four).osu")).Charts);
+        var steps = ChartReader.Read(Path.Combine(Fixture, "Drift", "drift.ssc")).Charts[0];
+        Assert.Equal(ChartAssert.Lines(steps), ChartAssert.Lines(chart));
+        Assert.Equal(("Four", 6, "DRIFT.OGG", 12500.0), (chart.Name, chart.Level, chart.AudioFile, chart.PreviewStartMs));
+        Assert.Equal(150, chart.Tempo.MaxBpm);
+    }
+
+    [Fact]
     public void TheAudioNamedMustBeAFileOfTheFolder()
     {
         var sm = "#MUSIC:../other/song.ogg;#BPMS:0=120;#NOTES:dance-single::Easy:1::1000;";
