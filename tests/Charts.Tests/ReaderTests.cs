@@ -25,6 +25,17 @@ public class ReaderTests
     }
 
     [Fact]
+    public void ABeatmapBesideTheStepFileReadsToTheSameNotes()
+    {
+        // The same five notes by hand in milliseconds, the lead-in moving none of them.
+        var chart = Assert.Single(ChartReader.Read(Path.Combine(Fixture, "Drift", "drift (Four).osu")).Charts);
+        var steps = ChartReader.Read(Path.Combine(Fixture, "Drift", "drift.ssc")).Charts[0];
+        Assert.Equal(ChartAssert.Lines(steps), ChartAssert.Lines(chart));
+        Assert.Equal(("Four", 6, "DRIFT.OGG", 12500.0), (chart.Name, chart.Level, chart.AudioFile, chart.PreviewStartMs));
+        Assert.Equal(150, chart.Tempo.MaxBpm);
+    }
+
+    [Fact]
     public void TheAudioNamedMustBeAFileOfTheFolder()
     {
         var sm = "#MUSIC:../other/song.ogg;#BPMS:0=120;#NOTES:dance-single::Easy:1::1000;";
@@ -57,12 +68,14 @@ public class ReaderTests
         { "a.sm", "#OFFSET:zero;\n#BPMS:0=120;", "a.sm:1: #OFFSET: 'zero' is not a number" },
         { "a.sm", "#BPMS:0=120,\n4=0;", "a.sm:2: a tempo of 0 bpm cannot be played" },
         { "a.sm", "#BPMS:0=120,\n\n  4:130;", "a.sm:3: #BPMS: '4:130' is not beat=value" },
+        { "a.sm", "#BPMS:0=1e-300;", "a.sm:1: a tempo of 1E-300 bpm cannot be played" },
+        { "a.sm", "#BPMS:0=120;\n#STOPS:1=1e300;", "a.sm:2: a pause of 1E+300 s is longer than any song" },
         { "a.sm", "#BPMS:-1=120;", "a.sm:1: #BPMS: beat -1 is outside 0 to 1000000" },
         { "a.sm", "#BPMS:0=-120;", "a.sm:1: every tempo is negative: no beat can be played" },
         { "k.osu", "\n\nosu file format\n", "k.osu:3: not a beatmap: the first line is 'osu file format', not 'osu file format vN'" },
         { "k.osu", "", "k.osu:1: the file is empty" },
         { "k.osu", "osu file format v14\n[General]\nMode: 3\n[Difficulty]\nCircleSize:4\n[TimingPoints]\n0,abc,4", "k.osu:7: timing point beat length 'abc' is not a number" },
-        { "k.osu", "osu file format v14\n[General]\nMode: 3\n[Difficulty]\nCircleSize:4\n[TimingPoints]\n0,0,4,1,0,100,1,0", "k.osu:7: a timing point's beat length must be above 0 ms, not 0" },
+        { "k.osu", "osu file format v14\n[General]\nMode: 3\n[Difficulty]\nCircleSize:4\n[TimingPoints]\n0,0,4,1,0,100,1,0", "k.osu:7: a timing point's beat length must be from 0.001 ms to 10000000000 ms, not 0" },
         { "k.osu", "osu file format v14\n[General]\nMode: 3\n[Difficulty]\nCircleSize:4\n[HitObjects]\n1,2,3,1", "k.osu:7: no uninherited timing point gives the beat length" },
         { "k.osu", "osu file format v14\n[General]\nMode: 3\n[Difficulty]\nCircleSize:4\n[TimingPoints]\n0,500\n[HitObjects]\n64,192,100,128,0,x:0:0", "k.osu:9: hold end time 'x' is not a number" },
         { "k.osu", "osu file format v14\n[HitObjects]\n64,192", "k.osu:3: hit object '64,192' needs x,y,time,type" },
@@ -114,7 +127,16 @@ public class ReaderTests
             Assert.Equal("x.sm:0: not a regular file but folder", Assert.Throws<ChartFormatException>(() => ChartReader.Read(dir)).Message);
             Assert.Equal("y.sm:0: no such file", Assert.Throws<ChartFormatException>(() => ChartReader.Read(Path.Combine(folder, "y.sm"))).Message);
             if (!OperatingSystem.IsWindows())
+            {
                 Assert.Contains("not a regular file", Assert.Throws<ChartFormatException>(() => ChartReader.Read("/dev/zero")).Message);
+                // A song folder of links (as a player may make): the chart and its audio are read through them,
+                // a link to something that is not a regular file is not audio.
+                var song = Directory.CreateDirectory(Path.Combine(folder, "song")).FullName;
+                File.CreateSymbolicLink(Path.Combine(song, "a.ssc"), Path.Combine(Fixture, "Drift", "drift.ssc"));
+                File.CreateSymbolicLink(Path.Combine(song, "track.ogg"), Path.Combine(Fixture, "Drift", "DRIFT.OGG"));
+                File.CreateSymbolicLink(Path.Combine(song, "zero.wav"), "/dev/zero");
+                Assert.Equal("track.ogg", ChartReader.Read(Path.Combine(song, "a.ssc")).Charts[0].AudioFile);
+            }
         }
         finally
         {
