@@ -211,6 +211,8 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
                 return ExitCode.BadInput;
             }
+            if (_source is { Framed: false, Header.Fps: 0 })
+                Log.Warning($"{_source.File} was written by an earlier build in the window: it plays by its events' times, so its figures can differ from the recorded ones where a press sat within a frame of a judgement's edge.");
             if (_source is { CutShort: true })
                 Log.Warning($"{_source.File} ends part-way through a line (a copy cut short?): it plays up to its last whole line.");
             if (_replay?.FreePlaySong is { } song && ReplayRun.SongProblem(song) is { } songProblem)
