@@ -179,6 +179,21 @@ public sealed class AppRunner : IScriptTarget
             // The director has logged why, naming the file and the place.
             if (Scenes.Active.Name != first)
                 return ExitCode.BadInput;
+            // Made before the bot, so the chart is chosen before the bot presses Start.
+            if (_options.Play is { } play)
+            {
+                if (SongLibrary.ForChartFile(play, _options.ChartName, out var why) is not { } found)
+                {
+                    Log.Error($"--play {ControlText.Escape(play)}: {why}.");
+                    return ExitCode.BadInput;
+                }
+                var launcher = new SceneObject("Chart launcher").AddComponent<ChartLauncher>();
+                launcher.song = found.Song;
+                launcher.chart = found.Chart;
+                launcher.straightIn = !_options.Bot;
+                // Without a time limit a run no one watches ends with its chart.
+                launcher.quitAfterRun = (_options.Bot || _options.Headless) && _options.Seconds is null && _options.Frames is null;
+            }
             GameBot? bot = null;
             if (_options.Bot)
             {
@@ -210,7 +225,11 @@ public sealed class AppRunner : IScriptTarget
                 return ExitCode.BadInput;
             }
             if (bot is not null)
+            {
                 Console.Out.WriteLine(bot.Tally.ToString());
+                if (bot.LastRunLine is { } runLine)
+                    Console.Out.WriteLine(runLine);
+            }
             if (_replayDriver is not null)
             {
                 if (_replayDriver.Origin is null)
@@ -371,7 +390,7 @@ public sealed class AppRunner : IScriptTarget
 
     /// <summary>The scene the run starts in: the asked one, the home scene for the bot and replays, else the list's first.</summary>
     private string? FirstScene(IReadOnlyList<string> buildList) =>
-        _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList.Count > 0 ? buildList[0] : null);
+        _options.Scene ?? ((_options.Bot || _replay is not null || _options.Play is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList.Count > 0 ? buildList[0] : null);
 
     /// <summary>Registers the scene types; answers the problems to log (it runs before the engine and its log exist).</summary>
     private static List<string> RegisterSceneTypes()

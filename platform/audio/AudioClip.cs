@@ -35,6 +35,18 @@ public sealed class AudioClip : IAsset
 
     public override string ToString() => Name;
 
+    /// <summary>Whether a file name ends in one of the sound formats the backend decodes.</summary>
+    public static bool IsSoundFile(string name) =>
+        Array.IndexOf(Extensions, System.IO.Path.GetExtension(name).ToLowerInvariant()) >= 0;
+
+    /// <summary>A clip of a sound file outside the resource folder (a song of the player's data folder); null for a format no backend plays or a file that is not there.</summary>
+    public static AudioClip? FromFile(string file)
+    {
+        if (!IsSoundFile(file) || !System.IO.File.Exists(file))
+            return null;
+        return new AudioClip(file, null, ReadLength(file, System.IO.Path.GetExtension(file).ToLowerInvariant()));
+    }
+
     internal static AudioClip? Load(string folder, string path)
     {
         foreach (var ext in Extensions)

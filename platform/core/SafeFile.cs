@@ -117,6 +117,10 @@ public static class SafeFile
     /// <summary>Whether the entry itself is a symbolic link.</summary>
     public static bool IsLink(string path) => KindOf(path, out _, followLinks: false) == FileKind.Link;
 
+    /// <summary>Whether a path names a regular file (a link followed to one) of at most <paramref name="maxBytes"/>, looked at without opening it.</summary>
+    public static bool IsRegularFile(string path, long maxBytes) =>
+        KindOf(path, out var size) == FileKind.Regular && size <= maxBytes;
+
     internal enum FileKind
     {
         Missing,
