@@ -18,6 +18,7 @@ public sealed class AppRunner : IScriptTarget
     private Engine? _engine;
     private string _dataFolder = "";
     private volatile bool _stop;
+    private readonly StopGuard _stopGuard = new();
 
     public AppRunner(AppOptions options, InputScript? script, ReplayFile? replay = null)
     {
@@ -36,6 +37,7 @@ public sealed class AppRunner : IScriptTarget
         finally
         {
             RemoveScratchFolder();
+            _stopGuard.Ended();
         }
     }
 
@@ -84,15 +86,21 @@ public sealed class AppRunner : IScriptTarget
             Console.Error.WriteLine($"error: Tunara is already running on the data folder {_dataFolder}; close it first or give another folder with --data-dir.");
             return ExitCode.BadInput;
         }
+        // One scheduler for the run's background work: other cores in the window; headless and for a replay,
+        // the engine's frame steps, so that such a run never depends on how busy the machine is.
+        var work = _options.Headless || _replay is not null ? WorkScheduler.Stepped() : WorkScheduler.ThreadPool;
         // The scene types are looked up on another core while the window opens.
-        var sceneTypes = Task.Run(RegisterSceneTypes);
+        var sceneTypes = work.Run(RegisterSceneTypes);
         using var stopSignals = StopSignals();
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
+        if (_options.Headless)
+            fileLog.RunClock = () => TimeSpan.FromSeconds(_engine?.Clock.RealTime ?? 0);
         var engineOptions = new EngineOptions
         {
             DataFolder = _dataFolder,
             ResourceFolder = _options.ResourceDir is null ? null : Path.GetFullPath(_options.ResourceDir),
             Seed = _replay?.Seed ?? _options.Seed,
+            Work = work,
         };
         var size = _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
         if (size is { } headlessSize)
@@ -107,6 +115,7 @@ public sealed class AppRunner : IScriptTarget
                 var desktop = new DesktopOptions
                 {
                     TargetFps = _options.Fps,
+                    Work = work,
                     ScreenshotFolder = _dataFolder,
                     PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
                 };
@@ -354,11 +363,12 @@ public sealed class AppRunner : IScriptTarget
     /// <summary>
     /// SIGTERM and SIGHUP (a log-out, a shut-down, <c>kill</c>, a closed terminal) end the game as closing the
     /// window does: the frame loop stops at its next turn, and quit saves and summaries follow on the main thread.
+    /// A game that has not stopped when the <see cref="StopGuard"/>'s grace is over is ended all the same.
     /// </summary>
     private IDisposable StopSignals()
     {
         var registrations = new List<IDisposable>();
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        foreach (var (signal, name, number) in new[] { (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1) })
         {
             try
             {
@@ -366,6 +376,7 @@ public sealed class AppRunner : IScriptTarget
                 {
                     context.Cancel = true;
                     _stop = true;
+                    _ = _stopGuard.Requested(name, number);
                 }));
             }
             catch (PlatformNotSupportedException)
@@ -386,6 +397,7 @@ public sealed class AppRunner : IScriptTarget
         // The frame loop ends at its next turn, so quit is raised on the main thread before anything goes.
         e.Cancel = true;
         _stop = true;
+        _ = _stopGuard.Requested("SIGINT", 2);
     }
 
     /// <summary>The scene the run starts in: the asked one, the home scene for the bot and replays, else the list's first.</summary>

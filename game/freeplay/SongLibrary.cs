@@ -16,9 +16,6 @@ public static class SongLibrary
     /// <summary>Chart files a song folder may bring; more are refused.</summary>
     public const int MaxChartFiles = 32;
 
-    /// <summary>The largest sound file a song may play.</summary>
-    public const long MaxTrackBytes = 512L << 20;
-
     private const long MaxInfoBytes = 64 * 1024;
 
     private static readonly string[] ChartExtensions = [".sm", ".ssc", ".osu"];
@@ -64,7 +61,7 @@ public static class SongLibrary
             problem = "not a chart file (.sm, .ssc or .osu)";
             return null;
         }
-        if (!SafeFile.IsRegularFile(full, long.MaxValue))
+        if (!SafeFile.Exists(full))
         {
             problem = "no such chart file";
             return null;
@@ -146,7 +143,7 @@ public static class SongLibrary
             return null;
         }
         Array.Sort(files, StringComparer.Ordinal);
-        var sounds = files.Where(f => AudioClip.IsSoundFile(f) && SafeFile.IsRegularFile(f, MaxTrackBytes)).ToList();
+        var sounds = files.Where(f => AudioClip.IsSoundFile(f) && TrackFile.Problem(f) is null).ToList();
         string? Named(string stem) => sounds.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == stem);
         var inst = Named("Inst");
         var track = inst ?? (sounds.Count == 1 ? sounds[0] : null);
@@ -248,10 +245,9 @@ public static class SongLibrary
     {
         try
         {
-            if (!File.Exists(path))
+            if (!SafeFile.Exists(path))
                 return 0;
-            if (!SafeFile.IsRegularFile(path, MaxInfoBytes))
-                return 0;
+            // Devices, pipes and folders are refused unopened, as an oversized file is.
             using var doc = JsonDocument.Parse(SafeFile.ReadRegular(path, MaxInfoBytes));
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("tempo", out var t)
                 && t.TryGetSingle(out var bpm) && bpm is >= 20 and <= 400)

@@ -41,6 +41,7 @@ public sealed class Engine : IDisposable
         Rng = options.Seed is { } seed ? new System.Random(seed) : new System.Random();
         Audio = options.Audio ?? new NullAudioBackend();
         StrictSceneLoads = options.StrictSceneLoads;
+        Work = options.Work ?? WorkScheduler.Stepped();
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
         Clock = new Clock();
         Lifecycle = new Lifecycle(this);
@@ -72,6 +73,9 @@ public sealed class Engine : IDisposable
     public bool DataWritable { get; }
     public string ResourceFolder { get; }
     public IAudioBackend Audio { get; }
+
+    /// <summary>Where this engine's background work runs; stepped work runs at each frame's work step, before the scene loads.</summary>
+    public WorkScheduler Work { get; }
     public ScreenState Screen { get; }
     public InputState Input { get; }
 
@@ -163,7 +167,7 @@ public sealed class Engine : IDisposable
         _lastCreated = this;
     }
 
-    /// <summary>Runs one frame in the fixed order: time, input, physics, starts and frame calls, routines, late starts, scene loads, backend.</summary>
+    /// <summary>Runs one frame in the fixed order: time, input, physics, starts and frame calls, routines, late starts, background work, scene loads, backend.</summary>
     public void Step(float realDelta)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -218,6 +222,9 @@ public sealed class Engine : IDisposable
 
         Lifecycle.RunPendingStarts();
 
+        // Work started before this point (stepped schedulers only) runs now, so a scene read this frame is
+        // ready for the load step and takes effect at the end of the next frame.
+        Work.RunDue();
         Scenes.ApplyLoads();
         Lifecycle.RunPendingStarts();
 

@@ -46,6 +46,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>
+    /// The time each line is stamped with: null for the time of day; a headless run gives its simulated
+    /// clock (time since start), so that its log, like the rest of the run, follows from its inputs alone.
+    /// </summary>
+    public Func<TimeSpan>? RunClock { get; set; }
+
     /// <summary>Whether lines still reach the file.</summary>
     public bool Writing => _writer is not null;
 
@@ -58,7 +64,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             try
             {
-                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {ColorTags.Strip(ControlText.Escape(message, keepLayout: true))}");
+                var stamp = RunClock is { } clock
+                    ? clock().ToString(@"hh\:mm\:ss\.fff", System.Globalization.CultureInfo.InvariantCulture)
+                    : $"{DateTime.Now:HH:mm:ss.fff}";
+                _writer.WriteLine($"{stamp} {tag} {ColorTags.Strip(ControlText.Escape(message, keepLayout: true))}");
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
             {

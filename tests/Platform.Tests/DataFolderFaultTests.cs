@@ -1,3 +1,5 @@
+using Tunara.Testing;
+
 namespace Tunara.Platform.Tests;
 
 /// <summary>A data folder that cannot be written: one warning at start, and preferences that still hold for the run.</summary>
@@ -59,15 +61,6 @@ public class DataFolderFaultTests
         }
     }
 
-    private static bool MakeFifo(string path)
-    {
-        if (OperatingSystem.IsWindows())
-            return false;
-        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
-        p.WaitForExit();
-        return p.ExitCode == 0;
-    }
-
     [Fact]
     public async Task Only_regular_files_of_bounded_size_are_read_and_nothing_blocks()
     {
@@ -82,7 +75,7 @@ public class DataFolderFaultTests
             File.CreateSymbolicLink(d.In("zero"), "/dev/zero");
             refused.Add("zero");
         }
-        if (MakeFifo(d.In("fifo")))
+        if (TestFiles.MakeFifo(d.In("fifo")))
             refused.Add("fifo");
 
         Assert.Equal("{}"u8.ToArray(), SafeFile.ReadRegular(d.In("link-to-small"), 1000));
