@@ -25,6 +25,7 @@ public class FreePlayMenu : Behaviour
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private List<SongInfo> _songs = [];
     private List<FreePlayEntry> _entries = [];
+    private readonly HashSet<string> _told = [];
     private int _page;
     private int _speed;
 
@@ -69,9 +70,10 @@ public class FreePlayMenu : Behaviour
         _songs = SongLibrary.List();
         _entries = FreePlayEntry.Of(_songs);
         int charts = _songs.Sum(x => x.Charts.Count), refused = _entries.Count(e => e.Refusal is not null);
-        Log.Info(string.Create(Inv, $"Free play lists {_songs.Count} songs with {charts} charts ({refused} refused): {string.Join(", ", _songs.Take(20).Select(x => x.Name + " " + SongLibrary.Facts(x)))}{(_songs.Count > 20 ? ", …" : "")}"));
-        foreach (var e in _entries.Where(e => e.Refusal is not null).Take(20))
-            Log.Warning($"Free play: {e.Song.Name}: {e.Refusal}");
+        Log.Info(string.Create(Inv, $"Free play lists {_songs.Count} songs: {string.Join(", ", _songs.Take(20).Select(x => ControlText.Escape(x.Name) + " " + SongLibrary.Facts(x)))}{(_songs.Count > 20 ? ", …" : "")}; {charts} charts, {refused} refused"));
+        // Each refusal is said once a run (the first few of them); the list shows every one.
+        foreach (var e in _entries.Where(e => e.Refusal is not null && _told.Add(e.Song.Name + "\n" + e.Refusal)).Take(20))
+            Log.Warning($"Free play: {ControlText.Escape(e.Song.Name)}: {ControlText.Escape(e.Refusal!)}");
         _speed = Math.Clamp(Vexa.PlayerPrefs.GetInt(SpeedKey, 0), 0, Weeks - 1);
         _page = 0;
         ui.OpenScreen(screen!);

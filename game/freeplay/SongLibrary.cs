@@ -23,10 +23,14 @@ public static class SongLibrary
     // Chart files read before, by path, with the size and time they had then.
     private static readonly Dictionary<string, (long Size, DateTime Written, ChartFile? File, string? Problem)> Read = [];
 
+    private static readonly HashSet<string> Warned = [];
+
     static SongLibrary() => StaticSlots.Register(() =>
     {
         lock (Read)
             Read.Clear();
+        lock (Warned)
+            Warned.Clear();
     });
 
     /// <summary>The songs folder of the player's data folder.</summary>
@@ -143,7 +147,7 @@ public static class SongLibrary
             return null;
         }
         Array.Sort(files, StringComparer.Ordinal);
-        var sounds = files.Where(f => AudioClip.IsSoundFile(f) && TrackFile.Problem(f) is null).ToList();
+        var sounds = files.Where(f => AudioClip.IsSoundFile(f) && Usable(f, name)).ToList();
         string? Named(string stem) => sounds.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == stem);
         var inst = Named("Inst");
         var track = inst ?? (sounds.Count == 1 ? sounds[0] : null);
@@ -200,6 +204,19 @@ public static class SongLibrary
             Charts = charts,
             Refused = refused,
         };
+    }
+
+    // A track that cannot be handed to the sound library is named once a run, never opened.
+    private static bool Usable(string file, string song)
+    {
+        if (TrackFile.Problem(file) is not { } problem)
+            return true;
+        bool first;
+        lock (Warned)
+            first = Warned.Add(file);
+        if (first)
+            Log.Warning($"The track {ControlText.Escape("songs/" + song + "/" + Path.GetFileName(file))} is left out: {problem}.");
+        return false;
     }
 
     // A refused file is refused again only when it has changed since; a changed one is read afresh.
