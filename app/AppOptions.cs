@@ -30,6 +30,7 @@ public sealed class AppOptions
           --set-pref KEY=INT      write an engine preference before the first scene (repeatable)
           --first-frame-marker    print TUNARA_FIRST_FRAME once the first frame is on screen
           --frame-stats           print frame-time median and p99, bytes allocated per frame, GC counts, resident memory and the start's milestones at the end
+          --chart-notes FILE      print every playable four-lane chart of a chart file (.sm, .ssc, .osu) and its notes, then exit
           --help                  show this text
         """;
 
@@ -71,6 +72,9 @@ public sealed class AppOptions
     public bool FirstFrameMarker { get; private set; }
     public bool FrameStats { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>A chart file whose charts are printed instead of running the game.</summary>
+    public string? ChartNotes { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the faulty one.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -165,6 +169,9 @@ public sealed class AppOptions
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;
+                    break;
+                case "--chart-notes":
+                    o.ChartNotes = NonEmpty(arg, Value());
                     break;
                 case "--help" or "-h":
                     o.Help = true;

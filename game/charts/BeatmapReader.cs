@@ -29,6 +29,7 @@ internal static class BeatmapReader
         var timing = new List<(double Ms, double BeatLength, int Line)>();
         var objects = new List<(double X, double Ms, int Type, string Extras, int Line)>();
         string section = "";
+        int timingLine = 0;
         for (line++; line <= text.LineCount; line++)
         {
             var raw = text.Line(line).Trim();
@@ -37,6 +38,8 @@ internal static class BeatmapReader
             if (raw[0] == '[' && raw[^1] == ']')
             {
                 section = raw[1..^1].Trim().ToString();
+                if (section == "TimingPoints")
+                    timingLine = line;
                 continue;
             }
             switch (section)
@@ -91,7 +94,7 @@ internal static class BeatmapReader
         if (keys != 4)
             throw text.Fault(LineOf("Difficulty.CircleSize"), $"{keysText} keys; only four-key beatmaps are played here");
         if (timing.Count == 0)
-            throw text.Fault(line - 1, "no uninherited timing point gives the beat length");
+            throw text.Fault(timingLine > 0 ? timingLine : objects.Count > 0 ? objects[0].Line : text.LineCount, "no uninherited timing point gives the beat length");
 
         var notes = new List<ChartNote>(objects.Count);
         foreach (var (x, ms, type, extras, at) in objects)
