@@ -169,6 +169,26 @@ public class ChartPlayTests
     }
 
     [Theory]
+    [InlineData(200)]
+    [InlineData(-150)]
+    public void The_players_offset_moves_the_song_against_the_notes_never_the_notes(int offsetMs)
+    {
+        using var w = World();
+        PlayerSettings.instance.offsetMs = offsetMs;
+        var chart = PlayChart(w);
+        var g = w.Game;
+        // Heard late (+), the song starts that much before the chart's time line; heard early (−), after it.
+        while (!g.beatsAudioSource!.isPlaying)
+            w.Step();
+        Assert.InRange(g.Clock.Now, -offsetMs / 1000.0, -offsetMs / 1000.0 + GameWorld.Frame + 1e-6);
+        Assert.InRange(g.beatsAudioSource.time, 0, GameWorld.Frame + 1e-6);
+        StepTo(w, 2.0);
+        Assert.InRange(g.beatsAudioSource.time - (g.Clock.Now + offsetMs / 1000.0), -GameWorld.Frame - 1e-6, GameWorld.Frame + 1e-6);
+        float speed = (g.borderTop!.Transform.Position.Y - g.noteParent!.Transform.Position.Y) / g.CurrentWeek.durationNote;
+        Assert.Equal(g.checkUp!.Transform.Position.Y + (g.Clock.Now - 2.0) * speed, chart.ViewOf(0)!.Transform.Position.Y, 0.01);
+    }
+
+    [Theory]
     [InlineData(0.0, JudgementKind.SpotOn)]
     [InlineData(-0.045, JudgementKind.SpotOn)]
     [InlineData(0.09, JudgementKind.Nearly)]
