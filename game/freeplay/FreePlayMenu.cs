@@ -40,6 +40,12 @@ public class FreePlayMenu : Behaviour
     /// <summary>The week whose speed free play takes.</summary>
     public int Speed => _speed;
 
+    // The chart files are read on the engine's background work when the scene starts, so the list opens
+    // without reading them and the start never waits for them.
+    private Work<List<SongInfo>>? _warm;
+
+    protected override void OnStarted() => _warm = Engine.Current.Work.Run(SongLibrary.List);
+
     protected override void OnFrame()
     {
         if (!screen.IsAlive() || !screen.ActiveInHierarchy || Time.Scale == 0f)
@@ -61,12 +67,21 @@ public class FreePlayMenu : Behaviour
             Faster();
     }
 
-    /// <summary>Shows the list, read afresh, so a song dropped in meanwhile is there.</summary>
+    /// <summary>Shows the list, read afresh (chart files only where they changed), so a song dropped in meanwhile is there.</summary>
     public void Open()
     {
         var ui = UIControllerTunara.Instance;
         if (!ui.IsAlive() || !screen.IsAlive())
             return;
+        try
+        {
+            // Joined, not waited for twice: a stepped run reads it here if its work step has not come yet.
+            _ = _warm?.Result;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The songs could not be read ahead ({e.Message}); they are read now.");
+        }
         _songs = SongLibrary.List();
         _entries = FreePlayEntry.Of(_songs);
         int charts = _songs.Sum(x => x.Charts.Count), refused = _entries.Count(e => e.Refusal is not null);
