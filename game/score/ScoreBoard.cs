@@ -176,7 +176,7 @@ public class ScoreBoard : Behaviour
         }
         var best = _song is null ? "best" : _chart is null ? "song best" : "chart best";
         var holds = _chart is { } hc && hc.Chart.Chart.HoldCount > 0
-            ? string.Create(Inv, $" · holds held {Run.HoldsHeld} of {hc.Chart.Chart.HoldCount}") : "";
+            ? string.Create(Inv, $"\nholds held {Run.HoldsHeld} of {hc.Chart.Chart.HoldCount}{(Run.HoldsDropped > 0 ? $" · {Run.HoldsDropped} dropped" : "")}") : "";
         Set(endResultsText, string.Create(Inv,
             $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{Counts(Run)}{holds}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
             $"{best} score {now.Score:N0}{New(score)}\n{best} combo {now.Combo}{New(combo)}\n{best} accuracy {now.Accuracy:0.0}%{New(accuracy)}"));
