@@ -31,7 +31,7 @@ public class FreePlayMenu : Behaviour
 
     public IReadOnlyList<SongInfo> Songs => _songs;
 
-    /// <summary>The rows of the list: each song without charts, each chart of a song, and each chart file refused.</summary>
+    /// <summary>The rows of the list: each song on its grid (one without charts, or one of ours), each chart of a song, and each chart file refused.</summary>
     public IReadOnlyList<FreePlayEntry> Entries => _entries;
 
     /// <summary>The page shown, from 0.</summary>
@@ -190,7 +190,7 @@ public class FreePlayMenu : Behaviour
     }
 }
 
-/// <summary>A row of free play: a song on the tempo grid (no chart), one chart of a song, or a chart file or chart refused.</summary>
+/// <summary>A row of free play: a song on its tempo grid (no chart), one chart of a song, or a chart file or chart refused.</summary>
 public sealed record FreePlayEntry(SongInfo Song, SongChart? Chart, string? Refusal)
 {
     /// <summary>The key its bests are kept under: the song, or the song and its chart.</summary>
@@ -202,7 +202,7 @@ public sealed record FreePlayEntry(SongInfo Song, SongChart? Chart, string? Refu
         var list = new List<FreePlayEntry>();
         foreach (var song in songs)
         {
-            if (song.Charts.Count == 0 && song.Track is not null)
+            if (song.OnGrid)
                 list.Add(new FreePlayEntry(song, null, null));
             foreach (var chart in song.Charts)
                 list.Add(new FreePlayEntry(song, chart, null));

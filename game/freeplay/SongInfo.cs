@@ -14,6 +14,12 @@ public sealed record SongInfo(string Name, float Length, float Tempo)
     /// <summary>The track played without a chart: "Inst" of the folder, else its only sound file; null when the folder has neither.</summary>
     public string? Track { get; init; }
 
+    /// <summary>
+    /// Whether the song is also played on its tempo grid, without a chart: a song without charts, and one
+    /// with an "Inst" track of its own (ours), whose grid free play stays beside its charts.
+    /// </summary>
+    public bool OnGrid { get; init; }
+
     /// <summary>The folder's sung track "Voices", played beside "Inst"; null when there is none.</summary>
     public string? Voices { get; init; }
 
