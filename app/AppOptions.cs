@@ -190,6 +190,8 @@ public sealed class AppOptions
             throw new UsageException("--play and --replay cannot be used together: a replay names its own song and chart");
         if (o.Play is not null && o.Scene is not null)
             throw new UsageException("--play starts in the game scene: it cannot be used with --scene");
+        if (o.Replay is not null && o.Scene is not null)
+            throw new UsageException("--replay starts where its run began (the game scene): it cannot be used with --scene");
         if (o.Headless && o.Screenshots.Count > 0)
             throw new UsageException("--screenshot-at needs the window: screenshots are impossible with --headless");
         if (o.Headless && o.DrawListCaptures.Count > 0)

@@ -3,7 +3,7 @@ using Tunara.Platform;
 /// <summary>
 /// Starts free play of one chart as soon as the game scene shows its home screen (the command line's
 /// chart): it makes the chart the controller's free play and, unless the bot plays, opens tap-to-play and
-/// taps it in the next frame, so the run begins as a player's would (and is kept as a replay). With
+/// clicks it in the next frame, so the run begins as a player's would (and its replay holds the click). With
 /// <see cref="quitAfterRun"/> the game quits once that run's end screen is up.
 /// </summary>
 public sealed class ChartLauncher : Behaviour
@@ -32,8 +32,14 @@ public sealed class ChartLauncher : Behaviour
         if (_tapPending)
         {
             _tapPending = false;
-            if (ui!.tapToPlayPanel.IsAlive() && ui.tapToPlayPanel!.ActiveInHierarchy)
-                ui.OnClick_TapToPlay();
+            // A click on the panel, as a player's: the run's replay holds it and taps in the same way.
+            if (ui!.tapToPlayPanel.IsAlive() && ui.tapToPlayPanel!.ActiveInHierarchy
+                && ui.tapToPlayPanel.GetComponentsInChildren<Button>().FirstOrDefault() is { } tap && tap.GetComponent<RectLayout>() is { } rect)
+            {
+                var c = rect.ScreenRect.Center;
+                Engine.Current.Input.Enqueue(InputEvent.Down(c.X, c.Y));
+                Engine.Current.Input.Enqueue(InputEvent.Up(c.X, c.Y));
+            }
         }
         // Once, in the first scene: a scene loaded again later (Home) is the player's own game.
         if (_chosenOn is null && game!.gameState == GameState.START && ui!.homeScreen.IsAlive() && ui.homeScreen!.ActiveInHierarchy)

@@ -34,8 +34,14 @@ public static class SongLibrary
             Warned.Clear();
     });
 
+    /// <summary>
+    /// The player's songs folder where it is not the running data folder's (a replay played in a scratch
+    /// folder of its own); null for the data folder's own.
+    /// </summary>
+    public static string? PlayerSongs;
+
     /// <summary>The songs folder of the player's data folder.</summary>
-    public static string DataSongs => Path.Combine(Application.DataFolder, "songs");
+    public static string DataSongs => PlayerSongs ?? Path.Combine(Application.DataFolder, "songs");
 
     /// <summary>Every song: the shipped ones first by name, then the player's; a player's folder named as a shipped one is refused.</summary>
     public static List<SongInfo> List()

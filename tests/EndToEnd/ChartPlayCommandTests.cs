@@ -53,17 +53,40 @@ public class ChartPlayCommandTests
     }
 
     [Fact]
-    public void Without_the_bot_the_run_starts_at_once_is_kept_as_a_replay_and_each_missed_note_counts()
+    public void Without_the_bot_the_run_starts_at_once_keeps_its_bests_and_replay_per_chart_and_replays_the_same()
     {
         using var run = new AppRun();
         var file = SongFolder(run);
-        // Before the count-in is over: a press that finds no note.
-        var script = run.Write("keys.txt", "1.0 key tap Left\n");
+        // Headless, the run's clock is the program's: the chord at 1 s of the chart comes at 5.033 s here,
+        // after the scene's start and the count-in; then the hold (1.5–2.5 s) and the tap at 3 s.
+        var script = run.Write("keys.txt", "5.04 key down Left\n5.04 key down Right\n5.1 key up Left\n5.1 key up Right\n" +
+            "5.54 key down Up\n6.6 key up Up\n7.04 key tap Down\n");
         Assert.True(run.Run(["--play", file, "--headless", "--no-audio", "--input-script", script], window: false) == 0, run.Report);
-        Assert.Contains("run: song Hand, chart Four Keys,", run.Log);
-        Assert.Contains("holds held 0 of 1", run.Log);
-        Assert.Contains("OOPS 4, empty presses 1", run.Log);
-        Assert.Single(Directory.GetFiles(Path.Combine(run.DataFolder, "replays"), "run-*.replay"));
+        const string figures = "score 1300, accuracy 100.0%, best combo 4, holds held 1 of 1, dropped 0, notes 4, SPOT ON 4";
+        Assert.Contains("run: song Hand, chart Four Keys, " + figures, run.Log);
+        Assert.Contains("best_score/Hand/Four Keys", File.ReadAllText(Directory.GetFiles(run.DataFolder, "*PlayerPrefs*").Single()));
+        var replays = Path.Combine(run.DataFolder, "replays");
+        var replay = Assert.Single(Directory.GetFiles(replays, "run-*.replay"));
+        Assert.Contains("# chart \"Four Keys\"\n", File.ReadAllText(replay));
+        Assert.Single(Directory.GetFiles(replays, "best-Hand_Four_Keys-*.replay"));
+
+        // Played back, the run is the same chart with the same figures.
+        File.Delete(Path.Combine(run.DataFolder, "tunara.log"));
+        Assert.True(run.Run(["--replay", replay, "--headless", "--no-audio"], window: false) == 0, run.Report);
+        Assert.Contains("run: song Hand, chart Four Keys, " + figures, run.Log);
+        Assert.Contains("replay: weeks completed 0, passes 4, misses 0, week reached 1, score 1300, song Hand", run.Stdout);
+    }
+
+    [Fact]
+    public void A_replay_of_a_chart_this_song_no_longer_has_is_refused_with_status_2()
+    {
+        using var run = new AppRun();
+        var file = SongFolder(run);
+        Assert.True(run.Run(["--play", file, "--headless", "--no-audio", "--frames", "600"], window: false) == 0, run.Report);
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(run.DataFolder, "replays"), "run-*.replay"));
+        File.WriteAllText(file, File.ReadAllText(file).Replace("Version:Four Keys", "Version:Other"));
+        Assert.True(run.Run(["--replay", replay, "--headless", "--no-audio"], window: false) == 2, run.Report);
+        Assert.Contains("the replay's chart 'Four Keys' is not a chart of the song 'Hand' here", run.Log + run.Stderr);
     }
 
     [Theory]
