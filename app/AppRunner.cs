@@ -451,7 +451,29 @@ public sealed class AppRunner : IScriptTarget
         foreach (var step in _frame.Steps)
             _exactPlayer.DeliverExact(step, engine.Input, this);
         driver.NextFrame(_frame.Values);
+        KeepPace(_frame.Length);
         return _frame.Length;
+    }
+
+    private System.Diagnostics.Stopwatch? _paceClock;
+    private double _paced;
+
+    /// <summary>
+    /// In the window, a machine faster than the recording's waits out the rest of each recorded frame, so
+    /// the run is shown at its own pace; a slower one shows it more slowly. What the run does never depends on it.
+    /// </summary>
+    private void KeepPace(float length)
+    {
+        if (_host is null)
+            return;
+        _paceClock ??= System.Diagnostics.Stopwatch.StartNew();
+        double ahead = _paced - _paceClock.Elapsed.TotalSeconds;
+        // Far behind (a stall, a slow machine): no catching up in a rush.
+        if (ahead < -0.25)
+            _paced = _paceClock.Elapsed.TotalSeconds;
+        else if (ahead > 0.001)
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.1)));
+        _paced += length;
     }
 
     private readonly ScriptPlayer _exactPlayer = new([]);
