@@ -132,7 +132,8 @@ public sealed class AppRunner : IScriptTarget
         {
             DataFolder = _dataFolder,
             ResourceFolder = _options.ResourceDir is null ? null : Path.GetFullPath(_options.ResourceDir),
-            Seed = _replay?.Seed ?? _options.Seed,
+            // Headless, the seed is an input like any other: 1 unless given, so two runs of one command agree.
+            Seed = _replay?.Seed ?? _options.Seed ?? (_options.Headless ? 1 : null),
             Work = work,
         };
         var size = _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
