@@ -70,7 +70,15 @@ public sealed class AppRunner : IScriptTarget
 
     private ExitCode RunInFolder()
     {
-        _dataFolder = Path.GetFullPath(DataFolderOption());
+        try
+        {
+            _dataFolder = Path.GetFullPath(DataFolderOption());
+        }
+        catch (NoDataFolderException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}.");
+            return ExitCode.BadInput;
+        }
         try
         {
             Directory.CreateDirectory(_dataFolder);
@@ -80,10 +88,15 @@ public sealed class AppRunner : IScriptTarget
             // The engine finds the folder unwritable and says so; the game plays without saving.
         }
         // Taken before the log is opened, so a second copy leaves the first one's log alone too.
-        using var folderLock = DataFolderLock.TryTake(_dataFolder, out bool inUse);
+        using var folderLock = DataFolderLock.TryTake(_dataFolder, out bool inUse, out var lockRefusal);
         if (inUse)
         {
             Console.Error.WriteLine($"error: Tunara is already running on the data folder {_dataFolder}; close it first or give another folder with --data-dir.");
+            return ExitCode.BadInput;
+        }
+        if (lockRefusal is not null)
+        {
+            Console.Error.WriteLine($"error: {lockRefusal}; Tunara does not start without it, so that no second copy can run on the folder. Remove what is there or give another folder with --data-dir.");
             return ExitCode.BadInput;
         }
         // One scheduler for the run's background work: other cores in the window; headless and for a replay,
@@ -159,6 +172,9 @@ public sealed class AppRunner : IScriptTarget
                 _host.Attach(engine);
             else
                 engine.DeviceEffects = new QuietDeviceEffects();
+            // A program without a console (the Windows build) has no other way to tell the player.
+            if (fileLog.Failure is { } logFailure)
+                engine.DeviceEffects?.ShowToast(logFailure);
             IReadOnlyList<string> buildList;
             try
             {
