@@ -16,6 +16,9 @@ public sealed class WeekClock
     /// <summary>Seconds in which the time closes about two thirds of its distance to the song's.</summary>
     public const double Follow = 0.5;
 
+    /// <summary>A distance from the song's position too small to draw the time by (a sum of frame deltas against the song's own count).</summary>
+    public const double Settled = 0.0005;
+
     private AudioSource? _song;
     private double _lead;
     private float _lastPosition;
@@ -23,6 +26,7 @@ public sealed class WeekClock
     private int _loops;
     private double _ahead;
     private bool _waiting;
+    private long _startFrame;
     private readonly PlaybackClock _position = new();
 
     /// <summary>Seconds of the week so far.</summary>
@@ -50,8 +54,10 @@ public sealed class WeekClock
         bool playing = song.IsAlive() && song!.isPlaying;
         _lastPosition = playing ? song!.time : 0;
         _startPosition = _lastPosition;
+        _startFrame = Time.FrameCount;
         _position.Reset();
-        Now = Math.Clamp(at ?? _lastPosition - lead, 0, MaxStart);
+        // The song's position is the machine's; a replay starts where its run started.
+        Now = RunValues.Take(Math.Clamp(at ?? 0, 0, MaxStart), Math.Clamp(at ?? _lastPosition - lead, 0, MaxStart));
         StartedAt = Now;
         // Where the start could not follow the song, that distance is kept from then on.
         _ahead = playing ? Now - (_lastPosition - lead) : 0;
@@ -70,6 +76,8 @@ public sealed class WeekClock
             _position.Reset();
             return;
         }
+        // On the simulated clock a song started in this frame plays from the next one, at frame time.
+        double plain = Time.FrameCount == _startFrame ? Now : Now + delta;
         if (SongTime() is { } reported)
         {
             double song = _position.Next(reported, Time.RealSinceStart) + _ahead;
@@ -77,18 +85,25 @@ public sealed class WeekClock
             {
                 // The song has begun to play: the week starts from where it stands.
                 if (_lastPosition == _startPosition && _loops == 0)
-                    return;
-                _waiting = false;
-                next = Math.Max(Now, song);
+                    next = Now;
+                else
+                {
+                    _waiting = false;
+                    next = Math.Max(Now, song);
+                }
             }
             else if (capped || Math.Abs(next - song) > Resync)
                 next = Math.Max(Now, song);
-            else
+            else if (Math.Abs(next - song) > Settled)
                 next -= (next - song) * (1 - Math.Exp(-delta / Follow));
         }
         else
             _waiting = false;
-        Now = next;
+        // A song counted in single precision does not move the time by its rounding.
+        if (Math.Abs(next - plain) < 1e-5)
+            next = plain;
+        // Where the song moved the clock, a replay takes what its run took.
+        Now = RunValues.Take(plain, next);
     }
 
     // The song's position counted across its loops, on the week's time line.
