@@ -14,7 +14,7 @@ public sealed class WeekClock
     public const double Resync = 0.1;
 
     /// <summary>Seconds in which the time closes about two thirds of its distance to the song's.</summary>
-    public const double Follow = 0.5;
+    public const double FollowSeconds = 0.5;
 
     /// <summary>A distance from the song's position too small to draw the time by (a sum of frame deltas against the song's own count).</summary>
     public const double Settled = 0.0005;
@@ -65,6 +65,41 @@ public sealed class WeekClock
         _waiting = playing;
     }
 
+    /// <summary>
+    /// Starts the week's time at <paramref name="now"/> on frame time alone, with no song yet: a negative
+    /// start is a count-in before the song, which <see cref="Follow"/> joins once it has been started.
+    /// </summary>
+    public void StartFree(double now)
+    {
+        _song = null;
+        _lead = 0;
+        _loops = 0;
+        _ahead = 0;
+        _waiting = false;
+        _startFrame = -1;
+        Now = now;
+        StartedAt = now;
+    }
+
+    /// <summary>
+    /// From now on follows <paramref name="song"/>, just started at the week time where its position plus
+    /// <paramref name="lead"/> is the week's time; the week's time goes on from where it stands once the
+    /// song has begun to play.
+    /// </summary>
+    public void Follow(AudioSource? song, double lead)
+    {
+        _song = song;
+        _lead = lead;
+        _loops = 0;
+        bool playing = song.IsAlive() && song!.isPlaying;
+        _lastPosition = playing ? song!.time : 0;
+        _startPosition = _lastPosition;
+        _startFrame = Time.FrameCount;
+        _position.Reset();
+        _ahead = playing ? Now - (_lastPosition - lead) : 0;
+        _waiting = playing;
+    }
+
     /// <summary>One frame: its delta, drawn towards the song's position, or that position where the frame was capped or the two have parted.</summary>
     public void Advance(float delta, bool capped = false)
     {
@@ -95,7 +130,7 @@ public sealed class WeekClock
             else if (capped || Math.Abs(next - song) > Resync)
                 next = Math.Max(Now, song);
             else if (Math.Abs(next - song) > Settled)
-                next -= (next - song) * (1 - Math.Exp(-delta / Follow));
+                next -= (next - song) * (1 - Math.Exp(-delta / FollowSeconds));
         }
         else
             _waiting = false;
