@@ -10,6 +10,9 @@ internal static class BeatmapReader
 {
     private const string Header = "osu file format v";
 
+    /// <summary>The shortest beat taken (a tempo of 60 million bpm), and the furthest time (over a hundred days).</summary>
+    private const double MinBeatLength = 0.001, MaxMs = 1e10;
+
     public static ChartFile Read(ChartText text, AudioLookup audio)
     {
         int line = 1;
@@ -21,7 +24,7 @@ internal static class BeatmapReader
         var head = text.Line(line).Trim().ToString();
         if (!head.StartsWith(Header, StringComparison.Ordinal) ||
             !int.TryParse(head.AsSpan(Header.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version))
-            throw text.Fault(line, $"not a beatmap: the first line is '{Clip(head)}', not 'osu file format vN'");
+            throw text.Fault(line, $"not a beatmap: the first line is '{ChartText.Clip(head)}', not 'osu file format vN'");
         // Before version 5, every time was written 24 ms early.
         double shift = version < 5 ? 24 : 0;
 
@@ -53,15 +56,15 @@ internal static class BeatmapReader
                 {
                     var f = raw.ToString().Split(',');
                     if (f.Length < 2)
-                        throw text.Fault(line, $"timing point '{Clip(raw.ToString())}' needs at least a time and a beat length");
+                        throw text.Fault(line, $"timing point '{ChartText.Clip(raw.ToString())}' needs at least a time and a beat length");
                     double ms = Number(text, f[0], line, "timing point time") + shift;
                     double beatLength = Number(text, f[1], line, "timing point beat length");
                     // Old files leave the flag out: a positive length is a tempo, a negative one a speed.
                     bool uninherited = f.Length > 6 ? f[6].Trim() != "0" : beatLength > 0;
                     if (!uninherited)
                         break;
-                    if (beatLength <= 0)
-                        throw text.Fault(line, $"a timing point's beat length must be above 0 ms, not {f[1].Trim()}");
+                    if (beatLength < MinBeatLength || beatLength > MaxMs)
+                        throw text.Fault(line, $"a timing point's beat length must be from {MinBeatLength} ms to {MaxMs} ms, not {f[1].Trim()}");
                     timing.Add((ms, beatLength, line));
                     break;
                 }
@@ -69,7 +72,7 @@ internal static class BeatmapReader
                 {
                     var f = raw.ToString().Split(',');
                     if (f.Length < 4)
-                        throw text.Fault(line, $"hit object '{Clip(raw.ToString())}' needs x,y,time,type");
+                        throw text.Fault(line, $"hit object '{ChartText.Clip(raw.ToString())}' needs x,y,time,type");
                     double x = Number(text, f[0], line, "hit object x");
                     double ms = Number(text, f[2], line, "hit object time") + shift;
                     if (!int.TryParse(f[3].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var type))
@@ -114,7 +117,7 @@ internal static class BeatmapReader
         }
 
         var tempo = Tempo(timing);
-        var name = Get("Metadata.Version");
+        var name = ChartText.Clip(Get("Metadata.Version"));
         if (name.Length == 0)
             name = "Chart";
         int? level = double.TryParse(Get("Difficulty.OverallDifficulty"), NumberStyles.Float, CultureInfo.InvariantCulture, out var od) && double.IsFinite(od)
@@ -130,7 +133,9 @@ internal static class BeatmapReader
     /// <summary>Beats counted from the first tempo point; before it, its tempo runs backwards.</summary>
     private static TempoMap Tempo(List<(double Ms, double BeatLength, int Line)> timing)
     {
-        var ordered = timing.OrderBy(t => t.Ms).ToList();
+        // In time order; points at one time keep the order they were written in.
+        var ordered = new List<(double Ms, double BeatLength, int Line)>(timing);
+        ordered.Sort((a, b) => a.Ms != b.Ms ? a.Ms.CompareTo(b.Ms) : a.Line.CompareTo(b.Line));
         var points = new List<TempoMap.Point>(ordered.Count);
         double beat = 0;
         for (int i = 0; i < ordered.Count; i++)
@@ -141,16 +146,19 @@ internal static class BeatmapReader
                 points.RemoveAt(points.Count - 1);
             points.Add(new TempoMap.Point(beat, ordered[i].Ms, 0, ordered[i].BeatLength));
         }
-        var bpms = ordered.Select(t => 60000.0 / t.BeatLength).ToList();
-        return new TempoMap(points, bpms.Min(), bpms.Max());
+        double min = double.MaxValue, max = 0;
+        foreach (var t in ordered)
+        {
+            min = Math.Min(min, 60000.0 / t.BeatLength);
+            max = Math.Max(max, 60000.0 / t.BeatLength);
+        }
+        return new TempoMap(points, min, max);
     }
 
     private static double Number(ChartText text, string s, int line, string what)
     {
-        if (double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v))
+        if (double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && Math.Abs(v) <= MaxMs)
             return v;
-        throw text.Fault(line, $"{what} '{Clip(s.Trim())}' is not a number");
+        throw text.Fault(line, $"{what} '{ChartText.Clip(s.Trim())}' is not a number");
     }
-
-    private static string Clip(string s) => s.Length <= 60 ? s : s[..60] + "…";
 }

@@ -7,12 +7,10 @@ namespace Tunara.EndToEnd;
 public class LifecycleTests
 {
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("HUP")]
+    [StopSignal("TERM", 15)]
+    [StopSignal("HUP", 1)]
     public void A_stop_signal_ends_the_run_as_closing_the_window_does(string signal)
     {
-        if (!OperatingSystem.IsLinux())
-            return;
         using var run = new AppRun();
         // The shell starts the game, waits until it plays, signals it and hands on its status.
         var log = Path.Combine(run.DataFolder, "tunara.log");
