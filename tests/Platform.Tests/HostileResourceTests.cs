@@ -124,6 +124,23 @@ public class HostileResourceTests
         }
     }
 
+    public sealed class NeedsProbe : Behaviour
+    {
+        protected override void OnFrame() => Resources.Load<Probe>("Probe");
+    }
+
+    [Fact]
+    public void A_resource_that_a_behaviour_cannot_read_is_the_runs_scene_fault_reported_once()
+    {
+        using var w = new TestWorld();
+        Directory.CreateDirectory(Path.Combine(w.ResourceFolder, "Probe.json"));
+        new SceneObject("a").AddComponent<NeedsProbe>();
+        new SceneObject("b").AddComponent<NeedsProbe>();
+        w.Step(5);
+        Assert.StartsWith(Path.Combine(w.ResourceFolder, "Probe.json") + ": the file is not a regular file but a folder", w.Engine.SceneFault?.Message);
+        Assert.Equal(w.Engine.SceneFault?.Message, Assert.Single(w.Log.Of(LogLevel.Error)));
+    }
+
     [UnixTheory]
     [InlineData("scenes/B.json", "folder")]
     [InlineData("scenes/B.json", "oversized")]
