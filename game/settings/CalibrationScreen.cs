@@ -215,8 +215,8 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
         {
             bool between = offsets.Count >= FewestKept && Math.Abs(offsets.Average()) > CalibrationResult.MaxMean;
             _result!.text = between ? "Presses halfway between the ticks" : "Too few steady presses";
-            _detail!.text = between ? "early or late cannot be told: press Again and tap on each tick"
-                : _presses.Crowded > 0 ? string.Create(CultureInfo.InvariantCulture, $"{_presses.Crowded} ticks had more than one press: press Again and tap once on each tick")
+            _detail!.text = between ? "early or late cannot be told: tap on each tick"
+                : _presses.Crowded > 0 ? string.Create(CultureInfo.InvariantCulture, $"{_presses.Crowded} ticks got more than one press: tap once a tick")
                 : string.Create(CultureInfo.InvariantCulture, $"at least {FewestKept} are needed: press Again and tap on each tick");
             _lastWord!.text = "";
         }
