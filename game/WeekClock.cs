@@ -41,9 +41,38 @@ public sealed class WeekClock
         _loops = 0;
         bool playing = song.IsAlive() && song!.isPlaying;
         _lastPosition = playing ? song!.time : 0;
-        Now = Math.Clamp(at ?? _lastPosition - lead, 0, MaxStart);
+        // The song's position is the machine's; a replay starts where its run started.
+        Now = RunValues.Take(Math.Clamp(at ?? 0, 0, MaxStart), Math.Clamp(at ?? _lastPosition - lead, 0, MaxStart));
         StartedAt = Now;
         // Where the start could not follow the song, that distance is the usual one from then on.
+        _ahead = playing ? Now - (_lastPosition - lead) : 0;
+    }
+
+    /// <summary>
+    /// Starts the week's time at <paramref name="now"/> on frame time alone, with no song yet: a negative
+    /// start is a count-in before the song, which <see cref="Follow"/> joins once it has been started.
+    /// </summary>
+    public void StartFree(double now)
+    {
+        _song = null;
+        _lead = 0;
+        _loops = 0;
+        _ahead = 0;
+        Now = now;
+        StartedAt = now;
+    }
+
+    /// <summary>
+    /// From now on follows <paramref name="song"/>, just started at the week time where its position plus
+    /// <paramref name="lead"/> is the week's time; the week's time goes on from where it stands.
+    /// </summary>
+    public void Follow(AudioSource? song, double lead)
+    {
+        _song = song;
+        _lead = lead;
+        _loops = 0;
+        bool playing = song.IsAlive() && song!.isPlaying;
+        _lastPosition = playing ? song!.time : 0;
         _ahead = playing ? Now - (_lastPosition - lead) : 0;
     }
 
@@ -62,7 +91,8 @@ public sealed class WeekClock
             else if (Math.Abs(ahead - _ahead) < Resync / 5)
                 _ahead += (ahead - _ahead) * 0.1;
         }
-        Now = next;
+        // Where the song moved the clock, a replay takes what its run took.
+        Now = RunValues.Take(Now + delta, next);
     }
 
     // The song's position counted across its loops, on the week's time line.
