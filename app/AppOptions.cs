@@ -28,6 +28,7 @@ public sealed class AppOptions
           --set-pref KEY=INT      write an engine preference before the first scene (repeatable)
           --first-frame-marker    print TUNARA_FIRST_FRAME once the first frame is on screen
           --frame-stats           print frame-time median and p99, bytes allocated per frame, GC counts, resident memory and the start's milestones at the end
+          --version               print the game's version
           --help                  show this text
         """;
 
@@ -65,6 +66,7 @@ public sealed class AppOptions
     public bool FirstFrameMarker { get; private set; }
     public bool FrameStats { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the faulty one.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -153,6 +155,9 @@ public sealed class AppOptions
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -23,6 +23,11 @@ internal static class Program
                 Console.WriteLine(AppOptions.Usage);
                 return ExitCode.Ok;
             }
+            if (options.Version)
+            {
+                Console.WriteLine(AppVersion.Describe());
+                return ExitCode.Ok;
+            }
             if (options.InputScript is not null)
                 script = InputScript.Load(options.InputScript);
             if (options.Replay is not null)
