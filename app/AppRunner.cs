@@ -103,6 +103,7 @@ public sealed class AppRunner : IScriptTarget
         foreach (var sink in engineOptions.LogSinks)
             sink.Write(LogLevel.Info, AppVersion.LogLine());
         Console.CancelKeyPress += OnCancel;
+        string? placementProblem = null;
         try
         {
             if (!_options.Headless)
@@ -117,7 +118,7 @@ public sealed class AppRunner : IScriptTarget
                 desktop.FrameRateFixed = _options.Fps != 0;
                 if (size is { } windowSize)
                     (desktop.Width, desktop.Height) = windowSize;
-                else if (_replay is null && WindowPlacement.Load(_dataFolder) is { } last)
+                else if (_replay is null && WindowPlacement.Load(_dataFolder, out placementProblem) is { } last)
                 {
                     // Where the player last left it.
                     (desktop.Width, desktop.Height) = (last.Width, last.Height);
@@ -156,6 +157,8 @@ public sealed class AppRunner : IScriptTarget
                 Prefs.SetInt(key, value);
             foreach (var problem in sceneTypes.Result)
                 Log.Warning(problem);
+            if (placementProblem is not null)
+                Log.Warning(placementProblem);
             if (_host is not null)
                 _host.Attach(engine);
             else

@@ -17,9 +17,13 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// <summary>A size the window may take (as --size allows), at a place within reach of any monitor layout.</summary>
     public bool Usable => Width is >= 100 and <= 8192 && Height is >= 100 and <= 8192 && Math.Abs(X) <= 65536 && Math.Abs(Y) <= 65536;
 
-    /// <summary>The placement kept in <paramref name="dataFolder"/>, or null (and a log line when the file is there but unusable).</summary>
-    public static WindowPlacement? Load(string dataFolder)
+    /// <summary>
+    /// The placement kept in <paramref name="dataFolder"/>, or null; <paramref name="problem"/> says why
+    /// a file that is there could not be used (it is read before the log is up, so the caller logs it).
+    /// </summary>
+    public static WindowPlacement? Load(string dataFolder, out string? problem)
     {
+        problem = null;
         var path = Path.Combine(dataFolder, FileName);
         if (!SafeFile.Exists(path))
             return null;
@@ -31,11 +35,11 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
             var placement = new WindowPlacement(Get("x"), Get("y"), Get("width"), Get("height"));
             if (placement.Usable)
                 return placement;
-            Log.Warning($"The window's place in {path} is out of range; the window opens at its default place and size.");
+            problem = $"The window's place in {path} is out of range; the window opens at its default place and size.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
-            Log.Warning($"The window's place in {path} could not be read ({e.Message}); the window opens at its default place and size.");
+            problem = $"The window's place in {path} could not be read ({e.Message}); the window opens at its default place and size.";
         }
         return null;
     }

@@ -173,8 +173,8 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
     {
         var row = Row("Frame rate");
         float mid = (RowHeight - 8) / 2;
-        var (_, rate) = Widgets.Button(row, "FrameRateToggle", "", new Vector2(50, mid), new Vector2(120, 52), Widgets.Warm, NextFrameRate, 24);
-        var (_, vsync) = Widgets.Button(row, "VSyncToggle", "", new Vector2(162, mid), new Vector2(96, 52), Widgets.Warm, ToggleVSync, 19);
+        var (_, rate) = Widgets.Button(row, "FrameRateToggle", "", new Vector2(40, mid), new Vector2(116, 52), Widgets.Warm, NextFrameRate, 24);
+        var (_, vsync) = Widgets.Button(row, "VSyncToggle", "", new Vector2(158, mid), new Vector2(104, 52), Widgets.Warm, ToggleVSync, 19);
         return (rate, vsync);
     }
 

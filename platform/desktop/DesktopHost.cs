@@ -192,6 +192,9 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         FrameCap = FrameCapFor(rate, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Raylib.SetTargetFPS(FrameCap);
+        Log.Info(FrameCap > 0
+            ? $"Frame rate: at most {FrameCap} frames a second, vsync {(vsync ? "on" : "off")}."
+            : $"Frame rate: uncapped, vsync {(vsync ? "on" : "off")}.");
     }
 
     /// <summary>Makes this window the engine's backend and the phone stand-ins' effects.</summary>
