@@ -9,7 +9,7 @@ using System.Diagnostics.CodeAnalysis;
 
 // Scene files and saved documents: every public field of a component or record, by reflection.
 [assembly: UnconditionalSuppressMessage("Trimming", "IL2026", Scope = "type", Target = "T:Tunara.Platform.FieldJson",
-    Justification = "Serializes the fields of the game's own types (trim roots) with reflection-based System.Text.Json, which the release keeps on.")]
+    Justification = "Serializes the fields of the game's own types (trim roots) with a reflection-based resolver of its own, which works in a trimmed build.")]
 [assembly: UnconditionalSuppressMessage("Trimming", "IL2071", Scope = "type", Target = "T:Tunara.Platform.FieldJson.EnumNumberConverterFactory",
     Justification = "The enums converted are the game's own (trim roots); an enum has no constructor to lose.")]
 [assembly: UnconditionalSuppressMessage("Trimming", "IL2026", Scope = "type", Target = "T:Tunara.Platform.References",
