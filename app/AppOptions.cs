@@ -28,6 +28,7 @@ public sealed class AppOptions
           --set-pref KEY=INT      write an engine preference before the first scene (repeatable)
           --first-frame-marker    print TUNARA_FIRST_FRAME once the first frame is on screen
           --frame-stats           print frame-time median and p99, bytes allocated per frame, GC counts, resident memory and the start's milestones at the end
+          --chart-notes FILE      print every playable four-lane chart of a chart file (.sm, .ssc, .osu) and its notes, then exit
           --version               print the game's version
           --help                  show this text
         """;
@@ -67,6 +68,9 @@ public sealed class AppOptions
     public bool FrameStats { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
+
+    /// <summary>A chart file whose charts are printed instead of running the game.</summary>
+    public string? ChartNotes { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming the faulty one.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -158,6 +162,9 @@ public sealed class AppOptions
                     break;
                 case "--version":
                     o.Version = true;
+                    break;
+                case "--chart-notes":
+                    o.ChartNotes = NonEmpty(arg, Value());
                     break;
                 case "--help" or "-h":
                     o.Help = true;

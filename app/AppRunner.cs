@@ -18,6 +18,7 @@ public sealed class AppRunner : IScriptTarget
     private Engine? _engine;
     private string _dataFolder = "";
     private volatile bool _stop;
+    private readonly StopGuard _stopGuard = new();
 
     public AppRunner(AppOptions options, InputScript? script, ReplayFile? replay = null)
     {
@@ -36,6 +37,7 @@ public sealed class AppRunner : IScriptTarget
         finally
         {
             RemoveScratchFolder();
+            _stopGuard.Ended();
         }
     }
 
@@ -68,7 +70,15 @@ public sealed class AppRunner : IScriptTarget
 
     private ExitCode RunInFolder()
     {
-        _dataFolder = Path.GetFullPath(DataFolderOption());
+        try
+        {
+            _dataFolder = Path.GetFullPath(DataFolderOption());
+        }
+        catch (NoDataFolderException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}.");
+            return ExitCode.BadInput;
+        }
         try
         {
             Directory.CreateDirectory(_dataFolder);
@@ -78,21 +88,32 @@ public sealed class AppRunner : IScriptTarget
             // The engine finds the folder unwritable and says so; the game plays without saving.
         }
         // Taken before the log is opened, so a second copy leaves the first one's log alone too.
-        using var folderLock = DataFolderLock.TryTake(_dataFolder, out bool inUse);
+        using var folderLock = DataFolderLock.TryTake(_dataFolder, out bool inUse, out var lockRefusal);
         if (inUse)
         {
             Console.Error.WriteLine($"error: Tunara is already running on the data folder {_dataFolder}; close it first or give another folder with --data-dir.");
             return ExitCode.BadInput;
         }
+        if (lockRefusal is not null)
+        {
+            Console.Error.WriteLine($"error: {lockRefusal}; Tunara does not start without it, so that no second copy can run on the folder. Remove what is there or give another folder with --data-dir.");
+            return ExitCode.BadInput;
+        }
+        // One scheduler for the run's background work: other cores in the window; headless and for a replay,
+        // the engine's frame steps, so that such a run never depends on how busy the machine is.
+        var work = _options.Headless || _replay is not null ? WorkScheduler.Stepped() : WorkScheduler.ThreadPool;
         // The scene types are looked up on another core while the window opens.
-        var sceneTypes = Task.Run(RegisterSceneTypes);
+        var sceneTypes = work.Run(RegisterSceneTypes);
         using var stopSignals = StopSignals();
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
+        if (_options.Headless)
+            fileLog.RunClock = () => TimeSpan.FromSeconds(_engine?.Clock.RealTime ?? 0);
         var engineOptions = new EngineOptions
         {
             DataFolder = _dataFolder,
             ResourceFolder = ResourceFolder(),
             Seed = _replay?.Seed ?? _options.Seed,
+            Work = work,
         };
         var size = _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
         if (size is { } headlessSize)
@@ -111,6 +132,7 @@ public sealed class AppRunner : IScriptTarget
                 var desktop = new DesktopOptions
                 {
                     TargetFps = _options.Fps,
+                    Work = work,
                     ScreenshotFolder = _dataFolder,
                     PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
                 };
@@ -163,6 +185,9 @@ public sealed class AppRunner : IScriptTarget
                 _host.Attach(engine);
             else
                 engine.DeviceEffects = new QuietDeviceEffects();
+            // A program without a console (the Windows build) has no other way to tell the player.
+            if (fileLog.Failure is { } logFailure)
+                engine.DeviceEffects?.ShowToast(logFailure);
             IReadOnlyList<string> buildList;
             try
             {
@@ -350,11 +375,12 @@ public sealed class AppRunner : IScriptTarget
     /// <summary>
     /// SIGTERM and SIGHUP (a log-out, a shut-down, <c>kill</c>, a closed terminal) end the game as closing the
     /// window does: the frame loop stops at its next turn, and quit saves and summaries follow on the main thread.
+    /// A game that has not stopped when the <see cref="StopGuard"/>'s grace is over is ended all the same.
     /// </summary>
     private IDisposable StopSignals()
     {
         var registrations = new List<IDisposable>();
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        foreach (var (signal, name, number) in new[] { (PosixSignal.SIGTERM, "SIGTERM", 15), (PosixSignal.SIGHUP, "SIGHUP", 1) })
         {
             try
             {
@@ -362,6 +388,7 @@ public sealed class AppRunner : IScriptTarget
                 {
                     context.Cancel = true;
                     _stop = true;
+                    _ = _stopGuard.Requested(name, number);
                 }));
             }
             catch (PlatformNotSupportedException)
@@ -382,6 +409,7 @@ public sealed class AppRunner : IScriptTarget
         // The frame loop ends at its next turn, so quit is raised on the main thread before anything goes.
         e.Cancel = true;
         _stop = true;
+        _ = _stopGuard.Requested("SIGINT", 2);
     }
 
     private string ResourceFolder() =>

@@ -28,6 +28,8 @@ internal static class Program
                 Console.WriteLine(AppVersion.Describe());
                 return ExitCode.Ok;
             }
+            if (options.ChartNotes is not null)
+                return ChartNotes.Print(options.ChartNotes, Console.Out, Console.Error);
             if (options.InputScript is not null)
                 script = InputScript.Load(options.InputScript);
             if (options.Replay is not null)

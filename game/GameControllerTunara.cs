@@ -229,7 +229,8 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     {
         var path = "songs/" + song + "/" + part;
         var clip = Resources.Load<AudioClip>(path);
-        if (clip is null)
+        // A file that is there but no usable track has been named by the resource loader already.
+        if (clip is null && TrackFile.Find(Path.Combine(Resources.Folder, path)) is null)
             Log.Warning($"The song track {path} is missing from {Resources.Folder}; the week plays without it.");
         return clip;
     }

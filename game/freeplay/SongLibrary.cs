@@ -51,13 +51,10 @@ public static class SongLibrary
     {
         try
         {
-            var info = new FileInfo(path);
-            if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
-                info = target;
-            // Devices and pipes report no length, so they never get as far as being opened.
-            if (!info.Exists || info.Length is 0 or > MaxInfoBytes || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
+            if (!SafeFile.Exists(path))
                 return 0;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(info.FullName));
+            // Devices, pipes and folders are refused unopened, as an oversized file is.
+            using var doc = JsonDocument.Parse(SafeFile.ReadRegular(path, MaxInfoBytes));
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("tempo", out var t)
                 && t.TryGetSingle(out var bpm) && bpm is >= 20 and <= 400)
                 return bpm;

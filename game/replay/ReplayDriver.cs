@@ -34,8 +34,7 @@ public sealed class ReplayDriver : Behaviour
         // The recorded keys mean what they meant in the run, whatever this folder's settings say.
         if (bindings.Length == 0)
             return;
-        foreach (var problem in Input.Actions.LoadJson(bindings))
-            Log.Warning($"The replay's key bindings: {problem}.");
+        Log.Problems("The replay's key bindings", Input.Actions.LoadJson(bindings));
     }
 
     protected override void OnFrame()

@@ -79,8 +79,7 @@ public static class LaneBindings
         var text = PlayerSettings.instance.bindings;
         if (string.IsNullOrWhiteSpace(text))
             return;
-        foreach (var problem in Input.Actions.LoadJson(text))
-            Log.Warning($"The saved key bindings: {problem}.");
+        Log.Problems("The saved key bindings", Input.Actions.LoadJson(text));
     }
 
     /// <summary>The table as one line of text (replays keep it in a header line).</summary>

@@ -1,12 +1,8 @@
-using System.Buffers.Binary;
-
 namespace Tunara.Platform;
 
 /// <summary>A sound file of the resource folder (.ogg, .wav, .mp3, .qoa or .flac), loaded by path without extension.</summary>
 public sealed class AudioClip : IAsset
 {
-    internal static readonly string[] Extensions = [".ogg", ".wav", ".mp3", ".qoa", ".flac"];
-
     /// <summary>Clips longer than this stream from disk instead of being decoded whole.</summary>
     public const float StreamAbove = 8f;
 
@@ -35,64 +31,21 @@ public sealed class AudioClip : IAsset
 
     public override string ToString() => Name;
 
-    internal static AudioClip? Load(string folder, string path)
+    /// <summary>
+    /// The clip of a track named without extension, or null when there is none. A file that is no usable
+    /// track (see <see cref="TrackFile"/>) is never opened nor handed to the sound library: it is named in one
+    /// warning a run and the clip is absent, as a missing one is.
+    /// </summary>
+    internal static AudioClip? Load(ResourceCache rc, string path)
     {
-        foreach (var ext in Extensions)
+        var file = TrackFile.Find(System.IO.Path.Combine(rc.Folder, path));
+        if (file is null)
+            return null;
+        if (TrackFile.Problem(file) is { } problem)
         {
-            var file = System.IO.Path.Combine(folder, path + ext);
-            if (System.IO.File.Exists(file))
-                return new AudioClip(file, path, ReadLength(file, ext));
+            rc.WarnOnce(file, $"The track {path}{System.IO.Path.GetExtension(file)} is left out: {problem}.");
+            return null;
         }
-        return null;
-    }
-
-    private static float ReadLength(string file, string ext)
-    {
-        try
-        {
-            using var fs = System.IO.File.OpenRead(file);
-            Span<byte> head = stackalloc byte[64];
-            int n = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            head = head[..n];
-            if (ext == ".qoa" && n >= 16 && head[..4].SequenceEqual("qoaf"u8))
-            {
-                uint samples = BinaryPrimitives.ReadUInt32BigEndian(head[4..]);
-                int rate = (head[9] << 16) | (head[10] << 8) | head[11];
-                return rate > 0 ? samples / (float)rate : 0;
-            }
-            if (ext == ".wav" && n >= 44 && head[..4].SequenceEqual("RIFF"u8))
-                return WavLength(fs);
-        }
-        catch (IOException)
-        {
-        }
-        return 0;
-    }
-
-    private static float WavLength(FileStream fs)
-    {
-        fs.Position = 12;
-        Span<byte> chunk = stackalloc byte[8];
-        Span<byte> fmt = stackalloc byte[16];
-        int byteRate = 0;
-        while (fs.Read(chunk) == 8)
-        {
-            var id = chunk[..4];
-            int size = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
-            if (size < 0)
-                return 0;
-            if (id.SequenceEqual("fmt "u8))
-            {
-                if (fs.Read(fmt) < 16)
-                    return 0;
-                byteRate = BinaryPrimitives.ReadInt32LittleEndian(fmt[8..]);
-                fs.Position += size - 16;
-            }
-            else if (id.SequenceEqual("data"u8))
-                return byteRate > 0 ? size / (float)byteRate : 0;
-            else
-                fs.Position += size + (size & 1);
-        }
-        return 0;
+        return new AudioClip(file, path, TrackFile.Length(file));
     }
 }

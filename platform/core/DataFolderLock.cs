@@ -14,12 +14,16 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream file) => _file = file;
 
     /// <summary>
-    /// Takes the folder's lock. Null with <paramref name="inUse"/> true when another process holds it; null
-    /// with <paramref name="inUse"/> false when no lock file can be made (a read-only folder: nothing is written there anyway).
+    /// Takes the folder's lock. Null with <paramref name="inUse"/> true when another process holds it. Null with
+    /// <paramref name="refusal"/> saying why when the lock cannot be had in a folder that takes files (a folder
+    /// or something else planted under the lock's name): the game must not start then, or a second copy could
+    /// run beside it. Null with neither when the folder takes no file at all (read-only, or impossible to make):
+    /// nothing is written there, so nothing needs the lock.
     /// </summary>
-    public static DataFolderLock? TryTake(string folder, out bool inUse)
+    public static DataFolderLock? TryTake(string folder, out bool inUse, out string? refusal)
     {
         inUse = false;
+        refusal = null;
         var path = Path.Combine(folder, FileName);
         try
         {
@@ -36,6 +40,9 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Only a folder that takes no file goes without the lock; it is asked, not guessed from the error.
+            if (DataFolders.WriteProblem(folder) is null)
+                refusal = $"{path} cannot be taken as the data folder's lock ({e.Message})";
             return null;
         }
     }

@@ -5,17 +5,44 @@ public static class DataFolders
 {
     public const string AppName = "Tunara";
 
-    /// <summary>$XDG_DATA_HOME/Tunara (else ~/.local/share/Tunara) on Linux; the usual folders on macOS and Windows.</summary>
+    /// <summary>
+    /// $XDG_DATA_HOME/Tunara (else $HOME/.local/share/Tunara) on Linux, $HOME/Library/Application Support/Tunara
+    /// on macOS, %APPDATA%\Tunara on Windows. Never a folder found from the working folder: a missing or
+    /// relative HOME (or APPDATA) leaves no data folder.
+    /// </summary>
+    /// <exception cref="NoDataFolderException">The environment names no absolute folder to start from; the message says which variable.</exception>
     public static string Default()
     {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", AppName);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(home, ".local", "share") : xdg;
-        return Path.Combine(baseDir, AppName);
+        var platform = OperatingSystem.IsWindows() ? RuntimePlatform.Windows : OperatingSystem.IsMacOS() ? RuntimePlatform.MacOS : RuntimePlatform.Linux;
+        return Resolve(platform, name => name == "APPDATA" && platform == RuntimePlatform.Windows
+            ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify)
+            : Environment.GetEnvironmentVariable(name), out var problem)
+            ?? throw new NoDataFolderException($"there is no data folder: {problem}; set it to an absolute path, or give a folder with --data-dir");
+    }
+
+    /// <summary>The default data folder from the environment's variables, or null with why there is none.</summary>
+    public static string? Resolve(RuntimePlatform platform, Func<string, string?> environment, out string? problem)
+    {
+        problem = null;
+        if (platform == RuntimePlatform.Windows)
+            return Absolute(environment, "APPDATA", out problem) is { } appData ? Path.Combine(appData, AppName) : null;
+        // A relative XDG_DATA_HOME is to be ignored, as if unset.
+        if (platform == RuntimePlatform.Linux && environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, AppName);
+        if (Absolute(environment, "HOME", out problem) is not { } home)
+            return null;
+        return platform == RuntimePlatform.MacOS
+            ? Path.Combine(home, "Library", "Application Support", AppName)
+            : Path.Combine(home, ".local", "share", AppName);
+    }
+
+    private static string? Absolute(Func<string, string?> environment, string variable, out string? problem)
+    {
+        var value = environment(variable);
+        problem = string.IsNullOrEmpty(value) ? $"{variable} is not set"
+            : !(variable == "APPDATA" ? Path.IsPathFullyQualified(value) : Path.IsPathRooted(value)) ? $"{variable} is '{value}', not an absolute path"
+            : null;
+        return problem is null ? value : null;
     }
 
     /// <summary>Makes sure the folder exists; one that cannot be made is used as it is (the engine's write check reports it).</summary>
@@ -70,3 +97,6 @@ public static class DataFolders
         }
     }
 }
+
+/// <summary>The environment names no folder for the game's data (HOME missing or relative).</summary>
+public sealed class NoDataFolderException(string message) : Exception(message);

@@ -41,6 +41,7 @@ public sealed class Engine : IDisposable
         Rng = options.Seed is { } seed ? new System.Random(seed) : new System.Random();
         Audio = options.Audio ?? new NullAudioBackend();
         StrictSceneLoads = options.StrictSceneLoads;
+        Work = options.Work ?? WorkScheduler.Stepped();
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
         Clock = new Clock();
         Lifecycle = new Lifecycle(this);
@@ -72,6 +73,9 @@ public sealed class Engine : IDisposable
     public bool DataWritable { get; }
     public string ResourceFolder { get; }
     public IAudioBackend Audio { get; }
+
+    /// <summary>Where this engine's background work runs; stepped work runs at each frame's work step, before the scene loads.</summary>
+    public WorkScheduler Work { get; }
     public ScreenState Screen { get; }
     public InputState Input { get; }
 
@@ -163,7 +167,7 @@ public sealed class Engine : IDisposable
         _lastCreated = this;
     }
 
-    /// <summary>Runs one frame in the fixed order: time, input, physics, starts and frame calls, routines, late starts, scene loads, backend.</summary>
+    /// <summary>Runs one frame in the fixed order: time, input, physics, starts and frame calls, routines, late starts, background work, scene loads, backend.</summary>
     public void Step(float realDelta)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -188,7 +192,7 @@ public sealed class Engine : IDisposable
         IEngineService? capture = null;
         foreach (var s in _services)
         {
-            if (s.CapturesInput)
+            if (Captures(s))
             {
                 capture = s;
                 break;
@@ -196,12 +200,30 @@ public sealed class Engine : IDisposable
         }
         Input.BeginFrame(capture is not null);
         if (capture is not null)
-            capture.Dispatch(Input.FrameEvents);
+        {
+            try
+            {
+                capture.Dispatch(Input.FrameEvents);
+            }
+            catch (Exception e)
+            {
+                ServiceFault(capture, e);
+            }
+        }
         else
             InputDispatcher?.Dispatch(this, Input.FrameEvents);
         // By index: a service's tick may add another, which then runs from this frame on.
         for (int i = 0; i < _services.Count; i++)
-            _services[i].Tick();
+        {
+            try
+            {
+                _services[i].Tick();
+            }
+            catch (Exception e)
+            {
+                ServiceFault(_services[i], e);
+            }
+        }
 
         int steps = Clock.TakePhysicsSteps();
         if (steps > 0)
@@ -218,6 +240,9 @@ public sealed class Engine : IDisposable
 
         Lifecycle.RunPendingStarts();
 
+        // Work started before this point (stepped schedulers only) runs now, so a scene read this frame is
+        // ready for the load step and takes effect at the end of the next frame.
+        Work.RunDue();
         Scenes.ApplyLoads();
         Lifecycle.RunPendingStarts();
 
@@ -229,9 +254,48 @@ public sealed class Engine : IDisposable
         Backend?.Frame(this);
     }
 
-    /// <summary>Raises the pause notification (true) or the resume notification (false).</summary>
-    public void RaisePause(bool paused)
+    // Services are guarded as behaviours are: a fault stays inside its call and the frame goes on. A service
+    // that fails once will most likely fail every frame, so each one is reported once, with its first fault.
+    private readonly HashSet<IEngineService> _faultedServices = new(ReferenceEqualityComparer.Instance);
+
+    private bool Captures(IEngineService s)
     {
+        try
+        {
+            return s.CapturesInput;
+        }
+        catch (Exception e)
+        {
+            ServiceFault(s, e);
+            return false;
+        }
+    }
+
+    private void ServiceFault(IEngineService s, Exception e)
+    {
+        if (_faultedServices.Add(s))
+            Logger.Write(LogLevel.Error, $"The engine service {s.GetType().FullName} failed; the frame goes on, and its later faults are not logged again: {e}");
+    }
+
+    /// <summary>The window's focus (lost, minimised) as a reason to pause; what <see cref="RaisePause"/> stands for.</summary>
+    public const string FocusReason = "focus";
+
+    private readonly HashSet<string> _pauseReasons = [];
+
+    /// <summary>The window lost its focus (true) or has it back (false); see <see cref="SetPaused"/>.</summary>
+    public void RaisePause(bool paused) => SetPaused(FocusReason, paused);
+
+    /// <summary>
+    /// Holds (true) or lets go (false) one reason to pause: the window's focus, a full-screen ad. The
+    /// application is paused while any reason holds; the pause notification is raised when the first
+    /// reason comes and the resume notification when the last one goes, so focus coming back under an
+    /// ad that is still up resumes nothing.
+    /// </summary>
+    public void SetPaused(string reason, bool paused)
+    {
+        bool changed = paused ? _pauseReasons.Add(reason) : _pauseReasons.Remove(reason);
+        if (!changed || _pauseReasons.Count > (paused ? 1 : 0))
+            return;
         IsPaused = paused;
         Raise(Paused, paused);
     }

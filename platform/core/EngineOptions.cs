@@ -23,6 +23,12 @@ public sealed class EngineOptions
 
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>
+    /// Where background work runs (scene reads, image decoding); default: a stepped scheduler of the
+    /// engine's own, which runs it at the frame's work step. The window gives <see cref="WorkScheduler.ThreadPool"/>.
+    /// </summary>
+    public WorkScheduler? Work { get; set; }
+
     /// <summary>True makes a faulty scene file throw from loads instead of only logging.</summary>
     public bool StrictSceneLoads { get; set; }
 }

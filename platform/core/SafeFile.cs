@@ -22,14 +22,7 @@ public static class SafeFile
     /// <exception cref="FileNotFoundException">No file is there.</exception>
     public static byte[] ReadRegular(string path, long maxBytes)
     {
-        var kind = KindOf(path, out var size);
-        if (kind == FileKind.Missing)
-            throw new FileNotFoundException($"no file at {path}", path);
-        if (kind != FileKind.Regular)
-            throw new IOException($"{path} is not a regular file but {Describe(kind)}");
-        if (size > maxBytes)
-            throw new IOException($"{path} holds {size} bytes, more than the {maxBytes} a file of its kind may have");
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        using var fs = OpenRegular(path, maxBytes, out var size);
         // The size can change between the look and the read: never take more than the cap.
         var buffer = new byte[Math.Min(maxBytes + 1, Math.Max(size, 0) + 1)];
         int total = 0;
@@ -49,6 +42,43 @@ public static class SafeFile
         if (total > maxBytes)
             throw new IOException($"{path} holds more than the {maxBytes} bytes a file of its kind may have");
         return total == buffer.Length ? buffer : buffer[..total];
+    }
+
+    /// <summary>
+    /// Why <paramref name="path"/> is not a regular file (a link is followed) of at most <paramref name="maxBytes"/>
+    /// bytes, looked at without opening it; null when it is one. A missing file is a problem too.
+    /// </summary>
+    public static string? RegularProblem(string path, long maxBytes) => Check(path, maxBytes, out _) switch
+    {
+        null => null,
+        var e => e.Message,
+    };
+
+    /// <summary>
+    /// Opens a regular file of at most <paramref name="maxBytes"/> bytes for reading, after looking at what the name
+    /// holds: a device, a pipe or a folder is never opened (an open could block or a read never end).
+    /// </summary>
+    /// <exception cref="FileNotFoundException">No file is there.</exception>
+    /// <exception cref="IOException">The entry is no regular file, or a larger one; the message says which.</exception>
+    public static FileStream OpenRegular(string path, long maxBytes) => OpenRegular(path, maxBytes, out _);
+
+    private static FileStream OpenRegular(string path, long maxBytes, out long size)
+    {
+        if (Check(path, maxBytes, out size) is { } problem)
+            throw problem;
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+    }
+
+    private static IOException? Check(string path, long maxBytes, out long size)
+    {
+        var kind = KindOf(path, out size);
+        if (kind == FileKind.Missing)
+            return new FileNotFoundException($"no file at {path}", path);
+        if (kind != FileKind.Regular)
+            return new IOException($"{path} is not a regular file but {Describe(kind)}");
+        if (size > maxBytes)
+            return new IOException($"{path} holds {size} bytes, more than the {maxBytes} a file of its kind may have");
+        return null;
     }
 
     /// <summary>The text of a regular UTF-8 file of bounded size (see <see cref="ReadRegular"/>).</summary>

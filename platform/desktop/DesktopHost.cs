@@ -27,7 +27,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
-        Textures = new TextureStore();
+        Textures = new TextureStore(options.Work);
         Text = new TextDrawer();
         Renderer = new FrameRenderer(Textures, Text);
     }
@@ -66,7 +66,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     {
         RaylibLog.Install();
         // The font is found and rasterised on another core while the window opens; only its upload waits for the window.
-        var font = Task.Run(() => Text.Prepare());
+        var font = _options.Work.Run(() => Text.Prepare());
         // No multisampling: the art is anti-aliased in its pixels and nearly every quad is axis-aligned, so it
         // would only multiply the fill cost (four times on a software renderer) for no visible gain.
         var flags = ConfigFlags.ResizableWindow;
@@ -109,15 +109,15 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     }
 
     /// <summary>
-    /// Before <see cref="Open"/>: decodes the images the first scene names on other cores while the
-    /// window opens, so its first frame only uploads them. <paramref name="firstScene"/> picks the
+    /// Before <see cref="Open"/>: decodes the images the first scene names on other cores (the options'
+    /// scheduler) while the window opens, so its first frame only uploads them. <paramref name="firstScene"/> picks the
     /// scene from the scene list. Only a head start: a file it cannot read is left for the scene's
     /// own load to report.
     /// </summary>
     public void DecodeAhead(string resourceFolder, Func<IReadOnlyList<string>, string?> firstScene)
     {
         int width = _options.Width, height = _options.Height;
-        Task.Run(() =>
+        _options.Work.Run(() =>
         {
             try
             {

@@ -25,6 +25,9 @@ public sealed class DesktopOptions
     /// <summary>Prints <see cref="DesktopHost.FirstFrameMarker"/> on standard output once the first frame is presented.</summary>
     public bool PrintFirstFrameMarker { get; set; }
 
+    /// <summary>Where the window's work ahead of use runs (the font, decoding images); the engine's scheduler, the thread pool by default.</summary>
+    public WorkScheduler Work { get; set; } = WorkScheduler.ThreadPool;
+
     /// <summary>A PNG shown as the window's icon, if it exists.</summary>
     public string? IconFile { get; set; }
 }

@@ -38,6 +38,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly List<int> _ended = [];
     private readonly List<DecodedClip> _decoded = [];
     private int _next;
+    private readonly HashSet<string> _refused = [];
     private bool _disposed;
 
     private RaylibAudioBackend(float outputLatency) => OutputLatency = outputLatency;
@@ -48,6 +49,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public int Play(AudioClip clip, in VoiceSettings settings)
     {
         // A looping clip streams as well: raylib loops music without the gap of restarting a sound.
+        // Looked at again as it is handed over: a file swapped for a pipe or a device since it was listed
+        // would block the sound library or feed it without end.
+        if (TrackFile.Problem(clip.File) is { } problem)
+        {
+            if (_refused.Add(clip.File))
+                Log.Error($"The sound file {clip.File} is not played: {problem}.");
+            return 0;
+        }
         var voice = new Voice { Clip = clip, Settings = settings, Streams = clip.Streams || settings.Loop };
         if (voice.Streams)
         {

@@ -35,6 +35,9 @@ public sealed class TextureStore : IDisposable
     private int _scene;
     private int _madeForWidth, _madeForHeight;
 
+    /// <summary>A store whose decoding ahead runs on <paramref name="work"/> (the thread pool unless given).</summary>
+    public TextureStore(WorkScheduler? work = null) => _work = work ?? WorkScheduler.ThreadPool;
+
     public int Count => _loaded.Count;
 
     /// <summary>An image decoded (and reduced) for a window of a given size, off the frame thread or on it.</summary>
@@ -42,7 +45,8 @@ public sealed class TextureStore : IDisposable
 
     // Images being decoded on other cores ahead of their first draw, by full path; those not drawn
     // within AheadFrames frames are let go.
-    private readonly Dictionary<string, Task<Decoded?>> _ahead = [];
+    private readonly Dictionary<string, Work<Decoded?>> _ahead = [];
+    private readonly WorkScheduler _work;
     private int _aheadFrames;
     private const int AheadFrames = 120;
 
@@ -126,9 +130,9 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>
-    /// Starts decoding image files on other cores for a window of the given size, so that their first
-    /// draw only uploads them (a full-window background takes a software renderer's machine tens of
-    /// milliseconds to decode and reduce). Any thread may call this.
+    /// Starts decoding image files on the store's scheduler (other cores) for a window of the given size, so
+    /// that their first draw only uploads them (a full-window background takes a software renderer's machine
+    /// tens of milliseconds to decode and reduce). Any thread may call this.
     /// </summary>
     public void DecodeAhead(IEnumerable<string> files, int windowWidth, int windowHeight)
     {
@@ -138,7 +142,7 @@ public sealed class TextureStore : IDisposable
             {
                 var full = Path.GetFullPath(file);
                 if (!_ahead.ContainsKey(full))
-                    _ahead[full] = Task.Run(() => Decode(full, windowWidth, windowHeight));
+                    _ahead[full] = _work.Run(() => Decode(full, windowWidth, windowHeight));
             }
         }
     }
@@ -146,7 +150,7 @@ public sealed class TextureStore : IDisposable
     // The image decoded ahead for this file, when it was made for this window's size.
     private Decoded? TakeAhead(string file, int windowWidth, int windowHeight)
     {
-        Task<Decoded?>? task;
+        Work<Decoded?>? task;
         lock (_ahead)
         {
             if (_ahead.Count == 0 || !_ahead.Remove(Path.GetFullPath(file), out task))
@@ -161,7 +165,7 @@ public sealed class TextureStore : IDisposable
 
     private void ReleaseAhead()
     {
-        List<Task<Decoded?>> left;
+        List<Work<Decoded?>> left;
         lock (_ahead)
         {
             left = [.. _ahead.Values];

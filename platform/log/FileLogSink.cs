@@ -46,6 +46,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>What was reported when the file stopped taking lines (the window shows it where there is no console), or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>
+    /// The time each line is stamped with: null for the time of day; a headless run gives its simulated
+    /// clock (time since start), so that its log, like the rest of the run, follows from its inputs alone.
+    /// </summary>
+    public Func<TimeSpan>? RunClock { get; set; }
+
     /// <summary>Whether lines still reach the file.</summary>
     public bool Writing => _writer is not null;
 
@@ -58,7 +67,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             try
             {
-                _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {tag} {ColorTags.Strip(ControlText.Escape(message, keepLayout: true))}");
+                var stamp = RunClock is { } clock
+                    ? clock().ToString(@"hh\:mm\:ss\.fff", System.Globalization.CultureInfo.InvariantCulture)
+                    : $"{DateTime.Now:HH:mm:ss.fff}";
+                _writer.WriteLine($"{stamp} {tag} {ColorTags.Strip(ControlText.Escape(message, keepLayout: true))}");
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
             {
@@ -85,7 +97,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var full = Path.GetFullPath(path);
         var temp = AtomicFile.TempNameFor(full);
         // No buffer of its own: what the writer could not flush is never retried by a finaliser at exit.
-        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
+        // Windows renames a file that a handle holds open only when that handle shares deletion.
+        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete, 1);
         try
         {
             File.Move(temp, full, overwrite: true);
@@ -108,9 +121,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void Fail(Exception e)
     {
         Close();
+        Failure = $"The log file {_path} cannot be written ({e.Message}); the game goes on without it.";
         try
         {
-            _report.WriteLine($"warning: the log file {_path} cannot be written ({e.Message}); the game goes on without it.");
+            _report.WriteLine("warning: t" + Failure[1..]);
         }
         catch (IOException)
         {

@@ -10,6 +10,7 @@ internal sealed class ResourceCache
     private readonly Engine _engine;
     private readonly Dictionary<(Type, string), object> _cache = [];
     private readonly object _gate = new();
+    private readonly HashSet<string> _warned = [];
 
     public ResourceCache(Engine engine) => _engine = engine;
 
@@ -21,7 +22,7 @@ internal sealed class ResourceCache
         (typeof(ConfigAsset), static (rc, t, p) => rc.LoadConfig(p, t)),
         (typeof(Texture), static (rc, _, p) => Texture.Load(rc.Folder, p)),
         (typeof(Sprite), static (rc, _, p) => Sprite.Load(rc, p)),
-        (typeof(AudioClip), static (rc, _, p) => AudioClip.Load(rc.Folder, p)),
+        (typeof(AudioClip), static (rc, _, p) => AudioClip.Load(rc, p)),
         (typeof(Material), static (rc, _, p) => Material.Load(rc, p)),
         (typeof(Mesh), static (rc, _, p) => Mesh.Load(rc, p)),
         (typeof(SceneObject), static (rc, _, p) => rc.LoadTemplate(p)),
@@ -76,7 +77,7 @@ internal sealed class ResourceCache
                     Load<SceneObject>(p);
                 else if (FindFile(p, ".png") is not null)
                     Load<Sprite>(p);
-                else if (FindFile(p, AudioClip.Extensions) is not null)
+                else if (TrackFile.Find(Path.Combine(Folder, p)) is not null)
                     Load<AudioClip>(p);
             }
             catch (Exception e) when (e is SceneFileException or IOException)
@@ -154,6 +155,17 @@ internal sealed class ResourceCache
         }
     }
 
+
+    /// <summary>Logs a warning about a file the first time only: a refused file asked for again says nothing new.</summary>
+    internal void WarnOnce(string file, string message)
+    {
+        lock (_gate)
+        {
+            if (!_warned.Add(file))
+                return;
+        }
+        Log.Warning(message);
+    }
 
     private static string Normalize(string path) => path.Replace('\\', '/').TrimStart('/');
 }

@@ -102,7 +102,8 @@ internal sealed class SceneDirector
         var folder = _engine.ResourceFolder;
         var resources = _engine.Resources;
         _background.Add(op);
-        ThreadPool.QueueUserWorkItem(_ =>
+        // On the engine's scheduler: other cores in the window, the frame's work step headless and in tests.
+        _engine.Work.Run(() =>
         {
             try
             {

@@ -2,8 +2,9 @@ namespace Tunara.Platform;
 
 /// <summary>
 /// A scene loading in the background. Progress rises from 0 while the scene's files are read and
-/// decoded off the main thread and stops at 0.9; the scene is activated at the end of a later frame,
-/// after which <see cref="IsDone"/> is true.
+/// decoded on the engine's <see cref="WorkScheduler"/> (other cores in the window; headless and in tests,
+/// at the next work step of the frame) and stops at 0.9; the scene is activated at the end of a later frame, after
+/// which <see cref="IsDone"/> is true.
 /// </summary>
 public sealed class SceneLoadOperation
 {

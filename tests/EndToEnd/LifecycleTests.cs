@@ -7,12 +7,10 @@ namespace Tunara.EndToEnd;
 public class LifecycleTests
 {
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("HUP")]
+    [StopSignal("TERM", 15)]
+    [StopSignal("HUP", 1)]
     public void A_stop_signal_ends_the_run_as_closing_the_window_does(string signal)
     {
-        if (!OperatingSystem.IsLinux())
-            return;
         using var run = new AppRun();
         // The shell starts the game, waits until it plays, signals it and hands on its status.
         var log = Path.Combine(run.DataFolder, "tunara.log");
@@ -31,15 +29,50 @@ public class LifecycleTests
         var log = Path.Combine(run.DataFolder, "tunara.log");
         File.WriteAllText(log, "the first copy's log\n");
         // This test process stands for the first copy: it holds the folder's lock as the game does.
-        using (var first = DataFolderLock.TryTake(run.DataFolder, out bool inUse))
+        using (var first = DataFolderLock.TryTake(run.DataFolder, out bool inUse, out var refusal))
         {
             Assert.NotNull(first);
             Assert.False(inUse);
+            Assert.Null(refusal);
             Assert.True(run.Run(["--headless", "--frames", "5"], window: false) == 2, run.Report);
         }
         Assert.Contains($"Tunara is already running on the data folder {run.DataFolder}", run.Stderr);
         Assert.Equal("the first copy's log\n", File.ReadAllText(log));
         Assert.True(run.Run(["--headless", "--frames", "5"], window: false) == 0, run.Report);
+    }
+
+    [Fact]
+    public void A_lock_that_cannot_be_taken_in_a_writable_folder_stops_the_start_saying_why()
+    {
+        using var run = new AppRun();
+        var planted = Directory.CreateDirectory(Path.Combine(run.DataFolder, DataFolderLock.FileName)).FullName;
+
+        Assert.True(run.Run(["--headless", "--frames", "5"], window: false) == 2, run.Report);
+        Assert.Contains($"error: {planted} cannot be taken as the data folder's lock (", run.Stderr);
+        Assert.Contains("Tunara does not start without it", run.Stderr);
+        Assert.False(File.Exists(Path.Combine(run.DataFolder, "tunara.log")));
+    }
+
+    [LinuxTheory]
+    [InlineData("relhome", 2)]
+    [InlineData("", 2)]
+    [InlineData("/ABS/home", 0)]
+    public void The_data_folder_comes_from_an_absolute_home_never_from_the_working_folder(string home, int status)
+    {
+        using var run = new AppRun();
+        var work = Directory.CreateDirectory(Path.Combine(run.Root, "work")).FullName;
+        home = home.Replace("/ABS", run.Root, StringComparison.Ordinal);
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = "", ["PULSE_SERVER"] = "unix:" + Path.Combine(run.Root, "no-pulse") };
+        using var p = new ProcessGroup(Tools.App, ["--headless", "--frames", "5"], env, Path.Combine(run.Root, "out.txt"), Path.Combine(run.Root, "err.txt"), work);
+        var code = p.Wait(TimeSpan.FromSeconds(90));
+        var report = $"exit {code}\n{p.Stdout()}\n{p.Stderr()}";
+
+        Assert.True(code == status, report);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(work));
+        if (status == 2)
+            Assert.Contains(home.Length == 0 ? "there is no data folder: HOME is not set" : $"there is no data folder: HOME is '{home}', not an absolute path", p.Stderr());
+        else
+            Assert.True(File.Exists(Path.Combine(home, ".local", "share", "Tunara", "tunara.log")), report);
     }
 
     public static TheoryData<string, string> UnusableGameFiles() => new()

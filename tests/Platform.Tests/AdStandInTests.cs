@@ -62,6 +62,42 @@ public class AdStandInTests
         Assert.False(ad.IsLoaded());
     }
 
+    [Theory]
+    [InlineData("ad focus-lost focus-back ad-closed")]
+    [InlineData("focus-lost ad focus-back ad-closed")]
+    [InlineData("focus-lost ad ad-closed focus-back")]
+    [InlineData("ad focus-lost ad-closed focus-back")]
+    public void Each_reason_to_pause_is_let_go_on_its_own_and_the_game_resumes_when_none_is_left(string order)
+    {
+        using var w = new TestWorld();
+        w.Engine.Ads.LoadDelay = 0;
+        var ad = new InterstitialAd("sim-unit/interstitial");
+        ad.LoadAd(new AdRequest.Builder().Build());
+        w.Step();
+        var pauses = new List<bool>();
+        Application.Paused += pauses.Add;
+        var steps = order.Split(' ');
+        foreach (var step in steps)
+        {
+            switch (step)
+            {
+                case "ad":
+                    ad.Show();
+                    break;
+                case "ad-closed":
+                    w.Engine.Ads.FinishNow();
+                    Assert.True(w.Engine.Ads.CloseNow());
+                    break;
+                default:
+                    w.Engine.RaisePause(step == "focus-lost");
+                    break;
+            }
+            bool last = step == steps[^1];
+            Assert.Equal(!last, Application.IsPaused);
+        }
+        Assert.Equal([true, false], pauses);
+    }
+
     [Fact]
     public void Keys_pressed_under_a_full_screen_ad_never_reach_the_game_and_held_keys_are_let_go()
     {

@@ -1,3 +1,5 @@
+using Tunara.Testing;
+
 namespace Tunara.Platform.Tests;
 
 /// <summary>A data folder that cannot be written: one warning at start, and preferences that still hold for the run.</summary>
@@ -59,15 +61,6 @@ public class DataFolderFaultTests
         }
     }
 
-    private static bool MakeFifo(string path)
-    {
-        if (OperatingSystem.IsWindows())
-            return false;
-        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
-        p.WaitForExit();
-        return p.ExitCode == 0;
-    }
-
     [Fact]
     public async Task Only_regular_files_of_bounded_size_are_read_and_nothing_blocks()
     {
@@ -82,7 +75,7 @@ public class DataFolderFaultTests
             File.CreateSymbolicLink(d.In("zero"), "/dev/zero");
             refused.Add("zero");
         }
-        if (MakeFifo(d.In("fifo")))
+        if (TestFiles.MakeFifo(d.In("fifo")))
             refused.Add("fifo");
 
         Assert.Equal("{}"u8.ToArray(), SafeFile.ReadRegular(d.In("link-to-small"), 1000));
@@ -153,6 +146,21 @@ public class DataFolderFaultTests
         Assert.DoesNotContain(Directory.GetFiles(d.Data), f => Path.GetFileName(f).StartsWith(".write-probe.", StringComparison.Ordinal));
     }
 
+    [WindowsFact]
+    public void The_log_is_renamed_into_place_while_it_is_open()
+    {
+        using var d = new Planted();
+        File.WriteAllText(d.In("tunara.log"), "the last run's log\n");
+        var report = new StringWriter();
+        using (var log = new FileLogSink(d.In("tunara.log"), report))
+        {
+            Assert.True(log.Writing, report.ToString());
+            log.Write(LogLevel.Info, "a line");
+        }
+        Assert.Equal("", report.ToString());
+        Assert.EndsWith(" I a line" + Environment.NewLine, File.ReadAllText(d.In("tunara.log")));
+    }
+
     private sealed class FullDisk : MemoryStream
     {
         public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
@@ -173,6 +181,7 @@ public class DataFolderFaultTests
         Assert.False(sink.Writing);
         var lines = report.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("warning: the log file /data/tunara.log cannot be written (No space left on device); the game goes on without it.", Assert.Single(lines));
+        Assert.Equal("The log file /data/tunara.log cannot be written (No space left on device); the game goes on without it.", sink.Failure);
     }
 
     [Fact]
@@ -201,5 +210,26 @@ public class DataFolderFaultTests
         }
         Assert.Equal(["v1", "v2", "v3"], SafeFile.AsideCopies(path).Select(File.ReadAllText));
         Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void Only_a_folder_that_takes_no_file_goes_without_the_lock()
+    {
+        using var d = new Planted();
+        using (var held = DataFolderLock.TryTake(d.Data, out bool inUse, out var refusal))
+        {
+            Assert.NotNull(held);
+            Assert.Equal((false, null), (inUse, refusal));
+        }
+        // Something planted under the lock's name in a writable folder: no lock, and a reason not to start.
+        File.Delete(d.In(DataFolderLock.FileName));
+        Directory.CreateDirectory(d.In(DataFolderLock.FileName));
+        Assert.Null(DataFolderLock.TryTake(d.Data, out var planted, out var why));
+        Assert.False(planted);
+        Assert.StartsWith($"{d.In(DataFolderLock.FileName)} cannot be taken as the data folder's lock (", why);
+        // A folder that can never hold a file (below a plain file) needs no lock: nothing is written there.
+        File.WriteAllText(d.In("plain"), "");
+        Assert.Null(DataFolderLock.TryTake(Path.Combine(d.In("plain"), "data"), out var busy, out var none));
+        Assert.Equal((false, null), (busy, none));
     }
 }

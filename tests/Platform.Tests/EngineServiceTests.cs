@@ -38,4 +38,47 @@ public class EngineServiceTests
         Assert.Same(w.Engine.Ads, w.Engine.Ads);
         Assert.Contains(w.Engine.Ads, w.Engine.Services);
     }
+
+    private sealed class Faulty(string where) : IEngineService
+    {
+        public int Ticks;
+        public bool CapturesInput => where == "capture" ? throw new InvalidOperationException("capture broke") : where == "dispatch";
+        public void Dispatch(IReadOnlyList<InputEvent> events) => throw new InvalidOperationException("dispatch broke");
+        public void Tick()
+        {
+            Ticks++;
+            if (where == "tick")
+                throw new InvalidOperationException("tick broke");
+        }
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Frames;
+        protected override void OnFrame() => Frames++;
+    }
+
+    [Theory]
+    [InlineData("tick")]
+    [InlineData("dispatch")]
+    [InlineData("capture")]
+    public void A_service_that_throws_is_reported_once_and_the_frame_goes_on(string where)
+    {
+        using var w = new TestWorld();
+        var faulty = new Faulty(where);
+        w.Engine.AddService(faulty);
+        int after = 0;
+        w.Engine.AddService(new FrameHook(() => after++));
+        var counter = new SceneObject("counter").AddComponent<Counter>();
+        for (int i = 0; i < 10; i++)
+        {
+            w.Engine.Input.Enqueue(InputEvent.KeyPress(Key.Space));
+            w.Step();
+        }
+        Assert.Equal((10, 10), (after, counter.Frames));
+        Assert.Equal(10, faulty.Ticks);
+        var line = Assert.Single(w.Log.Of(LogLevel.Error));
+        Assert.Contains($"{where} broke", line);
+        Assert.Contains(nameof(Faulty), line);
+    }
 }

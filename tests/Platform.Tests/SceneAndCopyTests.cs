@@ -90,7 +90,7 @@ public class SceneAndCopyTests
     }
 
     [Fact]
-    public void A_background_load_reports_progress_up_to_0_9_then_activates_in_a_later_frame()
+    public void A_background_load_is_read_at_the_next_work_step_and_activates_in_the_frame_after()
     {
         using var w = new TestWorld();
         w.WriteResource("scenes/build.json", """{"scenes": ["A", "B"]}""");
@@ -98,19 +98,15 @@ public class SceneAndCopyTests
         w.WriteResource("scenes/B.json", """{"objects": [{"name": "fromB"}]}""");
         w.Engine.LoadScene("A");
         var op = Scenes.LoadInBackground(1)!;
-        var seen = new List<float>();
-        var patience = System.Diagnostics.Stopwatch.StartNew();
-        while (!op.IsDone && patience.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            seen.Add(op.Progress);
-            if (op.Progress < 0.9f)
-                Thread.Sleep(1); // the reading happens on a worker thread; the clock stays manual
-            w.Step();
-        }
+        // Nothing is read between frames: the test world's work runs at the frame's work step.
+        Assert.Equal(0f, op.Progress);
+        w.Step();
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("A", Scenes.Active.Name);
+        w.Step();
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
-        Assert.Contains(0.9f, seen);
-        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First));
         Assert.Equal("B", Scenes.Active.Name);
         Assert.NotNull(SceneObject.Find("fromB"));
     }
@@ -125,9 +121,6 @@ public class SceneAndCopyTests
         w.Engine.LoadScene("A");
         var op = Scenes.LoadInBackground(1)!;
         op.AllowActivation = false;
-        var patience = System.Diagnostics.Stopwatch.StartNew();
-        while (op.Progress < 0.9f && patience.Elapsed < TimeSpan.FromSeconds(20))
-            Thread.Sleep(1); // the reading happens on a worker thread; the clock stays manual
         w.Step(10);
         Assert.False(op.IsDone);
         Assert.Equal(0.9f, op.Progress);

@@ -50,10 +50,7 @@ public sealed class ShellWorld : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
     public void Run(float seconds) => _world.Run(seconds);
 
-    /// <summary>
-    /// Steps frames until <paramref name="done"/> holds. The scene files are read on a worker thread, so
-    /// the wait between frames is on the wall clock; the engine's clock still moves one frame per step.
-    /// </summary>
+    /// <summary>Steps frames until <paramref name="done"/> holds; background scene reads run at each frame's work step.</summary>
     public int StepUntil(Func<bool> done, float delta = Frame) => _world.StepUntil(done, delta);
 
     /// <summary>The silent recording audio backend of the running engine.</summary>

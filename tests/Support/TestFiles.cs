@@ -51,6 +51,16 @@ public static class TestFiles
             w.Write(tone ? (short)(MathF.Sin(i * 0.3f) * 8000) : (short)0);
     }
 
+    /// <summary>Makes a named pipe (false where the system has none, or mkfifo fails).</summary>
+    public static bool MakeFifo(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return false;
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
     public static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using Tunara.Platform;
 
@@ -69,19 +68,17 @@ public sealed class World : IDisposable
     public void Run(float seconds, float delta = Frame) => Step((int)MathF.Round(seconds / delta), delta);
 
     /// <summary>
-    /// Steps frames until <paramref name="done"/> holds and answers how many it took. Work done on other
-    /// threads (background scene reads) is waited for on the wall clock between frames; the engine's clock
-    /// still moves one frame per step.
+    /// Steps frames until <paramref name="done"/> holds and answers how many it took; gives up after
+    /// <paramref name="maxFrames"/>. Background work (scene reads) runs at each frame's work step, so the
+    /// answer is the same on every machine, however busy.
     /// </summary>
-    public int StepUntil(Func<bool> done, float delta = Frame)
+    public int StepUntil(Func<bool> done, float delta = Frame, int maxFrames = 10_000)
     {
-        var patience = Stopwatch.StartNew();
         int frames = 0;
         while (!done())
         {
-            if (patience.Elapsed > TimeSpan.FromSeconds(20))
-                throw new TimeoutException($"gave up waiting after {frames} frames");
-            Thread.Sleep(1);
+            if (frames >= maxFrames)
+                throw new TimeoutException($"gave up waiting after {frames} frames ({frames * delta:0.##} s of the world's clock)");
             Engine.Step(delta);
             frames++;
         }

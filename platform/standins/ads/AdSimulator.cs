@@ -19,6 +19,9 @@ public sealed class AdSimulator : IEngineService
 
     internal AdSimulator(Engine engine) => _engine = engine;
 
+    /// <summary>The reason to pause that a full-screen ad holds while it is up.</summary>
+    public const string PauseReason = "full-screen ad";
+
     /// <summary>Seconds of real time a load takes; 0 completes loads at the next frame.</summary>
     public float LoadDelay { get; set; } = 1.2f;
 
@@ -112,7 +115,7 @@ public sealed class AdSimulator : IEngineService
         if (Showing is not null)
             return;
         Showing = ad;
-        _engine.RaisePause(true);
+        _engine.SetPaused(PauseReason, true);
     }
 
     private void Reach(FullScreenAd ad)
@@ -160,7 +163,7 @@ public sealed class AdSimulator : IEngineService
         if (!ReferenceEquals(Showing, ad))
             return;
         Showing = null;
-        _engine.RaisePause(false);
+        _engine.SetPaused(PauseReason, false);
         Run(() => ad.OnClosed(result));
     }
 

@@ -1,0 +1,101 @@
+namespace Tunara.Charts;
+
+/// <summary>The game's four lanes, in the order of its lanes 0 to 3.</summary>
+public enum ChartLane { Left, Up, Down, Right }
+
+public enum ChartNoteKind { Tap, Hold }
+
+/// <summary>One playable note: times in ms from the audio's first sample; a tap ends where it starts.</summary>
+public readonly record struct ChartNote(double StartMs, ChartLane Lane, ChartNoteKind Kind, double EndMs);
+
+/// <summary>One playable four-lane chart of a song.</summary>
+public sealed class Chart
+{
+    public Chart(string name, int? level, string audioFile, TempoMap tempo, IReadOnlyList<ChartNote> notes,
+        double? previewStartMs, double? previewLengthMs, int leftOut, string source)
+    {
+        Name = name;
+        Level = level;
+        AudioFile = audioFile;
+        Tempo = tempo;
+        var sorted = notes.ToArray();
+        Array.Sort(sorted, static (a, b) => a.StartMs != b.StartMs ? a.StartMs.CompareTo(b.StartMs) : a.Lane.CompareTo(b.Lane));
+        Notes = sorted;
+        foreach (var n in sorted)
+        {
+            if (n.Kind == ChartNoteKind.Hold)
+                HoldCount++;
+            LengthMs = Math.Max(LengthMs, n.EndMs);
+        }
+        PreviewStartMs = previewStartMs;
+        PreviewLengthMs = previewLengthMs;
+        LeftOut = leftOut;
+        Source = source;
+    }
+
+    /// <summary>The step file's difficulty ("Hard") or the beatmap's Version.</summary>
+    public string Name { get; }
+
+    /// <summary>The step file's meter; the beatmap's OverallDifficulty rounded; null where the file gives none.</summary>
+    public int? Level { get; }
+
+    /// <summary>The audio's file name inside the chart's folder (a file that exists), or "" when there is none.</summary>
+    public string AudioFile { get; }
+
+    public TempoMap Tempo { get; }
+
+    /// <summary>Playable notes only, by start time, then lane.</summary>
+    public IReadOnlyList<ChartNote> Notes { get; }
+
+    public int HoldCount { get; }
+
+    /// <summary>The last note's end, in ms from the audio's first sample.</summary>
+    public double LengthMs { get; }
+
+    public double? PreviewStartMs { get; }
+    public double? PreviewLengthMs { get; }
+
+    /// <summary>Mines, lifts, fakes and notes inside warps: read, left out and counted here.</summary>
+    public int LeftOut { get; }
+
+    /// <summary>The file name the chart came from.</summary>
+    public string Source { get; }
+
+    public override string ToString() => $"{Name} ({Notes.Count} notes, {HoldCount} holds)";
+}
+
+/// <summary>What one chart file gave: its playable charts, and what was skipped and why.</summary>
+public sealed class ChartFile
+{
+    public ChartFile(string path, IReadOnlyList<Chart> charts, IReadOnlyList<string> skipped)
+    {
+        Path = path;
+        Charts = charts;
+        Skipped = skipped;
+    }
+
+    public string Path { get; }
+    public IReadOnlyList<Chart> Charts { get; }
+
+    /// <summary>One line per chart that was not read, with the reason ("chart 'X' skipped: type pump-single").</summary>
+    public IReadOnlyList<string> Skipped { get; }
+}
+
+/// <summary>A chart file that cannot be used; the message is "FILE:LINE: reason".</summary>
+public sealed class ChartFormatException : Exception
+{
+    public ChartFormatException(string file, int line, string reason)
+        : base($"{file}:{line}: {reason}")
+    {
+        File = file;
+        Line = line;
+        Reason = reason;
+    }
+
+    public string File { get; }
+
+    /// <summary>The 1-based line of the fault (0 when it is the file as a whole).</summary>
+    public int Line { get; }
+
+    public string Reason { get; }
+}

@@ -1,0 +1,51 @@
+using System.Text;
+
+namespace Tunara.Charts;
+
+/// <summary>
+/// A chart file's text: UTF-8 with a byte-order mark skipped and bytes that are not UTF-8 replaced,
+/// and the start of every line, so a position can be named by its line.
+/// </summary>
+internal sealed class ChartText
+{
+    private readonly int[] lineStarts;
+
+    public ChartText(string file, ReadOnlySpan<byte> bytes)
+    {
+        File = file;
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            bytes = bytes[3..];
+        // The default decoder puts U+FFFD for every stray byte instead of failing.
+        Text = Encoding.UTF8.GetString(bytes);
+        var starts = new List<int> { 0 };
+        for (int i = 0; i < Text.Length; i++)
+        {
+            char c = Text[i];
+            if (c == '\n' || (c == '\r' && (i + 1 >= Text.Length || Text[i + 1] != '\n')))
+                starts.Add(i + 1);
+        }
+        lineStarts = [.. starts];
+    }
+
+    public string File { get; }
+    public string Text { get; }
+    public int LineCount => lineStarts.Length;
+
+    /// <summary>The 1-based line that holds <paramref name="index"/>.</summary>
+    public int LineOf(int index)
+    {
+        int i = Array.BinarySearch(lineStarts, index);
+        return (i >= 0 ? i : ~i - 1) + 1;
+    }
+
+    /// <summary>Line <paramref name="line"/> (1-based) without its line break.</summary>
+    public ReadOnlySpan<char> Line(int line)
+    {
+        int start = lineStarts[line - 1];
+        int end = line < lineStarts.Length ? lineStarts[line] : Text.Length;
+        var span = Text.AsSpan(start, end - start);
+        return span.TrimEnd("\r\n");
+    }
+
+    public ChartFormatException Fault(int line, string reason) => new(File, line, reason);
+}

@@ -1,0 +1,157 @@
+namespace Tunara.Charts;
+
+/// <summary>
+/// The timing of a step file in rows of 1/48 beat: tempo changes, stops (a pause after the notes of
+/// their row), delays (a pause before them), warps (rows that take no time; their notes are not
+/// played unless a stop or delay stands on the note's row) and fake regions (notes not played).
+/// </summary>
+internal sealed class StepTiming
+{
+    public const int RowsPerBeat = 48;
+
+    /// <summary>The furthest beat a timing tag or a note may name; a real song has a few hundred.</summary>
+    public const double MaxBeat = 1_000_000;
+
+    public double OffsetMs;
+    public readonly List<(long Row, double Bpm, int Line)> Bpms = [];
+    public readonly List<(long Row, double Ms, int Line)> Stops = [];
+    public readonly List<(long Row, double Ms, int Line)> Delays = [];
+    public readonly List<(long Row, long Length)> Warps = [];
+    public readonly List<(long Row, long Length)> Fakes = [];
+
+    private HashSet<long> pausedRows = [];
+    private (long Start, long End)[] warpSpans = [];
+    private (long Start, long End)[] fakeSpans = [];
+
+    public static long RowOf(double beat) => (long)Math.Round(beat * RowsPerBeat, MidpointRounding.ToEven);
+
+    /// <summary>
+    /// Turns the old way of writing a warp (a negative tempo up to the next tempo change, or a negative
+    /// stop or delay) into warps, then builds the tempo map.
+    /// </summary>
+    public TempoMap Build(ChartText text)
+    {
+        if (Bpms.Count == 0)
+            throw text.Fault(1, "no #BPMS: the file gives no tempo");
+        var bpms = Bpms.OrderBy(b => b.Row).ToList();
+        // One tempo a row: the last one written wins.
+        for (int i = bpms.Count - 2; i >= 0; i--)
+            if (bpms[i].Row == bpms[i + 1].Row)
+                bpms.RemoveAt(i);
+        foreach (var b in bpms)
+            if (b.Bpm == 0 || !double.IsFinite(b.Bpm))
+                throw text.Fault(b.Line, $"a tempo of {b.Bpm} bpm cannot be played");
+
+        for (int i = 0; i < bpms.Count; i++)
+        {
+            if (bpms[i].Bpm > 0)
+                continue;
+            long start = bpms[i].Row;
+            int next = i + 1;
+            while (next < bpms.Count && bpms[next].Bpm < 0)
+                next++;
+            if (next >= bpms.Count)
+            {
+                // Time runs backwards to the end: nothing after it can be reached.
+                Warps.Add((start, long.MaxValue / 4));
+            }
+            else
+            {
+                // The beats to the next positive tempo took this much time back; the tempo after it
+                // wins it back in proportion.
+                double lostMs = 0;
+                for (int k = i; k < next; k++)
+                    lostMs += (bpms[k + 1].Row - bpms[k].Row) * 60000.0 / -bpms[k].Bpm / RowsPerBeat;
+                long end = bpms[next].Row + (long)Math.Round(lostMs * bpms[next].Bpm / 60000.0 * RowsPerBeat);
+                Warps.Add((start, end - start));
+            }
+            bpms.RemoveRange(i, next - i);
+            i--;
+        }
+        if (bpms.Count == 0)
+            throw text.Fault(Bpms[0].Line, "every tempo is negative: no beat can be played");
+
+        double BpmAt(long row)
+        {
+            double bpm = bpms[0].Bpm;
+            foreach (var b in bpms)
+                if (b.Row <= row)
+                    bpm = b.Bpm;
+            return bpm;
+        }
+        var stops = TakeNegativeAsWarps(Stops, BpmAt);
+        var delays = TakeNegativeAsWarps(Delays, BpmAt);
+
+        warpSpans = [.. Warps.Where(w => w.Length > 0).Select(w => (w.Row, w.Row + w.Length))];
+        fakeSpans = [.. Fakes.Where(f => f.Length > 0).Select(f => (f.Row, f.Row + f.Length))];
+        pausedRows = [.. stops.Keys, .. delays.Keys];
+
+        var rows = new SortedSet<long> { 0 };
+        foreach (var b in bpms)
+            rows.Add(Math.Max(0, b.Row));
+        foreach (var r in stops.Keys)
+            rows.Add(r);
+        foreach (var r in delays.Keys)
+            rows.Add(r);
+        foreach (var (s, e) in warpSpans)
+        {
+            rows.Add(Math.Max(0, s));
+            if (e < RowOf(MaxBeat) * 2)
+                rows.Add(Math.Max(0, e));
+        }
+
+        var points = new List<TempoMap.Point>(rows.Count);
+        double ms = OffsetMs;
+        long prev = 0;
+        int bi = 0;
+        double bpmNow = bpms[0].Bpm;
+        while (bi < bpms.Count && bpms[bi].Row <= 0)
+            bpmNow = bpms[bi++].Bpm;
+        foreach (var row in rows)
+        {
+            if (row < 0)
+                continue;
+            if (row > prev && !Warped(prev))
+                ms += (row - prev) / (double)RowsPerBeat * (60000.0 / bpmNow);
+            while (bi < bpms.Count && bpms[bi].Row <= row)
+                bpmNow = bpms[bi++].Bpm;
+            ms += delays.GetValueOrDefault(row);
+            double noteMs = ms;
+            double pause = stops.GetValueOrDefault(row);
+            ms += pause;
+            points.Add(new TempoMap.Point(row / (double)RowsPerBeat, noteMs, pause, Warped(row) ? 0 : 60000.0 / bpmNow));
+            prev = row;
+        }
+        return new TempoMap(points, bpms.Min(b => b.Bpm), bpms.Max(b => b.Bpm));
+    }
+
+    /// <summary>Whether a note on <paramref name="row"/> is played: not in a fake region, and not warped over.</summary>
+    public bool Playable(long row)
+    {
+        foreach (var (s, e) in fakeSpans)
+            if (row >= s && row < e)
+                return false;
+        return !Warped(row) || pausedRows.Contains(row);
+    }
+
+    private bool Warped(long row)
+    {
+        foreach (var (s, e) in warpSpans)
+            if (row >= s && row < e)
+                return true;
+        return false;
+    }
+
+    private Dictionary<long, double> TakeNegativeAsWarps(List<(long Row, double Ms, int Line)> pauses, Func<long, double> bpmAt)
+    {
+        var kept = new Dictionary<long, double>();
+        foreach (var (row, pauseMs, _) in pauses)
+        {
+            if (pauseMs < 0)
+                Warps.Add((row, (long)Math.Round(-pauseMs * bpmAt(row) / 60000.0 * RowsPerBeat)));
+            else if (pauseMs > 0)
+                kept[row] = kept.GetValueOrDefault(row) + pauseMs;
+        }
+        return kept;
+    }
+}
