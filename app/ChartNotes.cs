@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tunara.Charts;
+using Tunara.Platform;
 
 namespace Tunara.App;
 
@@ -18,20 +19,21 @@ internal static class ChartNotes
         }
         catch (ChartFormatException e)
         {
-            errors.WriteLine($"error: no playable four-lane chart in {file}: {e.Message}");
+            errors.WriteLine(ControlText.Escape($"error: no playable four-lane chart in {file}: {e.Message}"));
             return ExitCode.BadInput;
         }
         foreach (var skipped in read.Skipped)
-            errors.WriteLine($"skipped: {skipped}");
+            errors.WriteLine(ControlText.Escape($"skipped: {skipped}"));
         if (read.Charts.Count == 0)
         {
             var why = read.Skipped.Count > 0 ? string.Join("; ", read.Skipped) : "the file holds no chart";
-            errors.WriteLine($"error: no playable four-lane chart in {file}: {why}");
+            errors.WriteLine(ControlText.Escape($"error: no playable four-lane chart in {file}: {why}"));
             return ExitCode.BadInput;
         }
         foreach (var chart in read.Charts)
         {
-            output.WriteLine($"chart {chart.Name}");
+            // A name is the file's text: its control characters are shown, never sent to the terminal.
+            output.WriteLine($"chart {ControlText.Escape(chart.Name)}");
             foreach (var n in chart.Notes)
                 output.WriteLine(n.Kind == ChartNoteKind.Hold
                     ? $"note {Ms(n.StartMs)} {n.Lane} hold {Ms(n.EndMs)}"

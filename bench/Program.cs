@@ -28,6 +28,8 @@ internal static class Program
             InputLatencyBench.Run();
         if (only is "all" or "store")
             VexaStoreBench.Run();
+        if (only is "all" or "charts")
+            ChartImportBench.Run();
         if (only is "all" or "window")
         {
             bool longRun = args.Length > 1 && args[1] == "long";

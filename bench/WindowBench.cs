@@ -254,7 +254,7 @@ public static class WindowBench
         Console.WriteLine(game.Text("FRAMES") + " frames in the long run; " + game.Text("GC_COUNTS") + " GCs gen0/1/2");
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {

@@ -69,6 +69,8 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     private Week? freePlayWeek;
     private float freePlayLength;
     private float freePlayLeft;
+    // Free play's first spawn, on its week's time line, so that the first note reaches its marker on the song's downbeat.
+    private double freePlayFirst;
 
     /// <summary>Every judgement of a lane as it is made: passes (before the pass is counted), misses (before
     /// the miss is counted) and, while a week runs, presses that find no note. The score follows it.</summary>
@@ -196,7 +198,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         }
         run++;
         var current = CurrentWeek;
-        StartRoutine(initNotes(current.maxNote, current.timeNextNote, current.durationNote));
+        StartRoutine(initNotes(current.maxNote, current.timeNextNote, current.durationNote, freePlayWeek is null ? 0 : freePlayFirst));
         var ui = UIControllerTunara.Instance!;
         ui.weekText!.text = freePlaySong ?? "Week " + week.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ui.notePass!.maxValue = current.maxNote;
@@ -314,13 +316,32 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     /// <summary>
     /// Makes the following Plays free play: <paramref name="song"/> (a folder of "songs/") at the speed of
     /// week <paramref name="speedWeek"/>, passes without a target, until four misses or the end of the song.
+    /// A song that gives its tempo keeps to its beats: the week's interval and travel to the marker become
+    /// the nearest in beats of that tempo, and the first note reaches its marker on the downbeat.
     /// It lasts until the scene is loaded again.
     /// </summary>
     public void ChooseFreePlay(string song, int speedWeek)
     {
         var speed = listWeeks[Math.Clamp(speedWeek, 0, listWeeks.Count - 1)];
+        double share = MarkerShare();
+        var (interval, toMarker, first) = SongLibrary.Grid(song).Fit(speed.timeNextNote, speed.durationNote * share);
         freePlaySong = song;
-        freePlayWeek = new Week { maxNote = int.MaxValue, timeNextNote = speed.timeNextNote, durationNote = speed.durationNote };
+        freePlayFirst = first;
+        freePlayWeek = new Week
+        {
+            maxNote = int.MaxValue,
+            timeNextNote = (float)interval,
+            durationNote = share > 0 ? (float)(toMarker / share) : speed.durationNote,
+        };
+    }
+
+    // The share of a note's rise that lies below its marker: its travel to the marker per travel to the border.
+    private double MarkerShare()
+    {
+        if (spawnBelowMarker > 0 && borderAboveMarker > 0)
+            return spawnBelowMarker / (double)(spawnBelowMarker + borderAboveMarker);
+        float spawnY = noteParent!.Transform.Position.Y, end = borderTop!.Transform.Position.Y;
+        return end > spawnY ? (checkUp!.Transform.Position.Y - spawnY) / (double)(end - spawnY) : 0;
     }
 
     private void PlayFreeSong()
@@ -355,17 +376,19 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             SceneObject.Destroy(children[i].Object);
     }
 
-    private IEnumerator initNotes(int maxNote, float timeNextNote, float durationNote)
+    private IEnumerator initNotes(int maxNote, float timeNextNote, float durationNote, double firstDue = 0)
     {
         NotesPass = 0;
         NotesMiss = 0;
         int ownWeek = week;
         int ownRun = run;
-        // The k-th note is due at k intervals into the week, by the week's clock: a frame that resumes
-        // the spawner late delays nothing after it, and the late note starts where it would have been.
-        double due = 0;
+        // The k-th note is due at k intervals into the week (after the first's due), by the week's clock: a
+        // frame that resumes the spawner late delays nothing after it, and the late note starts where it would have been.
+        double due = firstDue;
         int spawned = 0;
         var next = Wait.Until(() => clock.Now >= due);
+        if (firstDue > 0)
+            yield return next;
         while (notesPass < maxNote && gameState == GameState.PLAYING && week == ownWeek && run == ownRun && FreeNoteFits(due, durationNote))
         {
             int k = Random.Range(0, listNotes.Count);
@@ -380,7 +403,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             note.clock = clock;
             note.madeAt = clock.Now;
             spawned++;
-            due = spawned * (double)timeNextNote;
+            due = firstDue + spawned * (double)timeNextNote;
             yield return next;
         }
     }

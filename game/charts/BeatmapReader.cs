@@ -10,6 +10,9 @@ internal static class BeatmapReader
 {
     private const string Header = "osu file format v";
 
+    /// <summary>The shortest beat taken (a tempo of 60 million bpm), and the furthest time (over a hundred days).</summary>
+    private const double MinBeatLength = 0.001, MaxMs = 1e10;
+
     public static ChartFile Read(ChartText text, AudioLookup audio)
     {
         int line = 1;
@@ -21,7 +24,7 @@ internal static class BeatmapReader
         var head = text.Line(line).Trim().ToString();
         if (!head.StartsWith(Header, StringComparison.Ordinal) ||
             !int.TryParse(head.AsSpan(Header.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version))
-            throw text.Fault(line, $"not a beatmap: the first line is '{Clip(head)}', not 'osu file format vN'");
+            throw text.Fault(line, $"not a beatmap: the first line is '{ChartText.Clip(head)}', not 'osu file format vN'");
         // Before version 5, every time was written 24 ms early.
         double shift = version < 5 ? 24 : 0;
 
@@ -53,15 +56,15 @@ internal static class BeatmapReader
                 {
                     var f = raw.ToString().Split(',');
                     if (f.Length < 2)
-                        throw text.Fault(line, $"timing point '{Clip(raw.ToString())}' needs at least a time and a beat length");
+                        throw text.Fault(line, $"timing point '{ChartText.Clip(raw.ToString())}' needs at least a time and a beat length");
                     double ms = Number(text, f[0], line, "timing point time") + shift;
                     double beatLength = Number(text, f[1], line, "timing point beat length");
                     // Old files leave the flag out: a positive length is a tempo, a negative one a speed.
                     bool uninherited = f.Length > 6 ? f[6].Trim() != "0" : beatLength > 0;
                     if (!uninherited)
                         break;
-                    if (beatLength <= 0)
-                        throw text.Fault(line, $"a timing point's beat length must be above 0 ms, not {f[1].Trim()}");
+                    if (beatLength < MinBeatLength || beatLength > MaxMs)
+                        throw text.Fault(line, $"a timing point's beat length must be from {MinBeatLength} ms to {MaxMs} ms, not {f[1].Trim()}");
                     timing.Add((ms, beatLength, line));
                     break;
                 }
@@ -69,7 +72,7 @@ internal static class BeatmapReader
                 {
                     var f = raw.ToString().Split(',');
                     if (f.Length < 4)
-                        throw text.Fault(line, $"hit object '{Clip(raw.ToString())}' needs x,y,time,type");
+                        throw text.Fault(line, $"hit object '{ChartText.Clip(raw.ToString())}' needs x,y,time,type");
                     double x = Number(text, f[0], line, "hit object x");
                     double ms = Number(text, f[2], line, "hit object time") + shift;
                     if (!int.TryParse(f[3].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var type))
@@ -114,7 +117,7 @@ internal static class BeatmapReader
         }
 
         var tempo = Tempo(timing);
-        var name = Get("Metadata.Version");
+        var name = ChartText.Clip(Get("Metadata.Version"));
         if (name.Length == 0)
             name = "Chart";
         int? level = double.TryParse(Get("Difficulty.OverallDifficulty"), NumberStyles.Float, CultureInfo.InvariantCulture, out var od) && double.IsFinite(od)
@@ -147,10 +150,8 @@ internal static class BeatmapReader
 
     private static double Number(ChartText text, string s, int line, string what)
     {
-        if (double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v))
+        if (double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && Math.Abs(v) <= MaxMs)
             return v;
-        throw text.Fault(line, $"{what} '{Clip(s.Trim())}' is not a number");
+        throw text.Fault(line, $"{what} '{ChartText.Clip(s.Trim())}' is not a number");
     }
-
-    private static string Clip(string s) => s.Length <= 60 ? s : s[..60] + "…";
 }

@@ -55,7 +55,7 @@ public sealed class Chart
     public double? PreviewStartMs { get; }
     public double? PreviewLengthMs { get; }
 
-    /// <summary>Mines, lifts, fakes and notes inside warps: read, left out and counted here.</summary>
+    /// <summary>Mines, lifts, fakes, notes warped over or in fake regions, hold heads without a tail: read, left out and counted here.</summary>
     public int LeftOut { get; }
 
     /// <summary>The file name the chart came from.</summary>

@@ -48,4 +48,7 @@ internal sealed class ChartText
     }
 
     public ChartFormatException Fault(int line, string reason) => new(File, line, reason);
+
+    /// <summary>A piece of the file for a message: at most 60 characters.</summary>
+    public static string Clip(string s) => s.Length <= 60 ? s : s[..60] + "…";
 }

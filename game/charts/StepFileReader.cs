@@ -11,6 +11,9 @@ internal static class StepFileReader
 {
     private const string SingleType = "dance-single";
 
+    /// <summary>The <c>#VERSION</c> of <c>.ssc</c> from which <c>#WARPS</c> give lengths; before it, end beats.</summary>
+    private const double WarpLengthVersion = 0.56;
+
     /// <summary>One <c>#NAME:value;</c> tag: the value's place in the text, comments already blanked.</summary>
     private readonly record struct Tag(string Name, int ValueStart, int ValueEnd, int Line);
 
@@ -40,7 +43,10 @@ internal static class StepFileReader
                     song[t.Name] = t;
         }
 
-        var songTiming = ReadTiming(text, blanked, song, ssc);
+        // The first .ssc files wrote a warp's end beat where later ones write its length.
+        bool warpsToBeat = ssc && song.TryGetValue("VERSION", out var version) &&
+            double.TryParse(Value(version), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v < WarpLengthVersion;
+        var songTiming = ReadTiming(text, blanked, song, ssc, warpsToBeat);
         // An .sm file has one timing; an .ssc file's may go unused when every chart brings its own.
         TempoMap? songTempo = ssc ? null : songTiming.Build(text);
         ChartFormatException? songFault = null;
@@ -86,7 +92,7 @@ internal static class StepFileReader
                 {
                     // The chart's own timing replaces the song's; only where it gives no offset or
                     // no tempo at all do the song's stand in.
-                    timing = ReadTiming(text, blanked, own, ssc: true);
+                    timing = ReadTiming(text, blanked, own, ssc: true, warpsToBeat);
                     if (!own.ContainsKey("OFFSET"))
                         timing.OffsetMs = songTiming.OffsetMs;
                     if (timing.Bpms.Count == 0)
@@ -144,7 +150,7 @@ internal static class StepFileReader
         var name = ChartName(difficulty, description);
         if (!type.Equals(SingleType, StringComparison.OrdinalIgnoreCase))
         {
-            skipped.Add($"{text.File}:{notes.Line}: chart '{name}' skipped: type {(type.Length == 0 ? "(none)" : type)}, only {SingleType} is played here");
+            skipped.Add($"{text.File}:{notes.Line}: chart '{name}' skipped: type {(type.Length == 0 ? "(none)" : ChartText.Clip(type))}, only {SingleType} is played here");
             return;
         }
         int? level = int.TryParse(meter, NumberStyles.Integer, CultureInfo.InvariantCulture, out var lv) ? lv : null;
@@ -165,7 +171,9 @@ internal static class StepFileReader
     }
 
     /// <summary>The chart's name: its difficulty in the usual spelling, an edit's own description.</summary>
-    private static string ChartName(string difficulty, string description)
+    private static string ChartName(string difficulty, string description) => ChartText.Clip(FullName(difficulty, description));
+
+    private static string FullName(string difficulty, string description)
     {
         var canonical = difficulty.Trim().ToLowerInvariant() switch
         {
@@ -232,7 +240,7 @@ internal static class StepFileReader
                 }
                 int line = text.LineOf(s);
                 if (row.Length != 4)
-                    throw text.Fault(line, $"row '{blanked.Substring(s, len)}' has {row.Length} columns; a {SingleType} row has 4");
+                    throw text.Fault(line, $"row '{ChartText.Clip(blanked.Substring(s, Math.Min(len, 61)))}' has {row.Length} columns; a {SingleType} row has 4");
                 double beat = 4.0 * measure + 4.0 * r / rowTexts.Count;
                 if (beat > StepTiming.MaxBeat)
                     throw text.Fault(line, $"beat {beat} is past the last beat a chart may reach ({StepTiming.MaxBeat})");
@@ -310,14 +318,18 @@ internal static class StepFileReader
         }
     }
 
-    private static StepTiming ReadTiming(ChartText text, string blanked, Dictionary<string, Tag> tags, bool ssc)
+    private static StepTiming ReadTiming(ChartText text, string blanked, Dictionary<string, Tag> tags, bool ssc, bool warpsToBeat)
     {
         var timing = new StepTiming();
         if (tags.TryGetValue("OFFSET", out var offset))
         {
             var v = blanked[offset.ValueStart..offset.ValueEnd].Trim();
             if (v.Length > 0)
+            {
                 timing.OffsetMs = -1000.0 * Number(text, v, offset.Line, "#OFFSET");
+                if (Math.Abs(timing.OffsetMs) > StepTiming.MaxPauseMs)
+                    throw text.Fault(offset.Line, $"#OFFSET: {ChartText.Clip(v)} s is further off than any song is long");
+            }
         }
         foreach (var (row, bpm, line) in Pairs(text, blanked, tags, "BPMS"))
             timing.Bpms.Add((row, bpm, line));
@@ -329,7 +341,10 @@ internal static class StepFileReader
         if (ssc)
         {
             foreach (var (row, beats, _) in Pairs(text, blanked, tags, "WARPS"))
-                timing.Warps.Add((row, StepTiming.RowOf(Math.Min(beats, StepTiming.MaxBeat))));
+            {
+                long length = StepTiming.RowOf(Math.Min(beats, StepTiming.MaxBeat));
+                timing.Warps.Add((row, warpsToBeat ? length - row : length));
+            }
             foreach (var (row, beats, _) in Pairs(text, blanked, tags, "FAKES"))
                 timing.Fakes.Add((row, StepTiming.RowOf(Math.Min(beats, StepTiming.MaxBeat))));
         }
@@ -356,11 +371,11 @@ internal static class StepFileReader
                 continue;
             var parts = item.Split('=');
             if (parts.Length < 2)
-                throw text.Fault(line, $"#{name}: '{item}' is not beat=value");
+                throw text.Fault(line, $"#{name}: '{ChartText.Clip(item)}' is not beat=value");
             double beat = Number(text, parts[0].Trim(), line, "#" + name);
             double value = Number(text, parts[1].Trim(), line, "#" + name);
             if (beat < 0 || beat > StepTiming.MaxBeat)
-                throw text.Fault(line, $"#{name}: beat {parts[0].Trim()} is outside 0 to {StepTiming.MaxBeat}");
+                throw text.Fault(line, $"#{name}: beat {ChartText.Clip(parts[0].Trim())} is outside 0 to {StepTiming.MaxBeat}");
             yield return (StepTiming.RowOf(beat), value, line);
         }
     }
@@ -380,7 +395,7 @@ internal static class StepFileReader
     {
         if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v))
             return v;
-        throw text.Fault(line, $"{what}: '{s}' is not a number");
+        throw text.Fault(line, $"{what}: '{ChartText.Clip(s)}' is not a number");
     }
 
     /// <summary>The text with every <c>//</c> comment blanked to the end of its line (places and lines stay).</summary>

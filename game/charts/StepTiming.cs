@@ -23,7 +23,19 @@ internal sealed class StepTiming
     private (long Start, long End)[] warpSpans = [];
     private (long Start, long End)[] fakeSpans = [];
 
+    /// <summary>Tempos outside these bounds are not music (and would run the times out of range).</summary>
+    public const double MinBpm = 1e-6, MaxBpm = 1e9;
+
+    /// <summary>The longest stop or delay, and the largest offset: a million seconds.</summary>
+    public const double MaxPauseMs = 1e9;
+
+    /// <summary>Warps reaching further than this run to the end of the chart.</summary>
+    private const long FarRows = long.MaxValue / 4;
+
     public static long RowOf(double beat) => (long)Math.Round(beat * RowsPerBeat, MidpointRounding.ToEven);
+
+    /// <summary>A number of beats in rows, at most <see cref="FarRows"/>.</summary>
+    private static long Rows(double beats) => beats * RowsPerBeat >= FarRows ? FarRows : RowOf(beats);
 
     /// <summary>
     /// Turns the old way of writing a warp (a negative tempo up to the next tempo change, or a negative
@@ -39,8 +51,11 @@ internal sealed class StepTiming
             if (bpms[i].Row == bpms[i + 1].Row)
                 bpms.RemoveAt(i);
         foreach (var b in bpms)
-            if (b.Bpm == 0 || !double.IsFinite(b.Bpm))
+            if (!double.IsFinite(b.Bpm) || Math.Abs(b.Bpm) < MinBpm || Math.Abs(b.Bpm) > MaxBpm)
                 throw text.Fault(b.Line, $"a tempo of {b.Bpm} bpm cannot be played");
+        foreach (var (_, pauseMs, line) in Stops.Concat(Delays))
+            if (Math.Abs(pauseMs) > MaxPauseMs)
+                throw text.Fault(line, $"a pause of {pauseMs / 1000} s is longer than any song");
 
         for (int i = 0; i < bpms.Count; i++)
         {
@@ -53,7 +68,7 @@ internal sealed class StepTiming
             if (next >= bpms.Count)
             {
                 // Time runs backwards to the end: nothing after it can be reached.
-                Warps.Add((start, long.MaxValue / 4));
+                Warps.Add((start, FarRows));
             }
             else
             {
@@ -62,8 +77,7 @@ internal sealed class StepTiming
                 double lostMs = 0;
                 for (int k = i; k < next; k++)
                     lostMs += (bpms[k + 1].Row - bpms[k].Row) * 60000.0 / -bpms[k].Bpm / RowsPerBeat;
-                long end = bpms[next].Row + (long)Math.Round(lostMs * bpms[next].Bpm / 60000.0 * RowsPerBeat);
-                Warps.Add((start, end - start));
+                Warps.Add((start, bpms[next].Row - start + Rows(lostMs * bpms[next].Bpm / 60000.0)));
             }
             bpms.RemoveRange(i, next - i);
             i--;
@@ -148,7 +162,7 @@ internal sealed class StepTiming
         foreach (var (row, pauseMs, _) in pauses)
         {
             if (pauseMs < 0)
-                Warps.Add((row, (long)Math.Round(-pauseMs * bpmAt(row) / 60000.0 * RowsPerBeat)));
+                Warps.Add((row, Rows(-pauseMs * bpmAt(row) / 60000.0)));
             else if (pauseMs > 0)
                 kept[row] = kept.GetValueOrDefault(row) + pauseMs;
         }

@@ -21,6 +21,8 @@ public class TimingRuleTests
         { "#BPMS:0=120;#WARPS:1=1;#STOPS:1=0.25;", "0 500 750 1250", "a stop on the warp's first beat keeps its note and its time" },
         { "#BPMS:0=120;#WARPS:1=2;#DELAYS:2=0.25;", "0 - 750 750", "a delay inside a warp keeps its note and takes its time" },
         { "#BPMS:0=120;#WARPS:1=0.5;", "0 - 750 1250", "the rest of the beat after a short warp still takes its time" },
+        { "#VERSION:0.83;#BPMS:0=120;#WARPS:1=2;", "0 - - 500", "a warp's value is its length in beats" },
+        { "#VERSION:0.52;#BPMS:0=120;#WARPS:1=2;", "0 - 500 1000", "the first files gave the beat a warp ends on" },
         { "#BPMS:0=120;#FAKES:1=1.5;", "0 - - 1500", "fakes leave their notes out, but not the time" },
         { "#BPMS:0=120;#STOPS:0=0.5,0=0.25;", "0 1250 1750 2250", "two stops on one beat add up" },
         { "#BPMS:0=120.000;#STOPS:2.0001=0.5;", "0 500 1000 2000", "a beat is rounded to a 48th: the stop stands on beat 2" },

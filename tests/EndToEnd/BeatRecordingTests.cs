@@ -35,7 +35,7 @@ public class BeatRecordingTests(ITestOutputHelper output)
         using var pulse = new PulseServer(Path.Combine(run.Root, "pulse"));
         // The song plays muted, so the recording holds the button and lane sounds alone.
         run.SaveSoundSwitches(music: false, sound: true);
-        var recorded = run.RunRecorded(pulse, "--scene", "MHome", "--bot", "--seed", "4", "--seconds", "17", "--frame-stats");
+        var recorded = run.RunRecorded(pulse, "--scene", "MHome", "--bot", "--seed", "4", "--seconds", "19", "--frame-stats");
         var onsets = Onsets(recorded);
 
         // The Start button's sound, then the eight passes of week 0, a note every 1.5 s (three beats at 120 bpm).

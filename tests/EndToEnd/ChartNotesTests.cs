@@ -6,7 +6,8 @@ public class ChartNotesTests
     public void ChartNotesPrintsEveryPlayableChartAndExits()
     {
         using var run = new AppRun();
-        // 120 bpm, beat 0 at 60 ms; the doubles chart is skipped and said to be.
+        // 120 bpm, beat 0 at 60 ms; the doubles chart is skipped and said to be; an edit is named by its
+        // description, whose control characters are shown and not sent to the terminal.
         var file = run.Write("song.ssc", """
             #OFFSET:-0.060;
             #BPMS:0=120;
@@ -29,14 +30,15 @@ public class ChartNotesTests
             ;
             #NOTEDATA:;
             #STEPSTYPE:dance-single;
-            #DIFFICULTY:Easy;
+            #DIFFICULTY:Edit;
+            #DESCRIPTION:Wild<ESC>[2J;
             #NOTES:
             0000
             0000
             0000
             0001
             ;
-            """);
+            """.Replace("<ESC>", "\u001b"));
         Assert.True(run.Run(["--chart-notes", file], window: false) == 0, run.Report);
         Assert.Equal("""
             chart Hard
@@ -45,7 +47,7 @@ public class ChartNotesTests
             note 1060.000 Up tap
             note 1560.000 Left hold 2060.000
             note 1560.000 Right tap
-            chart Easy
+            chart Wild\x1B[2J
             note 1560.000 Right tap
 
             """, run.Stdout.Replace("\r\n", "\n"));

@@ -10,7 +10,7 @@ public class PlaySoundTests
 
     private static double Level(short[] samples) => SoundLevel.PeakWindowRms(samples);
 
-    /// <summary>The part of a recording from 1.3 s after the first sound (the Start button's click at 1.0 s) on: where a pass around 5.1 s sounds.</summary>
+    /// <summary>The part of a recording from 1.3 s after the first sound (the Start button's click at 1.0 s) on: where a pass around 6.1 s sounds (the first note reaches its marker 4.5 s after tap-to-play at 1.6 s).</summary>
     private static double LevelAfterStart(short[] samples)
     {
         int onset = Array.FindIndex(samples, v => Math.Abs((int)v) > 1000);
@@ -23,7 +23,7 @@ public class PlaySoundTests
     private static short[] PlayRecording(AppRun run, PulseServer pulse, bool pass)
     {
         var script = "1.0 key tap Enter\n1.6 key tap Enter\n" +
-            (pass ? string.Concat(new[] { "4.98", "5.22" }.SelectMany(t => new[] { "D", "F", "J", "K" }.Select(k => $"{t} key tap {k}\n"))) : "") + "5.7 quit\n";
+            (pass ? string.Concat(new[] { "5.98", "6.22" }.SelectMany(t => new[] { "D", "F", "J", "K" }.Select(k => $"{t} key tap {k}\n"))) : "") + "6.7 quit\n";
         pulse.StartRecording();
         Assert.True(run.Run(["--scene", "MHome", "--seed", "5", "--input-script", run.Write("play.txt", script)], pulse: pulse) == 0, run.Report);
         return pulse.StopRecording();

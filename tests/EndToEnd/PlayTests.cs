@@ -3,8 +3,8 @@ namespace Tunara.EndToEnd;
 /// <summary>The shipped game scene played in the real window with the keyboard and the mouse.</summary>
 public class PlayTests
 {
-    // Week 0's first note reaches its marker 3.5 s after tap-to-play (seven beats at 120 bpm); later notes follow every 1.5 s.
-    internal const double Arrive = 3.5, Interval = 1.5, Rise = 3.73625, EndDelay = 1.5;
+    // Week 0's first note reaches its marker 4.5 s after tap-to-play (nine beats at 120 bpm); later notes follow every 1.5 s.
+    internal const double Arrive = 4.5, Interval = 1.5, Rise = 4.80375, EndDelay = 1.5;
 
     // The row of arrows near the top of the 540×960 window.
     private const int ArrowsTop = 160, ArrowsHeight = 110;

@@ -49,7 +49,7 @@ public class FreePlayTests
         w.Click("TapToPlay");
         Assert.Contains(w.Audio.Plays, p => p.Clip == "Inst" && !p.Settings.Loop);
         Assert.Equal("Dropped", w.Ui.weekText!.text);
-        Assert.Equal(0.5f, w.Game.CurrentWeek.timeNextNote);
+        Assert.Equal(60f / 128, w.Game.CurrentWeek.timeNextNote);   // the song's beat nearest the week's 0.5 s
         for (int i = 0; i < 5; i++)                     // more than any week's target: no week-complete panel
         {
             w.PlaceNote(TypeNote.Up, w.Game.checkUp!.Transform.Position.Y);

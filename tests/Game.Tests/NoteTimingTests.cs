@@ -82,21 +82,38 @@ public class NoteTimingTests
         return (weeks, fields.GetProperty("spawnBelowMarker").GetSingle(), fields.GetProperty("borderAboveMarker").GetSingle());
     }
 
-    /// <summary>Seconds between two sixteenths of a song, from the song file beside its tracks, and its first downbeat.</summary>
-    public static (double Step, double Downbeat) Grid(string song)
+    /// <summary>Seconds of a beat of a song, from the song file beside its tracks, and its first downbeat.</summary>
+    public static (double Beat, double Downbeat) Grid(string song, string? resources = null)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedGame.Resources, "songs", song, "song.json")));
-        return (60.0 / doc.RootElement.GetProperty("tempo").GetDouble() / 4, doc.RootElement.GetProperty("downbeat").GetDouble());
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(resources ?? ShippedGame.Resources, "songs", song, "song.json")));
+        return (60.0 / doc.RootElement.GetProperty("tempo").GetDouble(), doc.RootElement.GetProperty("downbeat").GetDouble());
     }
 
-    private static double OffGrid(double t, (double Step, double Downbeat) grid)
+    /// <summary>Where a time falls among a grid's beats: 0 on a beat, 0.5 on a half beat, -1 elsewhere (2 ms either way).</summary>
+    private static double BeatPlace(double t, (double Beat, double Downbeat) grid)
     {
-        double steps = (t - grid.Downbeat) / grid.Step;
-        return Math.Abs(steps - Math.Round(steps)) * grid.Step;
+        double halves = (t - grid.Downbeat) / (grid.Beat / 2);
+        double nearest = Math.Round(halves);
+        if (Math.Abs(halves - nearest) * grid.Beat / 2 > 0.002)
+            return -1;
+        return Math.Abs(nearest % 2) == 1 ? 0.5 : 0;
+    }
+
+    /// <summary>
+    /// A week whose interval is whole beats puts every note on a beat; one of whole and half beats alternates
+    /// beat and half beat, starting on a beat; no week has off-beats only.
+    /// </summary>
+    private static void AssertOnBeats(IReadOnlyList<double> places, double intervalInBeats, string what)
+    {
+        string seen = what + ": " + string.Join(" ", places.Select(p => p < 0 ? "off" : p == 0 ? "beat" : "half"));
+        Assert.DoesNotContain(-1.0, places);
+        bool whole = Math.Abs(intervalInBeats - Math.Round(intervalInBeats)) < 1e-3;
+        for (int k = 0; k < places.Count; k++)
+            Assert.True(places[k] == (whole || k % 2 == 0 ? 0 : 0.5), seen);
     }
 
     [Fact]
-    public void In_the_data_every_notes_arrival_at_its_marker_lies_within_two_milliseconds_of_each_songs_grid()
+    public void In_the_data_every_weeks_notes_land_on_the_beats_of_every_song_wherever_its_interval_allows()
     {
         var (weeks, below, above) = SceneWeeks();
         var songs = Directory.GetDirectories(Path.Combine(ShippedGame.Resources, "songs")).Select(Path.GetFileName).ToList();
@@ -104,15 +121,101 @@ public class NoteTimingTests
         foreach (var song in songs)
         {
             var grid = Grid(song!);
-            foreach (var (maxNote, interval, duration) in weeks)
+            for (int week = 0; week < weeks.Count; week++)
             {
+                var (maxNote, interval, duration) = weeks[week];
                 // The note rises from its spawn `below` under the marker to the border `above` it at an even pace.
                 double toMarker = duration * below / (below + above);
-                for (int k = 0; k < 3 * maxNote; k++)
+                var places = Enumerable.Range(0, 3 * maxNote).Select(k => BeatPlace(k * (double)interval + toMarker, grid)).ToList();
+                AssertOnBeats(places, interval / grid.Beat, $"{song}, week {week} (a note every {interval} s, {toMarker:0.000} s to the marker)");
+            }
+        }
+        // Still faster week by week: a shorter travel each week, and never a longer interval.
+        Assert.All(weeks.Zip(weeks.Skip(1)), p => Assert.True(p.Second.Duration < p.First.Duration && p.Second.Interval <= p.First.Interval));
+    }
+
+    /// <summary>
+    /// Plays free play of <paramref name="song"/> at the speed of week <paramref name="speed"/>, passing each
+    /// note as it reaches its marker, and answers the first <paramref name="count"/> arrivals on the week's
+    /// time line (which the song's position follows) with the travel to the marker.
+    /// </summary>
+    public static (List<double> Arrivals, double ToMarker) FreePlayArrivals(ShippedGame g, string song, int speed, int count)
+    {
+        foreach (var old in g.LiveNotes().ToList())
+            SceneObject.Destroy(old.Object);
+        g.Game.ChooseFreePlay(song, speed);
+        g.Ui.OnClick_Start();
+        g.Ui.OnClick_TapToPlay();
+        float spawnY = g.Game.noteParent!.Transform.Position.Y, borderY = g.Game.borderTop!.Transform.Position.Y;
+        float markerY = g.Game.checkUp!.Transform.Position.Y;
+        double toMarker = g.Game.CurrentWeek.durationNote * (markerY - spawnY) / (borderY - spawnY);
+        var arrivals = new List<double>();
+        for (int frame = 0; arrivals.Count < count; frame++)
+        {
+            Assert.True(frame < 60 * 60 && g.Game.gameState == GameState.PLAYING, $"{song} at speed {speed}: {arrivals.Count} arrivals");
+            g.Step();
+            foreach (var note in g.LiveNotes().ToList())
+            {
+                if (note.Transform.Position.Y < markerY)
+                    continue;
+                arrivals.Add(g.Game.Clock.Now - note.SecondsFrom(markerY));
+                switch (note.typeNote)
                 {
-                    double arrival = k * (double)interval + toMarker;
-                    Assert.True(OffGrid(arrival, grid) <= 0.002, $"{song}: note {k} of the week with interval {interval} arrives {arrival:0.0000} s, off the grid by {OffGrid(arrival, grid) * 1000:0.0} ms");
+                    case TypeNote.Left: g.Game.RaycastLeft(); break;
+                    case TypeNote.Up: g.Game.RaycastUp(); break;
+                    case TypeNote.Down: g.Game.RaycastDown(); break;
+                    default: g.Game.RaycastRight(); break;
                 }
+            }
+        }
+        return (arrivals, toMarker);
+    }
+
+    [Fact]
+    public void Free_play_of_every_song_folder_and_a_dropped_in_100_bpm_song_keeps_to_the_songs_beats_from_its_downbeat()
+    {
+        // A player's song at 100 bpm whose first downbeat comes 6.3 s in, and one with its beats 0.3 s off the start.
+        var dropped = new Dictionary<string, string> { ["Dropped100"] = """{"tempo": 100, "downbeat": 6.3}""", ["Dropped100Early"] = """{"tempo": 100, "downbeat": 0.3}""" };
+        string resources = "";
+        using var g = new ShippedGame(addResources: folder =>
+        {
+            resources = folder;
+            foreach (var (name, info) in dropped)
+            {
+                var dir = Directory.CreateDirectory(Path.Combine(folder, "songs", name)).FullName;
+                File.Copy(Path.Combine(folder, "songs", "LanternDrift", "Inst.qoa"), Path.Combine(dir, "Inst.qoa"));
+                File.WriteAllText(Path.Combine(dir, "song.json"), info);
+            }
+        });
+        var songs = Directory.GetDirectories(Path.Combine(resources, "songs")).Select(d => Path.GetFileName(d)!).Order().ToList();
+        Assert.Equal(5, songs.Count);
+        var weeks = g.Game.listWeeks;
+        var report = new List<string>();
+        foreach (var song in songs)
+        {
+            var grid = Grid(song, resources);
+            for (int speed = 0; speed < weeks.Count; speed++)
+            {
+                var (arrivals, toMarker) = FreePlayArrivals(g, song, speed, 8);
+                double interval = g.Game.CurrentWeek.timeNextNote;
+                string what = $"{song} at the speed of week {speed}: a note every {interval:0.000} s, {toMarker:0.000} s to the marker, arrivals {string.Join(" ", arrivals.Select(a => a.ToString("0.000")))}";
+                report.Add(what);
+                // Near the week's speed: within half a beat of its interval, and of its travel to the marker.
+                double weekToMarker = weeks[speed].durationNote * g.Game.spawnBelowMarker / (g.Game.spawnBelowMarker + g.Game.borderAboveMarker);
+                Assert.True(Math.Abs(interval - weeks[speed].timeNextNote) <= grid.Beat / 2 + 1e-4, what);
+                Assert.True(Math.Abs(toMarker - weekToMarker) <= grid.Beat / 2 + 1e-4, what);
+                // Whole beats of the song's tempo, or half beats where the week asks for more than a note a beat.
+                double beats = interval / grid.Beat;
+                Assert.True(Math.Abs(beats * 2 - Math.Round(beats * 2)) < 1e-3 && (beats >= 1 || weeks[speed].timeNextNote < grid.Beat), what);
+                Assert.True(Math.Abs(toMarker / grid.Beat - Math.Round(toMarker / grid.Beat)) < 1e-3, what);
+                Assert.All(arrivals.Zip(arrivals.Skip(1)), p => Assert.InRange(p.Second - p.First, interval - 2e-3, interval + 2e-3));
+                AssertOnBeats(arrivals.Select(a => BeatPlace(a, grid)).ToList(), beats, what);
+                // The first note reaches its marker on the downbeat, or, where it cannot travel there in time,
+                // on the first beat after it that it can reach.
+                if (grid.Downbeat >= toMarker)
+                    Assert.True(Math.Abs(arrivals[0] - grid.Downbeat) < 2e-3, what);
+                else
+                    Assert.InRange(arrivals[0] - toMarker, -2e-3, grid.Beat);
             }
         }
     }
@@ -195,7 +298,7 @@ public class NoteTimingTests
             // note as the first (give or take the float rounding of an arrival that falls on a frame).
             Assert.All(lateness, l => Assert.True(l.Late >= -1e-3 && l.Late <= 1.25 / fps + 1e-3, report));
             var grid = Grid(g.Game.beatsAudioSource!.clip!.AssetPath!.Split('/')[1]);
-            Assert.All(lateness, l => Assert.True(OffGrid(l.Due, grid) < 0.002, report));
+            Assert.All(lateness, l => Assert.True(BeatPlace(l.Due, grid) >= 0, report));
         }
 
         // A stalled frame moves no beat: the notes after it keep their schedule on the song's time line

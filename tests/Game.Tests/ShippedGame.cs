@@ -5,7 +5,8 @@ namespace Game.Tests;
 
 /// <summary>
 /// The shipped home scene (layout, weeks, songs) on a fresh headless engine with the null audio
-/// backend, at a given window size, started and showing its home screen. Paced ads are off.
+/// backend, at a given window size, started and showing its home screen. Paced ads are off. With
+/// an <c>addResources</c> step it plays a copy of the shipped resources that it may add to first.
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
@@ -13,11 +14,13 @@ public sealed class ShippedGame : IDisposable
 
     private readonly World _world;
 
-    public ShippedGame(int width = 540, int height = 960, float frame = 1f / 60, float jitter = 0)
+    public ShippedGame(int width = 540, int height = 960, float frame = 1f / 60, float jitter = 0, Action<string>? addResources = null)
     {
         Frame = frame;
         _jitter = jitter;
-        _world = World.Create("tunara-shipped-tests").ResourcesIn(Resources).ShippedSceneTypes().StrictSceneLoads().Start();
+        var builder = World.Create("tunara-shipped-tests").ShippedSceneTypes().StrictSceneLoads();
+        builder = addResources is null ? builder.ResourcesIn(Resources) : builder.CopyResources(Resources).Prepare(w => addResources(w.ResourceFolder));
+        _world = builder.Start();
         Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, 0);
         Engine.Screen.Resize(width, height);
         Engine.LoadScene("MHome");
