@@ -177,6 +177,8 @@ public sealed class AppOptions
             throw new UsageException("--seconds and --frames cannot be used together");
         if (o.Replay is not null && (o.InputScript is not null || o.Bot))
             throw new UsageException("--replay plays its own input: it cannot be used with --input-script or --bot");
+        if (o.Replay is not null && o.Scene is not null)
+            throw new UsageException("--replay starts where its run began (the game scene): it cannot be used with --scene");
         if (o.Headless && o.Screenshots.Count > 0)
             throw new UsageException("--screenshot-at needs the window: screenshots are impossible with --headless");
         if (o.Headless && o.DrawListCaptures.Count > 0)

@@ -12,6 +12,7 @@ public sealed class AppRunner : IScriptTarget
     private readonly AppOptions _options;
     private readonly ScriptPlayer? _script;
     private readonly ReplayFile? _replay;
+    private readonly ReplaySource? _source;
     private ReplayDriver? _replayDriver;
     private string? _scratchFolder;
     private DesktopHost? _host;
@@ -20,16 +21,26 @@ public sealed class AppRunner : IScriptTarget
     private volatile bool _stop;
     private readonly StopGuard _stopGuard = new();
 
-    public AppRunner(AppOptions options, InputScript? script, ReplayFile? replay = null)
+    public AppRunner(AppOptions options, InputScript? script, ReplaySource? replay = null)
     {
         _options = options;
-        _replay = replay;
+        _source = replay;
+        _replay = replay?.Header;
         if (script is not null)
-            _script = new ScriptPlayer(script.Steps) { Origin = replay is null ? 0 : null };
+            _script = new ScriptPlayer(script.Steps);
+        else if (replay is { Framed: false })
+            _script = new ScriptPlayer(replay.Steps()) { Origin = null };
     }
+
+    /// <summary>How long a replay may take to reach its run before it is given up.</summary>
+    public const double ReplayBeginSeconds = 60;
+
+    /// <summary>How long an older replay plays on after its last event when its run has not ended by then (a copy cut short).</summary>
+    public const double ReplayTailSeconds = 10;
 
     public ExitCode Run()
     {
+        ReplayScratch.Sweep(Path.GetTempPath());
         try
         {
             return RunInFolder();
@@ -49,7 +60,7 @@ public sealed class AppRunner : IScriptTarget
             return dir;
         if (_replay is null)
             return DataFolders.Default();
-        _scratchFolder = Path.Combine(Path.GetTempPath(), "tunara-replay-" + Guid.NewGuid().ToString("N"));
+        _scratchFolder = ReplayScratch.Create(Path.GetTempPath());
         return _scratchFolder;
     }
 
@@ -146,6 +157,8 @@ public sealed class AppRunner : IScriptTarget
                     (desktop.Width, desktop.Height) = (last.Width, last.Height);
                     desktop.Position = (last.X, last.Y);
                 }
+                // A replay's window only shows the run: the recorded size, focus and input drive it, not the window's.
+                desktop.FollowWindow = _replay is null;
                 _host = new DesktopHost(desktop);
                 _host.DecodeAhead(ResourceFolder(), FirstScene);
                 try
@@ -210,6 +223,11 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
                 return ExitCode.BadInput;
             }
+            if (_replay?.FreePlaySong is { } song && ReplayRun.SongProblem(song) is { } songProblem)
+            {
+                Log.Error($"{_source!.File}: {songProblem}");
+                return ExitCode.BadInput;
+            }
             var first = FirstScene(buildList)!;
             StartupPhases.Mark("engine");
             engine.LoadScene(first);
@@ -233,6 +251,8 @@ public sealed class AppRunner : IScriptTarget
                 _replayDriver.freePlaySong = _replay.FreePlaySong ?? "";
                 _replayDriver.freePlaySpeed = _replay.FreePlaySpeed;
                 _replayDriver.weekStart = _replay.WeekStart;
+                _replayDriver.freePlayChart = _replay.FreePlayChart ?? "";
+                _replayDriver.framed = _source!.Framed;
             }
             else if (!_options.Bot)
             {
@@ -251,8 +271,19 @@ public sealed class AppRunner : IScriptTarget
                 Console.Out.WriteLine(bot.Tally.ToString());
             if (_replayDriver is not null)
             {
-                if (_replayDriver.Origin is null)
-                    Log.Error("The replay's run never began: the game scene did not reach its tap-to-play panel.");
+                if (_replayDriver.Origin is null && !_stop)
+                {
+                    Log.Error($"{_source!.File}: the replay's run never began: the game scene did not reach its tap-to-play panel within {ReplayBeginSeconds:0} s.");
+                    engine.RaiseQuit();
+                    return ExitCode.BadInput;
+                }
+                if (_replayFault)
+                {
+                    engine.RaiseQuit();
+                    return ExitCode.BadInput;
+                }
+                if (_replay!.Cut is { } cut)
+                    Log.Warning(FormattableString.Invariant($"{_source!.File} keeps only the first {cut:0.#} s of its run (the run outgrew the size a replay may have): the figures are those of that part."));
                 Console.Out.WriteLine("replay: " + _replayDriver.Tally);
             }
             // Quit is announced while everything is still alive; the window and the device go after.
@@ -299,9 +330,16 @@ public sealed class AppRunner : IScriptTarget
                 break;
             if (frames is { } count && frame >= count)
                 break;
-            if (_replayDriver is not null && _script is not null)
-                _script.Origin = _replayDriver.Origin;
-            _script?.Feed(now, engine.Input, this);
+            float? replayed = null;
+            if (_replayDriver is not null)
+            {
+                if (ReplayFrame(engine, now) is not { } length)
+                    break;
+                if (!float.IsNaN(length))
+                    replayed = length;
+            }
+            else
+                _script?.Feed(now, engine.Input, this);
             while (nextShot < shots.Count && shots[nextShot].Time <= now + 1e-9)
                 Screenshot(shots[nextShot++].File);
             while (nextCapture < captures.Count && captures[nextCapture].Time <= now + 1e-9)
@@ -312,7 +350,12 @@ public sealed class AppRunner : IScriptTarget
             _host?.Poll(engine);
 
             float delta;
-            if (_host is null)
+            if (replayed is { } recorded)
+            {
+                delta = recorded;
+                last = clock.Elapsed.TotalSeconds;
+            }
+            else if (_host is null)
                 delta = fixedDelta;
             else
             {
@@ -335,6 +378,66 @@ public sealed class AppRunner : IScriptTarget
         if (stats is not null && StartupPhases.Describe() is { Length: > 0 } phases)
             Console.Out.WriteLine("TUNARA_STARTUP_MS " + phases);
     }
+
+    private FrameReader? _frames;
+    private readonly ReplayFrame _frame = new();
+    private double? _lingerUntil;
+
+    /// <summary>
+    /// The input of a replay's coming frame, and its length once the run has begun (a replay of frames);
+    /// null when the replay is over. Before the run the frames take their own time (the window's, or the
+    /// simulated clock's), which <see cref="float.NaN"/> says.
+    /// </summary>
+    private float? ReplayFrame(Engine engine, double now)
+    {
+        var driver = _replayDriver!;
+        if (driver.Origin is null)
+        {
+            if (now >= ReplayBeginSeconds)
+                return null;
+            _script?.Feed(now, engine.Input, this);
+            return float.NaN;
+        }
+        if (_script is not null)
+        {
+            // An older replay: its events by their times, until its run is over or its events are long past.
+            _script.Origin = driver.Origin;
+            _script.Feed(now, engine.Input, this);
+            if (_script.Finished && (driver.RunOver || now - driver.Origin.Value >= _script.LastTime + ReplayTailSeconds))
+                return null;
+            return float.NaN;
+        }
+        _frames ??= _source!.Frames();
+        if (_lingerUntil is { } until)
+            return now >= until ? null : float.NaN;
+        bool more;
+        try
+        {
+            more = _frames.Next(_frame);
+        }
+        catch (UsageException e)
+        {
+            // The file was checked when it was loaded; one changed since is given up where it went wrong.
+            Log.Error(e.Message);
+            _replayFault = true;
+            return null;
+        }
+        if (!more)
+        {
+            // The recorded frames are over: the figures stand, and the end stays on screen for half a second.
+            driver.Freeze();
+            _lingerUntil = now + 0.5;
+            return float.NaN;
+        }
+        _exactPlayer.FeedHeld(engine.Input);
+        foreach (var step in _frame.Steps)
+            _exactPlayer.DeliverExact(step, engine.Input, this);
+        driver.NextFrame(_frame.Values);
+        return _frame.Length;
+    }
+
+    private readonly ScriptPlayer _exactPlayer = new([]);
+    private bool _replayFault;
 
     /// <summary>A relative name inside the data folder, refused when a folder on its way there is a link out of it.</summary>
     private string? Resolve(string file)
@@ -366,9 +469,9 @@ public sealed class AppRunner : IScriptTarget
 
     public void Resize(int width, int height)
     {
-        if (_host is not null)
-            _host.SetSize(width, height);
-        else
+        _host?.SetSize(width, height);
+        // A replay's run takes the recorded size at once, whatever the window manager makes of the window.
+        if (_host is null || _replay is not null)
             _engine?.Screen.Resize(width, height);
     }
 

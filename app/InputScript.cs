@@ -43,25 +43,28 @@ public sealed class InputScript
         var steps = new List<ScriptStep>();
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
-        {
-            var line = lines[n];
-            int hash = line.IndexOf('#');
-            if (hash >= 0)
-                line = line[..hash];
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length == 0)
-                continue;
-            try
-            {
-                steps.AddRange(ParseLine(words, n + 1));
-            }
-            catch (UsageException e)
-            {
-                throw new UsageException($"{file}:{n + 1}: {e.Message}");
-            }
-        }
+            steps.AddRange(ParseLine(lines[n], n + 1, file));
         // A stable sort: lines at the same time happen in the order they were written.
         return new InputScript([.. steps.Select((s, i) => (s, i)).OrderBy(p => p.s.Time).ThenBy(p => p.i).Select(p => p.s)]);
+    }
+
+    /// <summary>The steps of one line (none for a comment or a blank line); a fault throws <see cref="UsageException"/> naming the file and line.</summary>
+    public static IEnumerable<ScriptStep> ParseLine(string line, int number, string file)
+    {
+        int hash = line.IndexOf('#');
+        if (hash >= 0)
+            line = line[..hash];
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0)
+            return [];
+        try
+        {
+            return ParseLine(words, number);
+        }
+        catch (UsageException e)
+        {
+            throw new UsageException($"{file}:{number}: {e.Message}");
+        }
     }
 
     private static IEnumerable<ScriptStep> ParseLine(string[] w, int line)

@@ -14,7 +14,7 @@ internal static class Program
     {
         AppOptions options;
         InputScript? script = null;
-        ReplayFile? replay = null;
+        ReplaySource? replay = null;
         try
         {
             options = AppOptions.Parse(args);
@@ -33,7 +33,7 @@ internal static class Program
             if (options.InputScript is not null)
                 script = InputScript.Load(options.InputScript);
             if (options.Replay is not null)
-                (script, replay) = LoadReplay(options.Replay);
+                replay = ReplaySource.Load(options.Replay);
         }
         catch (UsageException e)
         {
@@ -41,25 +41,5 @@ internal static class Program
             return ExitCode.BadInput;
         }
         return new AppRunner(options, script, replay).Run();
-    }
-
-    private static (InputScript, ReplayFile) LoadReplay(string file)
-    {
-        string text;
-        try
-        {
-            var info = new FileInfo(file);
-            if (!info.Exists || info.Attributes.HasFlag(FileAttributes.Directory))
-                throw new UsageException($"{file}: no such replay file");
-            if (info.Length > ReplayFile.MaxBytes)
-                throw new UsageException($"{file}: a replay is at most {ReplayFile.MaxBytes >> 20} MB; this one is larger");
-            text = SafeFile.ReadRegularText(file, ReplayFile.MaxBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"{file}: cannot read the replay: {e.Message}");
-        }
-        var header = ReplayFile.ReadHeader(text, out var problem) ?? throw new UsageException($"{file}: not a replay: {problem}");
-        return (InputScript.Parse(text, file), header);
     }
 }

@@ -183,7 +183,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     {
         gameState = GameState.PLAYING;
         // The player's offset moves the song against the notes, never the notes.
-        double lead = PlayerSettings.SongLead;
+        double lead = RunValues.Take(0, PlayerSettings.SongLead);
         songLead = lead;
         if (freePlaySong is null)
             PlayAudio();

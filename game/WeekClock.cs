@@ -41,7 +41,8 @@ public sealed class WeekClock
         _loops = 0;
         bool playing = song.IsAlive() && song!.isPlaying;
         _lastPosition = playing ? song!.time : 0;
-        Now = Math.Clamp(at ?? _lastPosition - lead, 0, MaxStart);
+        // The song's position is the machine's; a replay starts where its run started.
+        Now = RunValues.Take(Math.Clamp(at ?? 0, 0, MaxStart), Math.Clamp(at ?? _lastPosition - lead, 0, MaxStart));
         StartedAt = Now;
         // Where the start could not follow the song, that distance is the usual one from then on.
         _ahead = playing ? Now - (_lastPosition - lead) : 0;
@@ -62,7 +63,8 @@ public sealed class WeekClock
             else if (Math.Abs(ahead - _ahead) < Resync / 5)
                 _ahead += (ahead - _ahead) * 0.1;
         }
-        Now = next;
+        // Where the song moved the clock, a replay takes what its run took.
+        Now = RunValues.Take(Now + delta, next);
     }
 
     // The song's position counted across its loops, on the week's time line.

@@ -133,7 +133,9 @@ internal static class BeatmapReader
     /// <summary>Beats counted from the first tempo point; before it, its tempo runs backwards.</summary>
     private static TempoMap Tempo(List<(double Ms, double BeatLength, int Line)> timing)
     {
-        var ordered = timing.OrderBy(t => t.Ms).ToList();
+        // In time order; points at one time keep the order they were written in.
+        var ordered = new List<(double Ms, double BeatLength, int Line)>(timing);
+        ordered.Sort((a, b) => a.Ms != b.Ms ? a.Ms.CompareTo(b.Ms) : a.Line.CompareTo(b.Line));
         var points = new List<TempoMap.Point>(ordered.Count);
         double beat = 0;
         for (int i = 0; i < ordered.Count; i++)
@@ -144,8 +146,13 @@ internal static class BeatmapReader
                 points.RemoveAt(points.Count - 1);
             points.Add(new TempoMap.Point(beat, ordered[i].Ms, 0, ordered[i].BeatLength));
         }
-        var bpms = ordered.Select(t => 60000.0 / t.BeatLength).ToList();
-        return new TempoMap(points, bpms.Min(), bpms.Max());
+        double min = double.MaxValue, max = 0;
+        foreach (var t in ordered)
+        {
+            min = Math.Min(min, 60000.0 / t.BeatLength);
+            max = Math.Max(max, 60000.0 / t.BeatLength);
+        }
+        return new TempoMap(points, min, max);
     }
 
     private static double Number(ChartText text, string s, int line, string what)

@@ -45,17 +45,24 @@ internal sealed class StepTiming
     {
         if (Bpms.Count == 0)
             throw text.Fault(1, "no #BPMS: the file gives no tempo");
-        var bpms = Bpms.OrderBy(b => b.Row).ToList();
-        // One tempo a row: the last one written wins.
+        // In beat order; of two tempos on one row the one written last wins.
+        var order = new int[Bpms.Count];
+        for (int i = 0; i < order.Length; i++)
+            order[i] = i;
+        Array.Sort(order, (a, b) => Bpms[a].Row != Bpms[b].Row ? Bpms[a].Row.CompareTo(Bpms[b].Row) : a.CompareTo(b));
+        var bpms = new List<(long Row, double Bpm, int Line)>(order.Length);
+        foreach (var i in order)
+            bpms.Add(Bpms[i]);
         for (int i = bpms.Count - 2; i >= 0; i--)
             if (bpms[i].Row == bpms[i + 1].Row)
                 bpms.RemoveAt(i);
         foreach (var b in bpms)
             if (!double.IsFinite(b.Bpm) || Math.Abs(b.Bpm) < MinBpm || Math.Abs(b.Bpm) > MaxBpm)
                 throw text.Fault(b.Line, $"a tempo of {b.Bpm} bpm cannot be played");
-        foreach (var (_, pauseMs, line) in Stops.Concat(Delays))
-            if (Math.Abs(pauseMs) > MaxPauseMs)
-                throw text.Fault(line, $"a pause of {pauseMs / 1000} s is longer than any song");
+        foreach (var pauses in (List<(long Row, double Ms, int Line)>[])[Stops, Delays])
+            foreach (var (_, pauseMs, line) in pauses)
+                if (Math.Abs(pauseMs) > MaxPauseMs)
+                    throw text.Fault(line, $"a pause of {pauseMs / 1000} s is longer than any song");
 
         for (int i = 0; i < bpms.Count; i++)
         {
@@ -96,11 +103,12 @@ internal sealed class StepTiming
         var stops = TakeNegativeAsWarps(Stops, BpmAt);
         var delays = TakeNegativeAsWarps(Delays, BpmAt);
 
-        warpSpans = [.. Warps.Where(w => w.Length > 0).Select(w => (w.Row, w.Row + w.Length))];
-        fakeSpans = [.. Fakes.Where(f => f.Length > 0).Select(f => (f.Row, f.Row + f.Length))];
+        warpSpans = Spans(Warps);
+        fakeSpans = Spans(Fakes);
         pausedRows = [.. stops.Keys, .. delays.Keys];
 
-        var rows = new SortedSet<long> { 0 };
+        // Every row where something changes, in order.
+        var rows = new List<long> { 0 };
         foreach (var b in bpms)
             rows.Add(Math.Max(0, b.Row));
         foreach (var r in stops.Keys)
@@ -114,6 +122,7 @@ internal sealed class StepTiming
                 rows.Add(Math.Max(0, e));
         }
 
+        rows.Sort();
         var points = new List<TempoMap.Point>(rows.Count);
         double ms = OffsetMs;
         long prev = 0;
@@ -121,9 +130,10 @@ internal sealed class StepTiming
         double bpmNow = bpms[0].Bpm;
         while (bi < bpms.Count && bpms[bi].Row <= 0)
             bpmNow = bpms[bi++].Bpm;
-        foreach (var row in rows)
+        for (int ri = 0; ri < rows.Count; ri++)
         {
-            if (row < 0)
+            long row = rows[ri];
+            if (ri > 0 && row == rows[ri - 1])
                 continue;
             if (row > prev && !Warped(prev))
                 ms += (row - prev) / (double)RowsPerBeat * (60000.0 / bpmNow);
@@ -136,7 +146,22 @@ internal sealed class StepTiming
             points.Add(new TempoMap.Point(row / (double)RowsPerBeat, noteMs, pause, Warped(row) ? 0 : 60000.0 / bpmNow));
             prev = row;
         }
-        return new TempoMap(points, bpms.Min(b => b.Bpm), bpms.Max(b => b.Bpm));
+        double min = double.MaxValue, max = 0;
+        foreach (var b in bpms)
+        {
+            min = Math.Min(min, b.Bpm);
+            max = Math.Max(max, b.Bpm);
+        }
+        return new TempoMap(points, min, max);
+    }
+
+    private static (long Start, long End)[] Spans(List<(long Row, long Length)> regions)
+    {
+        var spans = new List<(long, long)>(regions.Count);
+        foreach (var (row, length) in regions)
+            if (length > 0)
+                spans.Add((row, row + Math.Min(length, FarRows)));
+        return [.. spans];
     }
 
     /// <summary>Whether a note on <paramref name="row"/> is played: not in a fake region, and not warped over.</summary>

@@ -17,4 +17,21 @@ public static class ReplayRun
         Random.Seed(seed);
         return Engine.Current.Clock.RealTime;
     }
+
+    /// <summary>
+    /// Why a replay's free-play song cannot be played here, or null: the name must be that of a folder free
+    /// play lists from the song folders (never a path), so a replay opens no file outside them and a song this
+    /// copy lacks is named instead of played silently.
+    /// </summary>
+    public static string? SongProblem(string song)
+    {
+        bool plain = song.Length > 0 && song is not ("." or "..") && song.IndexOfAny(['/', '\\', '\0']) < 0 && !Path.IsPathRooted(song);
+        if (plain && SongLibrary.List().Any(s => s.Name == song))
+            return null;
+        return $"the replay's song {Quoted(song)} is not a song of {Path.Combine(Resources.Folder, "songs")}; it cannot be played here";
+    }
+
+    // Control characters shown escaped, so a name cannot break the line it is named in.
+    private static string Quoted(string name) =>
+        "'" + string.Concat(name.Select(c => char.IsControl(c) ? $"\\x{(int)c:X2}" : c.ToString())) + "'";
 }

@@ -1,20 +1,23 @@
+using System.Globalization;
 using System.Text;
 using Tunara.Platform;
 
 /// <summary>
-/// Keeps every run as a replay in the data folder's <c>replays</c>: the run's seed, window size and each
-/// input event the game took, written as an input script when the run ends (its end screen, a return
-/// home, or quitting). The last <see cref="Kept"/> runs stay; a run that sets a new best score is also
-/// kept beside the best, as <c>best.replay</c> for the weeks and <c>best-SONG.replay</c> for a song's free play.
-/// It survives scene reloads.
+/// Keeps every run as a replay in the data folder's <c>replays</c>: the run's seed, window size and, frame
+/// by frame, what the run's clock and input were: each frame's length, the input events the game took in
+/// it, the window's size and focus, and every value the run took from the machine that a run on the
+/// simulated clock would not have had (<see cref="RunValues"/>). It is written when the run ends (its end
+/// screen, a return home, or quitting). The last <see cref="Kept"/> runs stay; a run that sets a new best
+/// score is also kept beside the best, as <c>best.replay</c> for the weeks and <c>best-SONG-HASH.replay</c>
+/// for a song's free play. It survives scene reloads.
 /// </summary>
-public sealed class RunRecorder : Behaviour
+public sealed class RunRecorder : Behaviour, IRunValues
 {
     public const int Kept = 20;
     public const string BestFile = "best.replay";
 
-    /// <summary>A run with more events than this keeps only its beginning.</summary>
-    public const int MaxEvents = 400_000;
+    /// <summary>A run whose replay grows past this many characters keeps only its beginning (its file still ends properly).</summary>
+    public const int MaxBodyChars = 15 << 20;
 
     /// <summary>The folder the replays go to.</summary>
     public string folder = "";
@@ -22,9 +25,15 @@ public sealed class RunRecorder : Behaviour
     /// <summary>Frames per second of the simulated clock, written to the header; 0 for the real window.</summary>
     public int fps;
 
-    private readonly StringBuilder _lines = new();
+    /// <summary>The most a replay's body may hold here (<see cref="MaxBodyChars"/> unless a test asks for less).</summary>
+    public int maxBodyChars = MaxBodyChars;
+
+    private readonly ReplayWriter _body = new();
+    private readonly List<string> _beforeNextFrame = [];
+    private readonly List<(long Frame, int Ordinal, double Value)> _takes = [];
     private string _bindings = "";
     private string? _song;
+    private string? _chart;
     private int _speed;
     private long _bestBefore;
     private RunTally? _tally;
@@ -33,13 +42,17 @@ public sealed class RunRecorder : Behaviour
     private bool _recording;
     private bool _wasReady;
     private bool _warned;
-    private int _events;
     private int _seed;
     private int _width;
     private int _height;
     private int _shownWidth;
     private int _shownHeight;
     private double _origin;
+    private long _originFrame;
+    private long? _openFrame;
+    private float _openDelta;
+    private long _takeFrame = -1;
+    private int _takeOrdinal;
     private double _lastRealTime;
 
     /// <summary>The file of the last run written, if any.</summary>
@@ -51,10 +64,20 @@ public sealed class RunRecorder : Behaviour
         _engine = Engine.Current;
         _engine.Paused += OnPaused;
         _engine.Quitting += OnQuitting;
+        RunValues.Tap = this;
+    }
+
+    protected override void OnStarted()
+    {
+        // What killed writers left behind; a folder that is a link is left alone, as it is never written.
+        if (folder.Length > 0 && Directory.Exists(folder) && !new DirectoryInfo(folder).Attributes.HasFlag(FileAttributes.ReparsePoint))
+            AtomicFile.SweepLeftovers(folder);
     }
 
     protected override void OnDestroyed()
     {
+        if (ReferenceEquals(RunValues.Tap, this))
+            RunValues.Tap = null;
         if (_engine is null)
             return;
         _engine.Paused -= OnPaused;
@@ -96,26 +119,39 @@ public sealed class RunRecorder : Behaviour
         _bindings = LaneBindings.OneLine();
         var game = GameControllerTunara.Instance!;
         _song = game.FreePlaySong;
+        _chart = null;
         _speed = game.listWeeks.FindIndex(w => w.timeNextNote == game.CurrentWeek.timeNextNote && w.durationNote == game.CurrentWeek.durationNote);
         _bestBefore = Bests.Of(_song).Score;
         _origin = ReplayRun.Begin(_seed);
+        _originFrame = Engine.Current.Clock.Frame;
+        _openFrame = null;
+        _takes.Clear();
+        _beforeNextFrame.Clear();
         _width = _shownWidth = Screen.Width;
         _height = _shownHeight = Screen.Height;
-        _lines.Clear();
-        _events = 0;
+        _body.Clear();
+        _body.MaxChars = maxBodyChars;
         _tally = new RunTally();
         _recording = true;
     }
 
+    // A frame's record is what came before it (the window's size and focus), the events it took and the
+    // values it took, then its length. Its values may still come after this look (a behaviour later in the
+    // frame), so its length is written when the next frame begins, or when the run ends.
     private void RecordFrame(double frameStart)
     {
-        var input = Engine.Current.Input;
+        var clock = Engine.Current.Clock;
+        CloseFrame();
         double t = frameStart - _origin;
         if (Screen.Width != _shownWidth || Screen.Height != _shownHeight)
         {
             (_shownWidth, _shownHeight) = (Screen.Width, Screen.Height);
-            Append($"{ReplayFile.Time(t)} resize {_shownWidth} {_shownHeight}");
+            _body.Line($"{ReplayFile.Time(t)} resize {_shownWidth} {_shownHeight}");
         }
+        foreach (var line in _beforeNextFrame)
+            _body.Line(line);
+        _beforeNextFrame.Clear();
+        var input = Engine.Current.Input;
         // By index: a frame of a week allocates nothing, and an interface's enumerator would.
         var events = input.FrameEvents;
         for (int i = 0; i < events.Count; i++)
@@ -127,8 +163,48 @@ public sealed class RunRecorder : Behaviour
             if (IsWindowInput(input.Actions, e))
                 continue;
             if (ReplayFile.Line(t, e) is { } line)
-                Append(line);
+                _body.Line(line);
         }
+        _openFrame = clock.Frame;
+        _openDelta = clock.UnscaledDelta;
+        WriteTakes(clock.Frame);
+    }
+
+    private void CloseFrame()
+    {
+        if (_openFrame is not { } open)
+            return;
+        WriteTakes(open);
+        _body.Frame(_openDelta);
+        _openFrame = null;
+    }
+
+    private void WriteTakes(long upTo)
+    {
+        int kept = 0;
+        for (int i = 0; i < _takes.Count; i++)
+        {
+            var take = _takes[i];
+            if (take.Frame <= upTo)
+                _body.Take(take.Ordinal, take.Value);
+            else
+                _takes[kept++] = take;
+        }
+        _takes.RemoveRange(kept, _takes.Count - kept);
+    }
+
+    /// <summary>Notes a value the run took otherwise than a run on the simulated clock would have (numbered in its frame).</summary>
+    public double Take(double plain, double value)
+    {
+        long frame = Engine.Current.Clock.Frame;
+        if (frame != _takeFrame)
+            (_takeFrame, _takeOrdinal) = (frame, 0);
+        int ordinal = _takeOrdinal++;
+        // The frame the run began in is played by the replay's own way into the run, not from the file;
+        // nothing of a week happens in it (a week starts at a press, in a later frame).
+        if (_recording && frame > _originFrame && !value.Equals(plain))
+            _takes.Add((frame, ordinal, value));
+        return value;
     }
 
     private static bool IsWindowInput(ActionTable actions, InputEvent e)
@@ -143,20 +219,13 @@ public sealed class RunRecorder : Behaviour
             && (actions.IsBound(InputActions.Fullscreen, b) || actions.IsBound(InputActions.Screenshot, b) || actions.IsBound(InputActions.Overlay, b));
     }
 
-    private void Append(string line)
-    {
-        if (_events >= MaxEvents)
-            return;
-        _events++;
-        _lines.Append(line).Append('\n');
-    }
-
     private void OnPaused(bool paused)
     {
         // A full-screen ad pauses the application too; a replay plays without ads, so only focus counts.
+        // Focus comes between frames: it belongs before the next one.
         if (!_recording || Engine.Current.Ads.Showing is not null)
             return;
-        Append($"{ReplayFile.Time(Engine.Current.Clock.RealTime - _origin)} {(paused ? "pause" : "resume")}");
+        _beforeNextFrame.Add($"{ReplayFile.Time(Engine.Current.Clock.RealTime - _origin)} {(paused ? "pause" : "resume")}");
     }
 
     private void OnQuitting()
@@ -170,22 +239,33 @@ public sealed class RunRecorder : Behaviour
         _recording = false;
         if (_tally is not { Played: true })
             return;
-        // Half a second more shows the end of the run on screen before the replay stops.
-        Append($"{ReplayFile.Time(end - _origin + 0.5)} quit");
-        var text = ReplayFile.Header(_seed, _width, _height, fps, _tally.ToString(), _bindings, _song, Math.Max(0, _speed), _game.IsAlive() ? _game!.Clock.StartedAt : 0) + _lines;
-        _lines.Clear();
+        CloseFrame();
+        var header = new ReplayFile
+        {
+            Version = ReplayFile.FramesVersion,
+            Seed = _seed,
+            Width = _width,
+            Height = _height,
+            Fps = fps,
+            Result = _tally.ToString(),
+            Bindings = _bindings,
+            FreePlaySong = _song,
+            FreePlaySpeed = Math.Max(0, _speed),
+            FreePlayChart = _chart,
+            Cut = _body.CutAt is { } cut ? cut - _origin : null,
+        };
+        // Half a second more shows the end of the run on screen before the replay stops; the closing line is
+        // written whatever the body's size.
+        var text = header.HeaderText() + _body.Close($"{ReplayFile.Time(end - _origin + 0.5)} quit");
+        _body.Clear();
         if (!FolderReady())
             return;
-        // Names sort in the order the runs ended; two runs ending in one millisecond (headless) get the next free one.
-        var stamp = DateTime.UtcNow;
-        string name;
-        while (File.Exists(name = Path.Combine(folder, $"run-{stamp:yyyyMMdd-HHmmss-fff}.replay")))
-            stamp = stamp.AddMilliseconds(1);
         try
         {
+            var name = NextName();
             AtomicFile.WriteText(name, text);
             LastWritten = name;
-            Prune();
+            Prune(name);
             KeepIfBest(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -213,14 +293,43 @@ public sealed class RunRecorder : Behaviour
         }
     }
 
-    private void Prune()
+    /// <summary>
+    /// The next run's file: <c>run-NUMBER-DATE-TIME.replay</c>, its number one past the highest among the
+    /// replays there, so the order they were written in never depends on the clock (set back, or files
+    /// from another machine).
+    /// </summary>
+    private string NextName()
     {
-        var runs = new DirectoryInfo(folder).GetFiles("run-*.replay")
-            .Where(f => !f.Attributes.HasFlag(FileAttributes.ReparsePoint))
-            .OrderByDescending(f => f.Name, StringComparer.Ordinal)
-            .Skip(Kept);
-        foreach (var old in runs)
-            old.Delete();
+        long next = 1 + Math.Min(RunFiles().Select(f => WriteNumber(f.Name)).DefaultIfEmpty(0).Max(), 999_999_999_999_999_998);
+        var stamp = DateTime.UtcNow;
+        string name;
+        while (File.Exists(name = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"run-{next:000000}-{stamp:yyyyMMdd-HHmmss-fff}.replay"))))
+            next++;
+        return name;
+    }
+
+    private FileInfo[] RunFiles() =>
+        [.. new DirectoryInfo(folder).GetFiles("run-*.replay").Where(f => !f.Attributes.HasFlag(FileAttributes.ReparsePoint))];
+
+    /// <summary>Where a run's file stands in the order of writing; 0 for the names of older builds (<c>run-DATE-TIME</c>), which came first.</summary>
+    public static long WriteNumber(string name)
+    {
+        var parts = name.Split('-');
+        // run, NUMBER, DATE, TIME, MILLISECONDS.replay (older builds wrote no number).
+        return parts.Length == 5 && parts[1].Length is >= 1 and <= 18 && parts[1].All(char.IsAsciiDigit)
+            && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+    }
+
+    // The last Kept runs by the order they were written in stay; the one just written always does.
+    private void Prune(string written)
+    {
+        var old = RunFiles()
+            .Where(f => f.FullName != Path.GetFullPath(written))
+            .OrderByDescending(f => WriteNumber(f.Name))
+            .ThenByDescending(f => f.Name, StringComparer.Ordinal)
+            .Skip(Kept - 1);
+        foreach (var f in old)
+            f.Delete();
     }
 
     // The score board has kept the run's score among the bests by the time the run ends; a best higher than
@@ -232,12 +341,16 @@ public sealed class RunRecorder : Behaviour
         AtomicFile.WriteText(Path.Combine(folder, BestFileOf(_song)), text);
     }
 
-    /// <summary>The file of the best run of weeks (no song) or of a song's free play.</summary>
+    /// <summary>
+    /// The file of the best run of weeks (no song) or of a song's free play: a readable part of the name
+    /// and a short hash of the exact name, so two songs never share a file.
+    /// </summary>
     public static string BestFileOf(string? song)
     {
         if (song is null)
             return BestFile;
-        var safe = new string([.. song.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_')]);
-        return "best-" + safe + ".replay";
+        var readable = new string([.. song.Take(40).Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_')]);
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(song)))[..10];
+        return "best-" + readable + "-" + hash + ".replay";
     }
 }

@@ -81,7 +81,8 @@ public static class AtomicFile
         return int.TryParse(parts[^2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : null;
     }
 
-    private static bool IsRunning(int pid)
+    /// <summary>Whether the process of this id is running (this one always is).</summary>
+    public static bool IsRunning(int pid)
     {
         if (pid == Environment.ProcessId)
             return true;

@@ -207,7 +207,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             if (on != IsFullscreen)
                 ToggleFullscreen();
         };
-        engine.Screen.ReportFullscreen(IsFullscreen);
+        if (_options.FollowWindow)
+            engine.Screen.ReportFullscreen(IsFullscreen);
         Renderer.Effects = new DeviceEffects(engine.Clock);
         engine.DeviceEffects = Renderer.Effects;
         engine.Haptics.Rumble = new PadRumble();
@@ -220,6 +221,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     {
         if (Raylib.WindowShouldClose())
             CloseRequested = true;
+        if (!_options.FollowWindow)
+            return;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Screen.ReportFullscreen(IsFullscreen);
 

@@ -25,6 +25,12 @@ public sealed class DesktopOptions
     /// <summary>Prints <see cref="DesktopHost.FirstFrameMarker"/> on standard output once the first frame is presented.</summary>
     public bool PrintFirstFrameMarker { get; set; }
 
+    /// <summary>
+    /// Whether the engine follows the window: its size, its focus and the keyboard, mouse and pads.
+    /// Off for a window that only shows what something else drives (a replay): then only the close button counts.
+    /// </summary>
+    public bool FollowWindow { get; set; } = true;
+
     /// <summary>Where the window's work ahead of use runs (the font, decoding images); the engine's scheduler, the thread pool by default.</summary>
     public WorkScheduler Work { get; set; } = WorkScheduler.ThreadPool;
 

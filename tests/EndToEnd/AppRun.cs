@@ -21,6 +21,9 @@ public sealed class AppRun : IDisposable
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
 
+    /// <summary>Variables set for the app beside the run's own (e.g. TMPDIR).</summary>
+    public Dictionary<string, string> Environment { get; } = [];
+
     public string Log => File.Exists(Path.Combine(DataFolder, "tunara.log")) ? File.ReadAllText(Path.Combine(DataFolder, "tunara.log")) : "";
 
     /// <summary>Writes a file in the run's folder and answers its path.</summary>
@@ -108,6 +111,8 @@ public sealed class AppRun : IDisposable
             ["PULSE_SERVER"] = "unix:" + Path.Combine(Root, "no-pulse"),
         };
         env["XDG_DATA_HOME"] = Path.Combine(Root, "xdg");
+        foreach (var (k, v) in Environment)
+            env[k] = v;
         if (wrapper is { Count: > 0 })
         {
             args.Insert(0, program);

@@ -34,11 +34,13 @@ public class ReplayTests
         var script = run.Write("runs.txt", TwoLostRuns());
         Assert.True(run.Run(["--headless", "--scene", "MHome", "--input-script", script], window: false) == 0, run.Report);
 
-        var runs = Directory.GetFiles(folder, "run-*.replay").Order(StringComparer.Ordinal).ToList();
+        var runs = Directory.GetFiles(folder, "run-*.replay").ToList();
         Assert.Equal(20, runs.Count);
         Assert.DoesNotContain(Path.Combine(folder, "run-20000101-000000-000.replay"), runs);
         Assert.DoesNotContain(Path.Combine(folder, "run-20000101-000001-000.replay"), runs);
-        var ours = runs.TakeLast(2).ToList();
+        // The runs written now are numbered in the order they were written, after the older builds' names.
+        var ours = runs.Where(f => RunRecorder.WriteNumber(Path.GetFileName(f)) > 0).OrderBy(f => RunRecorder.WriteNumber(Path.GetFileName(f))).ToList();
+        Assert.Equal([1, 2], ours.Select(f => RunRecorder.WriteNumber(Path.GetFileName(f))));
         var results = ours.Select(f => Result(File.ReadAllText(f))).ToList();
         foreach (var r in results)
             Assert.Matches(@"^weeks completed \d+, passes [1-9]\d*, misses 4, week reached [1-9], score [1-9]\d*$", r);
@@ -75,8 +77,8 @@ public class ReplayTests
         var folder = Path.Combine(run.DataFolder, "replays");
         var replay = Assert.Single(Directory.GetFiles(folder, "run-*.replay"));
         var text = File.ReadAllText(replay);
-        var song = text.Split('\n').First(l => l.StartsWith("# freeplay ", StringComparison.Ordinal)).Split(' ', 4)[3];
-        Assert.Equal(text, File.ReadAllText(Path.Combine(folder, $"best-{song}.replay")));
+        var header = ReplayFile.ReadHeader(text, out _)!;
+        Assert.Equal(text, File.ReadAllText(Path.Combine(folder, RunRecorder.BestFileOf(header.FreePlaySong))));
         Assert.False(File.Exists(Path.Combine(folder, "best.replay")), "free play is not a run of weeks");
         for (int time = 0; time < 2; time++)
         {
@@ -88,6 +90,10 @@ public class ReplayTests
 
     [Theory]
     [InlineData("0 key tap Space\n", "not a replay")]
+    [InlineData("# Tunara replay 2\n# seed 4\n# size 540 960\n#f 0.0166*x\n", "bad.replay:4: a frame length")]
+    [InlineData("# Tunara replay 2\n# seed 4\n# size 540 960\n#f 1e9\n", "bad.replay:4: a frame length")]
+    [InlineData("# Tunara replay 2\n# seed 4\n# size 540 960\n#v 0 NaN\n#f 0.1\n", "bad.replay:4: a value line")]
+    [InlineData("# Tunara replay 2\n# seed 4\n# size 540 960\n#f 0.1\n0.1 key down Nope\n", "bad.replay:5: unknown key")]
     [InlineData("# Tunara replay 1\n# size 540 960\n1 quit\n", "lacks the seed")]
     [InlineData("# Tunara replay 1\n# seed 4\n# size 540 960\n1 jump\n", "unknown event 'jump'")]
     public void AFaultyReplayIsNamed(string text, string message)
@@ -96,6 +102,132 @@ public class ReplayTests
         var file = run.Write("bad.replay", text);
         Assert.True(run.Run(["--headless", "--replay", file], window: false) == 2, run.Report);
         Assert.Contains(message, run.Stderr);
+    }
+
+    // A run with pauses (Esc and the window's focus), resizes and a press on nearly every frame's edge.
+    private static string BusyRun(double seconds = 14)
+    {
+        var b = new StringBuilder("1.0 key tap Enter\n1.5 key tap Enter\n");
+        string[] lanes = ["D", "F", "J", "K"];
+        for (int i = 0; 2 + i * 0.0137 < seconds - 0.5; i++)
+            b.Append(CultureInfo.InvariantCulture, $"{2 + i * 0.0137:0.0000} key tap {lanes[i * 7 % 4]}\n");
+        double k = seconds / 14;
+        b.Append(CultureInfo.InvariantCulture, $"{4.2 * k:0.0} key tap Escape\n{4.2 * k + 0.9:0.0} key tap Escape\n{6.3 * k:0.0} pause\n{6.3 * k + 0.6:0.0} resume\n{6.3 * k + 0.7:0.0} key tap Enter\n");
+        b.Append(CultureInfo.InvariantCulture, $"{7.4 * k:0.0} resize 720 960\n{8.5 * k:0.0} key tap F11\n{9.4 * k:0.0} key tap F11\n{9.9 * k:0.0} resize 600 900\n{seconds:0.0} quit\n");
+        return b.ToString();
+    }
+
+    [SoundFact]
+    public void A_run_recorded_in_the_window_plays_back_to_its_figures_in_the_window_and_headless()
+    {
+        using var run = new AppRun();
+        string text;
+        using (var pulse = new PulseServer(Path.Combine(run.Root, "pulse")))
+        {
+            Assert.True(run.Run(["--scene", "MHome", "--input-script", run.Write("busy.txt", BusyRun(28))], pulse: pulse) == 0, run.Report);
+            text = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(run.DataFolder, "replays"), "run-*.replay")));
+        }
+        Assert.Contains(" resize 1280 1024\n", text);
+        var expected = "replay: " + Result(text) + "\n";
+        Assert.Matches(@"passes [1-9]", expected);
+        // In the window at another frame rate than the recording's, with a sound device of its own, and headless.
+        using (var playback = new AppRun())
+        using (var pulse = new PulseServer(Path.Combine(playback.Root, "pulse")))
+        {
+            Assert.True(playback.Run(["--fps", "40", "--replay", playback.Write("run.replay", text)], pulse: pulse) == 0, playback.Report);
+            Assert.Contains(expected, playback.Stdout.Replace("\r", ""));
+        }
+        using (var playback = new AppRun())
+        {
+            Assert.True(playback.Run(["--headless", "--replay", playback.Write("run.replay", text)], window: false) == 0, playback.Report);
+            Assert.Contains(expected, playback.Stdout.Replace("\r", ""));
+        }
+    }
+
+    [Fact]
+    public void A_replay_of_frames_gives_its_figures_whatever_the_frame_rate_it_plays_at()
+    {
+        using var run = new AppRun();
+        Assert.True(run.Run(["--headless", "--scene", "MHome", "--fps", "47", "--input-script", run.Write("busy.txt", BusyRun())], window: false) == 0, run.Report);
+        var text = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(run.DataFolder, "replays"), "run-*.replay")));
+        Assert.StartsWith(ReplayFile.MagicOf(ReplayFile.FramesVersion) + "\n", text);
+        Assert.Contains(" resize 720 960\n", text);
+        Assert.Contains(" pause\n", text);
+        foreach (var fps in new[] { "47", "60", "144", "23" })
+        {
+            using var playback = new AppRun();
+            Assert.True(playback.Run(["--headless", "--fps", fps, "--replay", playback.Write("run.replay", text)], window: false) == 0, playback.Report);
+            Assert.Contains("replay: " + Result(text) + "\n", playback.Stdout.Replace("\r", ""));
+        }
+    }
+
+    [Fact]
+    public void A_replay_ends_at_its_end_however_its_file_ends()
+    {
+        using var run = new AppRun();
+        Assert.True(run.Run(["--headless", "--scene", "MHome", "--input-script", run.Write("busy.txt", BusyRun())], window: false) == 0, run.Report);
+        var text = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(run.DataFolder, "replays"), "run-*.replay")));
+        var lines = text.Split('\n');
+        string[] cases =
+        [
+            // Cut short in its middle (an interrupted copy): no closing line.
+            string.Join('\n', lines.Take(lines.Length / 2)),
+            // An older replay cut short: events, no quit.
+            "# Tunara replay 1\n# seed 4\n# size 540 960\n# result passes 0\n0.5 key tap Enter\n1.0 key tap D\n",
+        ];
+        foreach (var replay in cases)
+        {
+            using var playback = new AppRun();
+            Assert.True(playback.Run(["--headless", "--replay", playback.Write("cut.replay", replay)], window: false) == 0, playback.Report);
+            Assert.Contains("replay: weeks completed", playback.Stdout);
+        }
+    }
+
+    [Theory]
+    [InlineData("\"../../outside\"", "'../../outside'")]
+    [InlineData("\"NoSuchSong\"", "'NoSuchSong'")]
+    [InlineData("LanternDrift/../LanternDrift", "'LanternDrift/../LanternDrift'")]
+    public void A_replay_plays_only_a_song_of_the_song_folders(string song, string named)
+    {
+        using var run = new AppRun();
+        var replay = $"# Tunara replay 2\n# seed 4\n# size 540 960\n# freeplay 0 {song}\n# result passes 0\n#f 0.016666668*30\n0.5 quit\n";
+        Assert.True(run.Run(["--headless", "--replay", run.Write("song.replay", replay)], window: false) == 2, run.Report);
+        Assert.Contains(named, run.Stderr);
+        Assert.Contains("not a song of", run.Stderr);
+    }
+
+    [Fact]
+    public void A_replay_refuses_a_scene_of_its_own()
+    {
+        using var run = new AppRun();
+        var replay = run.Write("r.replay", "# Tunara replay 2\n# seed 4\n# size 540 960\n#f 0.1\n");
+        Assert.True(run.Run(["--headless", "--replay", replay, "--scene", "Demo"], window: false) == 2, run.Report);
+        Assert.Contains("--scene", run.Stderr);
+    }
+
+    [Fact]
+    public void The_scratch_folders_of_killed_replays_are_swept_at_start()
+    {
+        using var run = new AppRun();
+        var temp = Path.Combine(run.Root, "tmp");
+        string dead = Path.Combine(temp, "tunara-replay-99999999-" + new string('a', 32));
+        string live = Path.Combine(temp, $"tunara-replay-{Environment.ProcessId}-" + new string('b', 32));
+        string other = Path.Combine(temp, "tunara-replay-notes");
+        foreach (var d in new[] { dead, live, other })
+        {
+            Directory.CreateDirectory(Path.Combine(d, "replays"));
+            File.WriteAllText(Path.Combine(d, "replays", "x"), "x");
+        }
+        // A link named like a dead one leads elsewhere: neither it nor what it leads to is touched.
+        var elsewhere = Path.Combine(run.Root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.WriteAllText(Path.Combine(elsewhere, "keep"), "x");
+        Directory.CreateSymbolicLink(Path.Combine(temp, "tunara-replay-99999998-" + new string('c', 32)), elsewhere);
+        run.Environment["TMPDIR"] = temp;
+        Assert.True(run.Run(["--headless", "--frames", "3"], window: false) == 0, run.Report);
+        Assert.False(Directory.Exists(dead));
+        Assert.True(Directory.Exists(live) && Directory.Exists(other));
+        Assert.True(File.Exists(Path.Combine(elsewhere, "keep")));
     }
 
     private static int Figure(string result, string name) =>

@@ -1,5 +1,6 @@
 using Tunara.ContentGen.Art;
 using Tunara.ContentGen.Audio;
+using Tunara.ContentGen.Charts;
 using Tunara.ContentGen.Encoding;
 
 namespace Tunara.ContentGen;
@@ -32,6 +33,7 @@ public static class Generator
             // The song list of free play shows the tempo, and the game's tests keep every note on it from
             // the first downbeat; the length comes from the tracks themselves.
             Save(Path.Combine("songs", plan.Name, "song.json"), System.Text.Encoding.UTF8.GetBytes(plan.TempoJson()));
+            Save(Path.Combine("songs", plan.Name, plan.Name + ".sm"), ChartFile(plan, songBars));
         });
 
         foreach (var (name, pcm) in SoundEffects.All())
@@ -47,6 +49,16 @@ public static class Generator
         written.Sort(StringComparer.Ordinal);
         return written;
     }
+    /// <summary>
+    /// The step file of a song: its charts written from the onsets the renderer plays, naming the
+    /// instrumental track as its music (the voice track plays beside it, as in every week).
+    /// </summary>
+    public static byte[] ChartFile(SongPlan plan, int? songBars = null)
+    {
+        var score = SongScore.Of(plan, songBars);
+        return System.Text.Encoding.UTF8.GetBytes(StepFile.Write(score, Charter.Write(score), "Inst.qoa"));
+    }
+
     /// <summary>Sizes of the desktop icon theme's PNG files (the hicolor folders of Linux desktops).</summary>
     public static readonly int[] ThemeIconSizes = [16, 24, 32, 48, 64, 128, 256, 512];
 

@@ -17,8 +17,12 @@ public static class SongRenderer
         [SongStyle.Driving] = ["x...x...x...x...", "....x.......x...", "x.o.x.o.x.o.x.o.", "..x...x...x...x."],
     };
 
-    /// <summary>Renders the whole song, or only its first <paramref name="bars"/> bars when given.</summary>
-    public static SongTracks Render(SongPlan plan, int? bars = null)
+    /// <summary>
+    /// Renders the whole song, or only its first <paramref name="bars"/> bars when given. When
+    /// <paramref name="placed"/> is given, every kick, snare, hat, sung and lead note is listed in it at
+    /// the first sample it was mixed at.
+    /// </summary>
+    public static SongTracks Render(SongPlan plan, int? bars = null, List<PlacedSound>? placed = null)
     {
         int barCount = Math.Min(bars ?? plan.Bars, plan.Bars);
         int loopFrames = (int)Math.Round(barCount * plan.SecondsPerBar * SampleRate);
@@ -42,34 +46,26 @@ public static class SongRenderer
             var chord = plan.ChordAt(bar);
             var ctx = new BarContext(plan, bar, barStart, chord, rng);
 
-            PlayDrums(ctx, section, kit, dry, roomSend);
+            PlayDrums(ctx, section, kit, dry, roomSend, placed);
             PlayBass(ctx, section, dry);
-            PlayHarmony(ctx, section, dry, roomSend, echoSend);
+            PlayHarmony(ctx, section, dry, roomSend, echoSend, placed);
 
             if (bar % SongPlan.BarsPerSection == 0)
             {
-                int first = bar;
-                var vrng = new Rng(plan.Seed * 31 + (ulong)si);
-                melodies[si] = section.Vocal switch
-                {
-                    1 => Melody.Compose(plan, new Rng(plan.Seed + 101), first, plan.VocalCenter, 6),
-                    2 => Melody.Compose(plan, new Rng(plan.Seed + 202), first, plan.VocalCenter + 2, 7),
-                    3 => Melody.Held(plan, vrng, first, plan.VocalCenter),
-                    _ => [],
-                };
+                melodies[si] = VocalLine(plan, si);
                 if (section.Lead)
                 {
-                    var lead = Melody.Compose(plan, new Rng(plan.Seed + 303), first, plan.VocalCenter + 12, 7);
-                    foreach (var n in lead)
+                    foreach (var n in LeadLine(plan, si))
                     {
                         var tone = Instruments.Lead(Osc.MidiToHz(n.Midi), (float)(n.Length * plan.SecondsPerBeat), SampleRate);
                         double at = barStart + n.Beat * plan.SecondsPerBeat;
                         Place(dry, at, tone, 0.16f, 0.15f);
+                        placed?.Add(new PlacedSound("lead", Sample(at)));
                         Place(roomSend, at, tone, 0.1f, 0.15f);
                         Place(echoSend, at, tone, 0.1f, 0.15f);
                     }
                 }
-                SingSection(plan, melodies[si], barStart, new Rng(plan.Seed * 7 + (ulong)si), voiceDry, voiceRoom, voiceEcho);
+                SingSection(plan, melodies[si], barStart, new Rng(plan.Seed * 7 + (ulong)si), voiceDry, voiceRoom, voiceEcho, placed);
             }
         }
 
@@ -81,6 +77,41 @@ public static class SongRenderer
             SampleRate);
     }
 
+    /// <summary>The sung line of a section, in beats from the section's first bar.</summary>
+    public static List<MelodyNote> VocalLine(SongPlan plan, int section)
+    {
+        int first = section * SongPlan.BarsPerSection;
+        return plan.Form[section].Vocal switch
+        {
+            1 => Melody.Compose(plan, new Rng(plan.Seed + 101), first, plan.VocalCenter, 6),
+            2 => Melody.Compose(plan, new Rng(plan.Seed + 202), first, plan.VocalCenter + 2, 7),
+            3 => Melody.Held(plan, new Rng(plan.Seed * 31 + (ulong)section), first, plan.VocalCenter),
+            _ => [],
+        };
+    }
+
+    /// <summary>The lead instrument's line of a section (empty where the section has no lead), in beats from its first bar.</summary>
+    public static List<MelodyNote> LeadLine(SongPlan plan, int section) =>
+        plan.Form[section].Lead
+            ? Melody.Compose(plan, new Rng(plan.Seed + 303), section * SongPlan.BarsPerSection, plan.VocalCenter + 12, 7)
+            : [];
+
+    /// <summary>The drum pattern of a groove: kick, snare or clap, closed hat, open hat, one character a sixteenth.</summary>
+    public static IReadOnlyList<string> DrumPattern(SongStyle style) => DrumPatterns[style];
+
+    /// <summary>Whether a full-drum bar is the last of its section, where the snare rolls into the next one.</summary>
+    public static bool IsFillBar(SongPlan plan, Section s, int bar) =>
+        s.Drums == 2 && bar % SongPlan.BarsPerSection == SongPlan.BarsPerSection - 1 && plan.Style != SongStyle.Relaxed;
+
+    /// <summary>The arpeggio's voicing index on each sixteenth (a value past the voicing is its root an octave up).</summary>
+    public static int ArpIndex(int step, int voicingSize) => ArpOrder[step % ArpOrder.Length] % (voicingSize + 1);
+
+    private static readonly int[] ArpOrder = [0, 1, 2, 1, 3, 2, 1, 2];
+
+    /// <summary>The swing a groove puts on a sixteenth, in seconds.</summary>
+    public static double Swing(SongPlan plan, int step) =>
+        plan.Style == SongStyle.Relaxed && (step & 1) == 1 ? 0.3 * (plan.SecondsPerBeat / 4) : 0;
+
     private sealed record BarContext(SongPlan Plan, int Bar, double Start, Chord Chord, Rng Rng)
     {
         public double Step => Plan.SecondsPerBeat / 4;
@@ -88,8 +119,7 @@ public static class SongRenderer
         /// <summary>The time of a sixteenth, with a lazy swing for the relaxed groove and a little human drift.</summary>
         public double At(double step, double jitter = 0.003)
         {
-            double swing = Plan.Style == SongStyle.Relaxed && ((int)step & 1) == 1 ? 0.3 * Step : 0;
-            return Start + step * Step + swing + Rng.Signed() * jitter;
+            return Start + step * Step + Swing(Plan, (int)step) + Rng.Signed() * jitter;
         }
     }
 
@@ -104,31 +134,45 @@ public static class SongRenderer
         public readonly float[] Shaker = Drums.Shaker(SampleRate, rng);
     }
 
-    private static void PlayDrums(BarContext c, Section s, Kit kit, StereoBuffer dry, StereoBuffer room)
+    private static void PlayDrums(BarContext c, Section s, Kit kit, StereoBuffer dry, StereoBuffer room, List<PlacedSound>? placed)
     {
         if (s.Drums == 0)
             return;
         var p = DrumPatterns[c.Plan.Style];
         bool full = s.Drums == 2;
-        bool fillBar = full && c.Bar % SongPlan.BarsPerSection == SongPlan.BarsPerSection - 1;
+        bool fillBar = IsFillBar(c.Plan, s, c.Bar);
         for (int step = 0; step < 16; step++)
         {
             float vel = 0.85f + 0.15f * c.Rng.Signed();
             if (p[0][step] != '.')
-                Place(dry, c.At(step, 0.001), full ? kit.Kick : kit.SoftKick, (p[0][step] == 'x' ? 0.95f : 0.55f) * (full ? 1 : 0.8f));
-            if (p[1][step] != '.' || (fillBar && step >= 13 && c.Plan.Style != SongStyle.Relaxed))
+            {
+                double at = c.At(step, 0.001);
+                Place(dry, at, full ? kit.Kick : kit.SoftKick, (p[0][step] == 'x' ? 0.95f : 0.55f) * (full ? 1 : 0.8f));
+                placed?.Add(new PlacedSound("kick", Sample(at)));
+            }
+            if (p[1][step] != '.' || (fillBar && step >= 13))
             {
                 var snare = c.Plan.Style == SongStyle.Bright ? kit.Clap : kit.Snares[step % 2];
                 float g = p[1][step] != '.' ? 0.5f : 0.22f + 0.06f * (step - 13);
-                Place(dry, c.At(step), snare, g * vel, 0.05f);
+                double at = c.At(step);
+                Place(dry, at, snare, g * vel, 0.05f);
+                placed?.Add(new PlacedSound("snare", Sample(at)));
                 Place(room, c.At(step), snare, g * 0.5f);
                 if (c.Plan.Style == SongStyle.Driving && full && p[1][step] != '.')
                     Place(dry, c.At(step), kit.Clap, 0.25f, -0.1f);
             }
             if (p[2][step] != '.' && (full || step % 2 == 0))
-                Place(dry, c.At(step), kit.Hats[step % 3], (p[2][step] == 'x' ? 0.16f : 0.1f) * vel, 0.3f);
+            {
+                double at = c.At(step);
+                Place(dry, at, kit.Hats[step % 3], (p[2][step] == 'x' ? 0.16f : 0.1f) * vel, 0.3f);
+                placed?.Add(new PlacedSound("hat", Sample(at)));
+            }
             if (p[3][step] != '.' && full)
-                Place(dry, c.At(step), kit.OpenHat, 0.1f * vel, 0.35f);
+            {
+                double at = c.At(step);
+                Place(dry, at, kit.OpenHat, 0.1f * vel, 0.35f);
+                placed?.Add(new PlacedSound("open hat", Sample(at)));
+            }
             if (c.Plan.Style == SongStyle.Relaxed && full)
                 Place(dry, c.At(step), kit.Shaker, (step % 4 == 2 ? 0.11f : 0.06f) * vel, -0.4f);
         }
@@ -165,7 +209,7 @@ public static class SongRenderer
     private static void PlayBassNote(BarContext c, StereoBuffer dry, int step, int midi, float dur, float edge) =>
         Place(dry, c.At(step, 0.002), Instruments.Bass(Osc.MidiToHz(midi), dur, SampleRate, edge), 0.5f);
 
-    private static void PlayHarmony(BarContext c, Section s, StereoBuffer dry, StereoBuffer room, StereoBuffer echo)
+    private static void PlayHarmony(BarContext c, Section s, StereoBuffer dry, StereoBuffer room, StereoBuffer echo, List<PlacedSound>? placed)
     {
         float bar = (float)c.Plan.SecondsPerBar;
         float step = (float)c.Step;
@@ -194,17 +238,18 @@ public static class SongRenderer
         if (s.Arp)
         {
             var v = c.Chord.Voicing(c.Plan.KeyMidi, 64);
-            int[] order = [0, 1, 2, 1, 3, 2, 1, 2];
             for (int i = 0; i < 16; i++)
             {
-                int k = order[i % order.Length] % (v.Length + 1);
+                int k = ArpIndex(i, v.Length);
                 float hz = k < v.Length ? v[k] : v[0] * 2;
                 var tone = Instruments.Pluck(hz, step * 0.9f, SampleRate, c.Rng, 0.3f);
                 float pan = i % 2 == 0 ? -0.45f : 0.45f;
                 float gain = (i % 4 == 0 ? 0.2f : 0.14f) * (c.Plan.Style == SongStyle.Relaxed ? 0.7f : 1f);
                 if (c.Plan.Style == SongStyle.Relaxed && i % 2 == 1)
                     continue;
-                Place(dry, c.At(i), tone, gain, pan);
+                double at = c.At(i);
+                Place(dry, at, tone, gain, pan);
+                placed?.Add(new PlacedSound("arp", Sample(at)));
                 Place(echo, c.At(i), tone, gain * 0.4f, pan);
                 Place(room, c.At(i), tone, gain * 0.4f, pan);
             }
@@ -215,13 +260,15 @@ public static class SongRenderer
             for (int i = 2; i < 16; i += 4)
             {
                 var tone = Instruments.Stab(v, step * 1.2f, SampleRate);
-                Place(dry, c.At(i), tone, 0.3f, i % 8 == 2 ? -0.2f : 0.2f);
+                double at = c.At(i);
+                Place(dry, at, tone, 0.3f, i % 8 == 2 ? -0.2f : 0.2f);
+                placed?.Add(new PlacedSound("stab", Sample(at)));
                 Place(room, c.At(i), tone, 0.18f);
             }
         }
     }
 
-    private static void SingSection(SongPlan plan, List<MelodyNote> notes, double start, Rng rng, StereoBuffer dry, StereoBuffer room, StereoBuffer echo)
+    private static void SingSection(SongPlan plan, List<MelodyNote> notes, double start, Rng rng, StereoBuffer dry, StereoBuffer room, StereoBuffer echo, List<PlacedSound>? placed)
     {
         float prevHz = 0;
         double prevEnd = double.MinValue;
@@ -233,6 +280,7 @@ public static class SongRenderer
             float from = at - prevEnd < 0.12 ? prevHz : 0;
             var sung = Voice.Sing(n.Syllable, hz, from, (float)(n.Length * plan.SecondsPerBeat), SampleRate, rng);
             Place(dry, at, sung, 0.5f, 0);
+            placed?.Add(new PlacedSound("vocal", Sample(at)));
             Place(room, at, sung, 0.35f, 0);
             Place(echo, at, sung, 0.22f, 0);
             prevHz = hz;
@@ -250,6 +298,12 @@ public static class SongRenderer
         return mix;
     }
 
+    /// <summary>The time of the sample a sound placed at <paramref name="seconds"/> starts on.</summary>
+    private static double Sample(double seconds) => Math.Round(Math.Max(0, seconds) * SampleRate) / SampleRate;
+
     private static void Place(StereoBuffer buffer, double seconds, float[] mono, float gain, float pan = 0) =>
         buffer.Add((int)Math.Round(Math.Max(0, seconds) * SampleRate), mono, gain, pan);
 }
+
+/// <summary>A sound the renderer mixed in: its part and the time of its first sample, in seconds.</summary>
+public readonly record struct PlacedSound(string Part, double Seconds);
