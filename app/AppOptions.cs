@@ -22,6 +22,8 @@ public sealed class AppOptions
           --frames N              stop after N frames
           --input-script FILE     timed key and pointer events (see the README)
           --replay FILE           play back a run kept in the data folder's replays (prints the run's figures at the end)
+          --play FILE             free play of a chart file (.sm, .ssc, .osu) of a song folder, straight away
+          --chart NAME            with --play: the chart of that name (default: the file's first)
           --screenshot-at T:FILE  save a screenshot once T seconds have passed (repeatable; needs the window)
           --capture-draw-list T:FILE  write the raylib calls of the frame at T seconds to FILE (for the bench's replay)
           --fps N|uncapped        frame cap (default: the display's refresh); headless: simulated frames per second (default 60)
@@ -55,6 +57,10 @@ public sealed class AppOptions
 
     /// <summary>A replay to play back instead of recording the runs played.</summary>
     public string? Replay { get; private set; }
+
+    /// <summary>A chart file to play at once, and the name of its chart to play (null: the first).</summary>
+    public string? Play { get; private set; }
+    public string? ChartName { get; private set; }
     public List<(double Time, string File)> Screenshots { get; } = [];
 
     /// <summary>Frames whose raylib calls are written to a file for the bench's raw replay.</summary>
@@ -118,6 +124,12 @@ public sealed class AppOptions
                 case "--replay":
                     o.Replay = NonEmpty(arg, Value());
                     break;
+                case "--play":
+                    o.Play = NonEmpty(arg, Value());
+                    break;
+                case "--chart":
+                    o.ChartName = NonEmpty(arg, Value());
+                    break;
                 case "--screenshot-at":
                     var shot = ParseTimedFile(arg, Value());
                     try
@@ -177,6 +189,12 @@ public sealed class AppOptions
             throw new UsageException("--seconds and --frames cannot be used together");
         if (o.Replay is not null && (o.InputScript is not null || o.Bot))
             throw new UsageException("--replay plays its own input: it cannot be used with --input-script or --bot");
+        if (o.ChartName is not null && o.Play is null)
+            throw new UsageException("--chart names a chart of the file given with --play");
+        if (o.Play is not null && o.Replay is not null)
+            throw new UsageException("--play and --replay cannot be used together: a replay names its own song and chart");
+        if (o.Play is not null && o.Scene is not null)
+            throw new UsageException("--play starts in the game scene: it cannot be used with --scene");
         if (o.Replay is not null && o.Scene is not null)
             throw new UsageException("--replay starts where its run began (the game scene): it cannot be used with --scene");
         if (o.Headless && o.Screenshots.Count > 0)

@@ -61,6 +61,15 @@ public sealed class AppRunner : IScriptTarget
         if (_replay is null)
             return DataFolders.Default();
         _scratchFolder = ReplayScratch.Create(Path.GetTempPath());
+        // The player's own songs stay where they are: the replay of a run of one of them finds it there.
+        try
+        {
+            SongLibrary.PlayerSongs = Path.Combine(DataFolders.Default(), "songs");
+        }
+        catch (NoDataFolderException)
+        {
+            // No folder of the player's: only the shipped songs can be replayed.
+        }
         return _scratchFolder;
     }
 
@@ -123,7 +132,8 @@ public sealed class AppRunner : IScriptTarget
         {
             DataFolder = _dataFolder,
             ResourceFolder = ResourceFolder(),
-            Seed = _replay?.Seed ?? _options.Seed,
+            // Headless, the seed is an input like any other: 1 unless given, so two runs of one command agree.
+            Seed = _replay?.Seed ?? _options.Seed ?? (_options.Headless ? 1 : null),
             Work = work,
         };
         var size = _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
@@ -223,7 +233,7 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
                 return ExitCode.BadInput;
             }
-            if (_replay?.FreePlaySong is { } song && ReplayRun.SongProblem(song) is { } songProblem)
+            if (_replay?.FreePlaySong is { } song && ReplayRun.SongProblem(song, _replay.FreePlayChart) is { } songProblem)
             {
                 Log.Error($"{_source!.File}: {songProblem}");
                 return ExitCode.BadInput;
@@ -235,6 +245,21 @@ public sealed class AppRunner : IScriptTarget
             // The director has logged why, naming the file and the place.
             if (Scenes.Active.Name != first)
                 return ExitCode.BadInput;
+            // Made before the bot, so the chart is chosen before the bot presses Start.
+            if (_options.Play is { } play)
+            {
+                if (SongLibrary.ForChartFile(play, _options.ChartName, out var why) is not { } found)
+                {
+                    Log.Error($"--play {ControlText.Escape(play)}: {why}.");
+                    return ExitCode.BadInput;
+                }
+                var launcher = new SceneObject("Chart launcher").AddComponent<ChartLauncher>();
+                launcher.song = found.Song;
+                launcher.chart = found.Chart;
+                launcher.straightIn = !_options.Bot;
+                // Without a time limit a run no one watches ends with its chart.
+                launcher.quitAfterRun = (_options.Bot || _options.Headless) && _options.Seconds is null && _options.Frames is null;
+            }
             GameBot? bot = null;
             if (_options.Bot)
             {
@@ -268,7 +293,11 @@ public sealed class AppRunner : IScriptTarget
                 return ExitCode.BadInput;
             }
             if (bot is not null)
+            {
                 Console.Out.WriteLine(bot.Tally.ToString());
+                if (bot.LastRunLine is { } runLine)
+                    Console.Out.WriteLine(runLine);
+            }
             if (_replayDriver is not null)
             {
                 if (_replayDriver.Origin is null && !_stop)
@@ -537,7 +566,7 @@ public sealed class AppRunner : IScriptTarget
 
     /// <summary>The scene the run starts in: the asked one, the home scene for the bot and replays, else the list's first.</summary>
     private string? FirstScene(IReadOnlyList<string> buildList) =>
-        _options.Scene ?? ((_options.Bot || _replay is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList.Count > 0 ? buildList[0] : null);
+        _options.Scene ?? ((_options.Bot || _replay is not null || _options.Play is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList.Count > 0 ? buildList[0] : null);
 
     /// <summary>Registers the scene types; answers the problems to log (it runs before the engine and its log exist).</summary>
     private static List<string> RegisterSceneTypes()

@@ -72,6 +72,13 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     // Free play's first spawn, on its week's time line, so that the first note reaches its marker on the song's downbeat.
     private double freePlayFirst;
 
+    // Free play of a song's chart: the choice, and the run of it that is playing (a new one at every Play).
+    private SongInfo? freePlayInfo;
+    private SongChart? freePlayChart;
+    private ChartPlay? chart;
+    private bool chartSongStarted;
+    private readonly Dictionary<string, AudioClip?> songClips = [];
+
     /// <summary>Every judgement of a lane as it is made: passes (before the pass is counted), misses (before
     /// the miss is counted) and, while a week runs, presses that find no note. The score follows it.</summary>
     public event Action<Judgement>? Judged;
@@ -85,6 +92,15 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
 
     /// <summary>The song of free play, or null in the run of weeks.</summary>
     public string? FreePlaySong => freePlaySong;
+
+    /// <summary>The chart chosen for free play, or null (the run of weeks, or a song on the tempo grid).</summary>
+    public SongChart? FreePlayChart => freePlayChart;
+
+    /// <summary>The key free play's bests and best replay are kept under: the song, or the song and its chart; null in the run of weeks.</summary>
+    public string? BestsKey => freePlaySong is null ? null : freePlayChart?.BestsKey(freePlaySong) ?? freePlaySong;
+
+    /// <summary>The charted run playing or played last since the last Play, or null.</summary>
+    public ChartPlay? Chart => chart;
 
     /// <summary>The week whose values the spawner uses: the current one, or free play's without a target.</summary>
     public Week CurrentWeek => freePlayWeek ?? listWeeks[week];
@@ -185,6 +201,12 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         // The player's offset moves the song against the notes, never the notes.
         double lead = RunValues.Take(0, PlayerSettings.SongLead);
         songLead = lead;
+        if (freePlayChart is not null)
+        {
+            PlayChart();
+            return;
+        }
+        chart = null;
         if (freePlaySong is null)
             PlayAudio();
         else
@@ -212,10 +234,12 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         StartSong(songs[k]);
     }
 
-    private void StartSong(string song)
+    private void StartSong(string song) => StartTracks(Track(song, "Inst"), Track(song, "Voices"));
+
+    private void StartTracks(AudioClip? beats, AudioClip? voices)
     {
-        beatsAudioSource!.clip = Track(song, "Inst");
-        voicesAudioSource!.clip = Track(song, "Voices");
+        beatsAudioSource!.clip = beats;
+        voicesAudioSource!.clip = voices;
         beatsAudioSource.Play();
         voicesAudioSource.Play();
         // Heard late, the song starts that far in; the voices follow wherever the track landed.
@@ -293,6 +317,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     {
         if (notesMiss < MaxNotesMiss)
             return;
+        // A chart plays to its end, however many notes are missed.
+        if (chart is not null)
+            return;
         if (notesPass >= CurrentWeek.maxNote)
             return;
         EndRun();
@@ -320,12 +347,28 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     /// the nearest in beats of that tempo, and the first note reaches its marker on the downbeat.
     /// It lasts until the scene is loaded again.
     /// </summary>
-    public void ChooseFreePlay(string song, int speedWeek)
+    public void ChooseFreePlay(string song, int speedWeek) =>
+        ChooseFreePlay(SongLibrary.Find(song) ?? new SongInfo(song, 0, 0), speedWeek);
+
+    /// <summary>
+    /// Free play of a song of <see cref="SongLibrary"/>: its <paramref name="chartChoice"/>, or with none the
+    /// tempo grid at the speed of week <paramref name="speedWeek"/>; a chart's notes rise in that week's travel time.
+    /// </summary>
+    public void ChooseFreePlay(SongInfo song, int speedWeek, SongChart? chartChoice = null)
     {
         var speed = listWeeks[Math.Clamp(speedWeek, 0, listWeeks.Count - 1)];
+        freePlaySong = song.Name;
+        freePlayInfo = song;
+        freePlayChart = chartChoice;
+        // A chart's notes keep their own times: only the grid is fitted to the song's beats.
+        if (chartChoice is not null)
+        {
+            freePlayFirst = 0;
+            freePlayWeek = new Week { maxNote = int.MaxValue, timeNextNote = speed.timeNextNote, durationNote = speed.durationNote };
+            return;
+        }
         double share = MarkerShare();
         var (interval, toMarker, first) = SongLibrary.Grid(song).Fit(speed.timeNextNote, speed.durationNote * share);
-        freePlaySong = song;
         freePlayFirst = first;
         freePlayWeek = new Week
         {
@@ -348,7 +391,10 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     {
         beatsAudioSource!.loop = false;
         voicesAudioSource!.loop = false;
-        StartSong(freePlaySong!);
+        if (freePlayInfo is { Track: { } track } info)
+            StartTracks(SongClip(track), info.Voices is { } v ? SongClip(v) : null);
+        else
+            StartSong(freePlaySong!);
         // A length the file does not tell leaves the song's end to the player's misses.
         freePlayLength = beatsAudioSource.clip?.Length is > 0 and var length ? length : float.PositiveInfinity;
         freePlayLeft = freePlayLength;
@@ -361,6 +407,11 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         // A resized window moves the arrow buttons; a marker left behind would judge a note that sits on its arrow as off.
         if (markersPlaced && UIControllerTunara.Instance.IsAlive() && MarkersMoved(UIControllerTunara.Instance!))
             setPositionCheckPoint();
+        if (chart is not null && gameState == GameState.PLAYING)
+        {
+            ChartFrame();
+            return;
+        }
         if (freePlaySong is null || gameState != GameState.PLAYING)
             return;
         // Scaled time, as the song holds while the week is paused.
@@ -418,7 +469,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         return due + toMarker <= freePlayLength;
     }
 
-    private SceneObject MarkerOf(TypeNote lane) => lane switch
+    internal SceneObject MarkerOf(TypeNote lane) => lane switch
     {
         TypeNote.Left => checkLeft!,
         TypeNote.Up => checkUp!,
@@ -478,6 +529,12 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         // While time stands still (the pause panel, the count before a resume) a tap judges nothing.
         if (Time.Scale == 0f)
             return;
+        if (chart is not null)
+        {
+            if (gameState == GameState.PLAYING)
+                chart.Press(laneType, PressTime, this);
+            return;
+        }
         int code = RaycastNote(marker.Transform.Position);
         var note = code < 1 ? null : hit.collider!.GetComponent<NoteTunara>();
         if (code >= 1 && note is null)
@@ -493,10 +550,136 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         Vexa.Audio.Play(sound, 1.0f);
         Judged?.Invoke(new Judgement(code == 1 ? JudgementKind.SpotOn : JudgementKind.Nearly, laneType, note.SecondsFrom(marker.Transform.Position.Y)));
         note.Pass();
+        ShowPass(lane, result, code);
+    }
+
+    private void ShowPass(Animator lane, Animator result, int code)
+    {
         lane.SetBool("Pass", true);
         StartRoutine(endAnimator(lane));
         result.SetInteger("Check", code);
         StartRoutine(WaitDo(0.5f, () => result.SetInteger("Check", 0)));
+    }
+
+    private void PlayChart()
+    {
+        var song = freePlayInfo!;
+        chart = new ChartPlay(song, freePlayChart!);
+        beatsAudioSource!.Stop();
+        voicesAudioSource!.Stop();
+        beatsAudioSource.loop = false;
+        voicesAudioSource.loop = false;
+        var audio = Path.Combine(song.Folder, freePlayChart!.Chart.AudioFile);
+        beatsAudioSource.clip = SongClip(audio);
+        // Our own songs' charts play the instrumental track: its sung track goes beside it.
+        voicesAudioSource.clip = song.Voices is { } v && audio == song.Track ? SongClip(v) : null;
+        chartSongStarted = false;
+        run++;
+        NotesPass = 0;
+        NotesMiss = 0;
+        var current = CurrentWeek;
+        float spawnY = noteParent!.Transform.Position.Y, end = borderTop!.Transform.Position.Y;
+        double toMarker = end > spawnY ? current.durationNote * (checkUp!.Transform.Position.Y - spawnY) / (end - spawnY) : 0;
+        // The notes' time line is the song's; the song waits out a count-in so the first note rises whole.
+        clock.StartFree(-chart.CountIn(toMarker, songLead));
+        float length = beatsAudioSource.clip?.Length ?? 0;
+        chart.SetEnd(length > 0 ? length - songLead : double.PositiveInfinity);
+        var ui = UIControllerTunara.Instance!;
+        ui.weekText!.text = freePlaySong!;
+        ui.notePass!.maxValue = chart.Chart.Chart.Notes.Count;
+        ui.noteMiss!.maxValue = chart.Chart.Chart.Notes.Count;
+        SetAnimatorBackground(true);
+        ChartFrame();
+    }
+
+    private void ChartFrame()
+    {
+        var c = chart!;
+        // The song starts where its position plus the lead is the week's time: at 0 of the audio.
+        if (!chartSongStarted && clock.Now + songLead >= 0)
+        {
+            chartSongStarted = true;
+            beatsAudioSource!.Play();
+            if (voicesAudioSource!.clip is not null)
+                voicesAudioSource.Play();
+            clock.Follow(beatsAudioSource, songLead);
+        }
+        chartClockFrame = Time.FrameCount;
+        c.Frame(clock.Now, this, CurrentWeek.durationNote, LaneDown);
+        if (gameState == GameState.PLAYING && c.AllResolved && clock.Now >= c.EndsAt)
+            EndRun();
+    }
+
+    // The clock has taken this frame's time once the frame pass has reached the controller; a click of the
+    // input step comes before, so it is judged at the time the frame is about to show.
+    private long chartClockFrame = -1;
+    private double PressTime => chartClockFrame == Time.FrameCount ? clock.Now : clock.Now + Time.Delta;
+
+    // A lane is down while its key or pad button is held or a pointer holds its arrow.
+    private bool LaneDown(TypeNote lane)
+    {
+        var ui = UIControllerTunara.Instance;
+        var arrow = !ui.IsAlive() ? null : lane switch { TypeNote.Left => ui!.left, TypeNote.Up => ui!.up, TypeNote.Down => ui!.down, _ => ui!.right };
+        if (arrow.IsAlive() && arrow!.GetComponent<Button>() is { } button && button.IsPressedVisual)
+            return true;
+        return Input.ActionHeld(lane switch
+        {
+            TypeNote.Left => InputActions.LaneLeft,
+            TypeNote.Up => InputActions.LaneUp,
+            TypeNote.Down => InputActions.LaneDown,
+            _ => InputActions.LaneRight,
+        });
+    }
+
+    /// <summary>The note template of a lane.</summary>
+    internal SceneObject? TemplateOf(TypeNote lane)
+    {
+        foreach (var t in listNotes)
+        {
+            if (t.GetComponent<NoteTunara>() is { } n && n.typeNote == lane)
+                return t;
+        }
+        return null;
+    }
+
+    // Sound files of song folders, made once each.
+    private AudioClip? SongClip(string file)
+    {
+        if (!songClips.TryGetValue(file, out var clip))
+        {
+            clip = AudioClip.FromFile(file);
+            if (clip is null)
+                Log.Warning($"The song track {ControlText.Escape(file)} is missing; the song plays without it.");
+            songClips[file] = clip;
+        }
+        return clip;
+    }
+
+    /// <summary>A chart's note passed in a lane: the tap's sound, vibration and judgement, and the pass counted.</summary>
+    internal void ChartPass(TypeNote lane, JudgeTier tier, float offsetSeconds)
+    {
+        var (result, ani) = Displays(lane);
+        Vibration.Vibrate(200);
+        Vexa.Audio.Play(lane switch { TypeNote.Left => Vexa.AudioList.Left, TypeNote.Up => Vexa.AudioList.Up, TypeNote.Down => Vexa.AudioList.Down, _ => Vexa.AudioList.Right }, 1.0f);
+        Judged?.Invoke(new Judgement(tier.Kind, lane, offsetSeconds));
+        NotesPass = notesPass + 1;
+        ShowPass(ani!, result!, tier.Code);
+    }
+
+    /// <summary>A press of a chart's lane that found no note in reach.</summary>
+    internal void ChartEmptyPress(TypeNote lane) => Judged?.Invoke(new Judgement(JudgementKind.EmptyPress, lane, 0));
+
+    /// <summary>A chart's hold note came to its end: kept down, or let go early (the lane shows a miss).</summary>
+    internal void ChartHoldEnd(TypeNote lane, bool held)
+    {
+        Judged?.Invoke(new Judgement(held ? JudgementKind.Held : JudgementKind.Dropped, lane, 0));
+        if (held)
+            return;
+        var (result, ani) = Displays(lane);
+        result!.SetInteger("Check", 3);
+        StartRoutine(WaitDo(0.5f, () => result.SetInteger("Check", 0)));
+        ani!.SetBool("Miss", true);
+        StartRoutine(WaitDo(0.5f, () => ani.SetBool("Miss", false)));
     }
 
     private IEnumerator WaitDo(float time, Action action)

@@ -48,6 +48,34 @@ public sealed class WeekClock
         _ahead = playing ? Now - (_lastPosition - lead) : 0;
     }
 
+    /// <summary>
+    /// Starts the week's time at <paramref name="now"/> on frame time alone, with no song yet: a negative
+    /// start is a count-in before the song, which <see cref="Follow"/> joins once it has been started.
+    /// </summary>
+    public void StartFree(double now)
+    {
+        _song = null;
+        _lead = 0;
+        _loops = 0;
+        _ahead = 0;
+        Now = now;
+        StartedAt = now;
+    }
+
+    /// <summary>
+    /// From now on follows <paramref name="song"/>, just started at the week time where its position plus
+    /// <paramref name="lead"/> is the week's time; the week's time goes on from where it stands.
+    /// </summary>
+    public void Follow(AudioSource? song, double lead)
+    {
+        _song = song;
+        _lead = lead;
+        _loops = 0;
+        bool playing = song.IsAlive() && song!.isPlaying;
+        _lastPosition = playing ? song!.time : 0;
+        _ahead = playing ? Now - (_lastPosition - lead) : 0;
+    }
+
     /// <summary>One frame: its delta, or the song's position where the frame was capped or the two have parted.</summary>
     public void Advance(float delta, bool capped = false)
     {

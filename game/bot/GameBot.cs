@@ -34,6 +34,14 @@ public sealed class GameBot : Behaviour
     /// <summary>The tally so far.</summary>
     public BotTally Tally { get; } = new();
 
+    /// <summary>The log line of the last charted run the bot finished, if any.</summary>
+    public string? LastRunLine { get; private set; }
+
+    private ScoreBoard? _board;
+    private int _boardLines;
+    private readonly HashSet<(int Lane, double Start)> _chartDecided = [];
+    private ChartPlay? _decidedFor;
+
     protected override void OnCreated() => SceneObject.MarkPersistent(Object);
 
     protected override void OnFrame()
@@ -64,8 +72,11 @@ public sealed class GameBot : Behaviour
             _decided.Clear();
         }
         Track(game!);
+        WatchRunLines();
         PressScreens(ui!);
-        if (game.gameState == GameState.PLAYING)
+        if (game.gameState == GameState.PLAYING && game.Chart is { } chart)
+            PlayChart(game, chart);
+        else if (game.gameState == GameState.PLAYING)
             TapLanes(game);
     }
 
@@ -118,6 +129,53 @@ public sealed class GameBot : Behaviour
                 _decided[note] = _rng.NextDouble() >= missRate;
                 Tally.Spawned++;
             }
+        }
+    }
+
+    private void WatchRunLines()
+    {
+        if (!_board.IsAlive())
+        {
+            _board = SceneObject.FindFirst<ScoreBoard>();
+            _boardLines = 0;
+        }
+        if (_board.IsAlive() && _board!.RunLines != _boardLines)
+        {
+            _boardLines = _board.RunLines;
+            LastRunLine = _board.LastRunLine;
+        }
+    }
+
+    // A chart: each lane's next note is pressed in the first frame at or after its time, a hold kept down to its end.
+    private void PlayChart(GameControllerTunara game, ChartPlay chart)
+    {
+        double ms = game.Clock.Now * 1000;
+        if (!ReferenceEquals(chart, _decidedFor))
+        {
+            _decidedFor = chart;
+            _chartDecided.Clear();
+        }
+        for (int l = 0; l < 4; l++)
+        {
+            var lane = (TypeNote)l;
+            chart.BotHold(lane, chart.HoldingIn(lane) >= 0);
+            if (chart.HoldingIn(lane) >= 0 || chart.NextIn(lane) is not { } note || ms < note.StartMs)
+                continue;
+            if (!_chartDecided.Add((l, note.StartMs)))
+                continue;
+            _rng ??= new System.Random(seed);
+            if (_rng.NextDouble() < missRate)
+                continue;
+            switch (lane)
+            {
+                case TypeNote.Left: game.RaycastLeft(); break;
+                case TypeNote.Up: game.RaycastUp(); break;
+                case TypeNote.Down: game.RaycastDown(); break;
+                default: game.RaycastRight(); break;
+            }
+            chart.BotHold(lane, chart.HoldingIn(lane) >= 0);
+            if (game.gameState != GameState.PLAYING)
+                return;
         }
     }
 

@@ -18,7 +18,7 @@ internal sealed class AudioLookup
         this.folderAudio = folderAudio;
     }
 
-    /// <summary>The folder's audio files, read from the folder itself (regular files only).</summary>
+    /// <summary>The folder's audio files, read from the folder itself (regular files, or links to them).</summary>
     public static AudioLookup ForFolder(string folder)
     {
         var files = new List<string>();
@@ -26,9 +26,8 @@ internal sealed class AudioLookup
         {
             foreach (var entry in new DirectoryInfo(folder).EnumerateFiles())
             {
-                if (entry.LinkTarget != null || (entry.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Device)) != 0)
-                    continue;
-                if (Extensions.Contains(Path.GetExtension(entry.Name).ToLowerInvariant()))
+                // A link counts when it leads to a regular file, as the sound library will read it.
+                if (Extensions.Contains(Path.GetExtension(entry.Name).ToLowerInvariant()) && ChartReader.IsRegularFile(entry.FullName))
                     files.Add(entry.Name);
             }
         }

@@ -62,6 +62,9 @@ public static class ChartReader
         return new ChartFile(path, file.Charts, file.Skipped);
     }
 
+    /// <summary>Whether a path names a regular file (a link is followed), looked at without opening it.</summary>
+    internal static bool IsRegularFile(string path) => Of(path, out _) == FileKind.Regular;
+
     private static byte[] ReadRegular(string path)
     {
         if (Of(path, out var size) is var kind && kind != FileKind.Regular)

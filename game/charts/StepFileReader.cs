@@ -86,6 +86,11 @@ internal static class StepFileReader
                     skipped.Add($"{text.File}:{open.Line}: chart '{ChartName(difficulty, description)}' skipped: it has no #NOTES");
                     continue;
                 }
+                if (!IsSingle(type))
+                {
+                    skipped.Add(TypeSkipped(text, notes, type, ChartName(difficulty, description)));
+                    continue;
+                }
                 var timing = songTiming;
                 TempoMap? tempo;
                 if (own.Keys.Any(ChartTimingTags.Contains))
@@ -148,9 +153,9 @@ internal static class StepFileReader
         List<Chart> charts, List<string> skipped, Dictionary<string, int> names)
     {
         var name = ChartName(difficulty, description);
-        if (!type.Equals(SingleType, StringComparison.OrdinalIgnoreCase))
+        if (!IsSingle(type))
         {
-            skipped.Add($"{text.File}:{notes.Line}: chart '{name}' skipped: type {(type.Length == 0 ? "(none)" : ChartText.Clip(type))}, only {SingleType} is played here");
+            skipped.Add(TypeSkipped(text, notes, type, name));
             return;
         }
         int? level = int.TryParse(meter, NumberStyles.Integer, CultureInfo.InvariantCulture, out var lv) ? lv : null;
@@ -169,6 +174,11 @@ internal static class StepFileReader
             skipped.Add($"{e.Message} (chart '{name}' skipped)");
         }
     }
+
+    private static bool IsSingle(string type) => type.Equals(SingleType, StringComparison.OrdinalIgnoreCase);
+
+    private static string TypeSkipped(ChartText text, Tag notes, string type, string name) =>
+        $"{text.File}:{notes.Line}: chart '{name}' skipped: type {(type.Length == 0 ? "(none)" : ChartText.Clip(type))}, only {SingleType} is played here";
 
     /// <summary>The chart's name: its difficulty in the usual spelling, an edit's own description.</summary>
     private static string ChartName(string difficulty, string description) => ChartText.Clip(FullName(difficulty, description));

@@ -24,13 +24,27 @@ public class FreePlayMenu : Behaviour
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private List<SongInfo> _songs = [];
+    private List<FreePlayEntry> _entries = [];
+    private readonly HashSet<string> _told = [];
     private int _page;
     private int _speed;
 
     public IReadOnlyList<SongInfo> Songs => _songs;
 
+    /// <summary>The rows of the list: each song on its grid (one without charts, or one of ours), each chart of a song, and each chart file refused.</summary>
+    public IReadOnlyList<FreePlayEntry> Entries => _entries;
+
+    /// <summary>The page shown, from 0.</summary>
+    public int Page => _page;
+
     /// <summary>The week whose speed free play takes.</summary>
     public int Speed => _speed;
+
+    // The chart files are read on the engine's background work when the scene starts, so the list opens
+    // without reading them and the start never waits for them.
+    private Work<List<SongInfo>>? _warm;
+
+    protected override void OnStarted() => _warm = Engine.Current.Work.Run(SongLibrary.List);
 
     protected override void OnFrame()
     {
@@ -53,14 +67,28 @@ public class FreePlayMenu : Behaviour
             Faster();
     }
 
-    /// <summary>Shows the list, read afresh, so a song dropped in meanwhile is there.</summary>
+    /// <summary>Shows the list, read afresh (chart files only where they changed), so a song dropped in meanwhile is there.</summary>
     public void Open()
     {
         var ui = UIControllerTunara.Instance;
         if (!ui.IsAlive() || !screen.IsAlive())
             return;
+        try
+        {
+            // Joined, not waited for twice: a stepped run reads it here if its work step has not come yet.
+            _ = _warm?.Result;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The songs could not be read ahead ({e.Message}); they are read now.");
+        }
         _songs = SongLibrary.List();
-        Log.Info(string.Create(Inv, $"Free play lists {_songs.Count} songs: {string.Join(", ", _songs.Select(x => x.Name + " " + SongLibrary.Facts(x)))}"));
+        _entries = FreePlayEntry.Of(_songs);
+        int charts = _songs.Sum(x => x.Charts.Count), refused = _entries.Count(e => e.Refusal is not null);
+        Log.Info(string.Create(Inv, $"Free play lists {_songs.Count} songs: {string.Join(", ", _songs.Take(20).Select(x => ControlText.Escape(x.Name) + " " + SongLibrary.Facts(x)))}{(_songs.Count > 20 ? ", …" : "")}; {charts} charts, {refused} refused"));
+        // Each refusal is said once a run (the first few of them); the list shows every one.
+        foreach (var e in _entries.Where(e => e.Refusal is not null && _told.Add(e.Song.Name + "\n" + e.Refusal)).Take(20))
+            Log.Warning($"Free play: {ControlText.Escape(e.Song.Name)}: {ControlText.Escape(e.Refusal!)}");
         _speed = Math.Clamp(Vexa.PlayerPrefs.GetInt(SpeedKey, 0), 0, Weeks - 1);
         _page = 0;
         ui.OpenScreen(screen!);
@@ -77,15 +105,18 @@ public class FreePlayMenu : Behaviour
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
     }
 
-    /// <summary>Plays the song of a row of the page shown.</summary>
+    /// <summary>Plays the song or chart of a row of the page shown; a refused chart's row does nothing.</summary>
     public void Pick(int row)
     {
         int index = _page * rows.Count + row;
         var game = GameControllerTunara.Instance;
         var ui = UIControllerTunara.Instance;
-        if (index < 0 || index >= _songs.Count || !game.IsAlive() || !ui.IsAlive())
+        if (index < 0 || index >= _entries.Count || !game.IsAlive() || !ui.IsAlive())
             return;
-        game.ChooseFreePlay(_songs[index].Name, _speed);
+        var entry = _entries[index];
+        if (entry.Refusal is not null)
+            return;
+        game.ChooseFreePlay(entry.Song, _speed, entry.Chart);
         ui.OnClick_Start();
     }
 
@@ -96,7 +127,7 @@ public class FreePlayMenu : Behaviour
 
     private int Weeks => GameControllerTunara.Instance.IsAlive() ? Math.Max(1, GameControllerTunara.Instance.listWeeks.Count) : 1;
 
-    private int Pages => Math.Max(1, (_songs.Count + Math.Max(1, rows.Count) - 1) / Math.Max(1, rows.Count));
+    private int Pages => Math.Max(1, (_entries.Count + Math.Max(1, rows.Count) - 1) / Math.Max(1, rows.Count));
 
     private void SetSpeed(int speed)
     {
@@ -119,14 +150,23 @@ public class FreePlayMenu : Behaviour
             if (!row.IsAlive())
                 continue;
             int index = _page * rows.Count + i;
-            bool shown = index < _songs.Count;
+            bool shown = index < _entries.Count;
             row.Object.SetActive(shown);
             if (!shown)
                 continue;
-            var song = _songs[index];
-            var best = Bests.Of(song.Name);
-            Label(row, 0, string.Create(Inv, $"{i + 1}  {song.Name}"));
-            Label(row, 1, SongLibrary.Facts(song) + (best.Score > 0 ? string.Create(Inv, $" · best {best.Score:N0}") : ""));
+            var entry = _entries[index];
+            var name = ControlText.Escape(entry.Song.Name);
+            row.interactable = entry.Refusal is null;
+            if (entry.Refusal is not null)
+            {
+                Label(row, 0, name);
+                Label(row, 1, "refused: " + ControlText.Escape(entry.Refusal));
+                continue;
+            }
+            var best = Bests.Of(entry.BestsKey);
+            Label(row, 0, string.Create(Inv, $"{i + 1}  {name}"));
+            var facts = entry.Chart is { } chart ? ControlText.Escape(SongLibrary.Facts(chart)) : SongLibrary.Facts(entry.Song);
+            Label(row, 1, facts + (best.Score > 0 ? string.Create(Inv, $" · best {best.Score:N0}") : ""));
         }
         var week = GameControllerTunara.Instance.IsAlive() && _speed < GameControllerTunara.Instance.listWeeks.Count
             ? GameControllerTunara.Instance.listWeeks[_speed] : null;
@@ -139,7 +179,7 @@ public class FreePlayMenu : Behaviour
         if (nextPageButton.IsAlive())
             nextPageButton.Object.SetActive(Pages > 1);
         if (emptyText.IsAlive())
-            emptyText.text = _songs.Count == 0 ? "No songs in resources/songs/." : "";
+            emptyText.text = _entries.Count == 0 ? "No songs: add song folders to songs/ in the data folder." : "";
     }
 
     private static void Label(Button row, int child, string text)
@@ -147,5 +187,28 @@ public class FreePlayMenu : Behaviour
         var children = row.Transform.Children;
         if (child < children.Count && children[child].Object.GetComponent<TextLabel>() is { } label)
             label.text = text;
+    }
+}
+
+/// <summary>A row of free play: a song on its tempo grid (no chart), one chart of a song, or a chart file or chart refused.</summary>
+public sealed record FreePlayEntry(SongInfo Song, SongChart? Chart, string? Refusal)
+{
+    /// <summary>The key its bests are kept under: the song, or the song and its chart.</summary>
+    public string BestsKey => Chart is null ? Song.Name : Chart.BestsKey(Song.Name);
+
+    /// <summary>The rows of a list of songs, in its order.</summary>
+    public static List<FreePlayEntry> Of(IEnumerable<SongInfo> songs)
+    {
+        var list = new List<FreePlayEntry>();
+        foreach (var song in songs)
+        {
+            if (song.OnGrid)
+                list.Add(new FreePlayEntry(song, null, null));
+            foreach (var chart in song.Charts)
+                list.Add(new FreePlayEntry(song, chart, null));
+            foreach (var why in song.Refused)
+                list.Add(new FreePlayEntry(song, null, why));
+        }
+        return list;
     }
 }

@@ -120,7 +120,9 @@ public sealed class ReplayDriver : Behaviour, IRunValues
             _started = true;
             if (!framed)
                 game.replayWeekStart = weekStart;
-            if (freePlaySong.Length > 0)
+            if (freePlaySong.Length > 0 && freePlayChart.Length > 0 && SongLibrary.Find(freePlaySong) is { } song && song.ChartNamed(freePlayChart) is { } chart)
+                game.ChooseFreePlay(song, freePlaySpeed, chart);
+            else if (freePlaySong.Length > 0)
                 game.ChooseFreePlay(freePlaySong, freePlaySpeed);
             ui.OnClick_Start();
         }

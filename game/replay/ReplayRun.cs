@@ -23,11 +23,15 @@ public static class ReplayRun
     /// play lists from the song folders (never a path), so a replay opens no file outside them and a song this
     /// copy lacks is named instead of played silently.
     /// </summary>
-    public static string? SongProblem(string song)
+    public static string? SongProblem(string song, string? chart = null)
     {
         bool plain = song.Length > 0 && song is not ("." or "..") && song.IndexOfAny(['/', '\\', '\0']) < 0 && !Path.IsPathRooted(song);
-        if (plain && SongLibrary.List().Any(s => s.Name == song))
-            return null;
+        if (plain && SongLibrary.List().FirstOrDefault(s => s.Name == song) is { } found)
+        {
+            if (chart is null || found.ChartNamed(chart) is not null)
+                return null;
+            return $"the replay's chart {Quoted(chart)} is not a chart of the song {Quoted(song)} here; it cannot be played here";
+        }
         return $"the replay's song {Quoted(song)} is not a song of {Path.Combine(Resources.Folder, "songs")}; it cannot be played here";
     }
 

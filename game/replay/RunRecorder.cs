@@ -34,6 +34,7 @@ public sealed class RunRecorder : Behaviour, IRunValues
     private string _bindings = "";
     private string? _song;
     private string? _chart;
+    private string? _bestsKey;
     private int _speed;
     private long _bestBefore;
     private RunTally? _tally;
@@ -119,9 +120,10 @@ public sealed class RunRecorder : Behaviour, IRunValues
         _bindings = LaneBindings.OneLine();
         var game = GameControllerTunara.Instance!;
         _song = game.FreePlaySong;
-        _chart = null;
+        _chart = game.FreePlayChart?.Id;
+        _bestsKey = game.BestsKey;
         _speed = game.listWeeks.FindIndex(w => w.timeNextNote == game.CurrentWeek.timeNextNote && w.durationNote == game.CurrentWeek.durationNote);
-        _bestBefore = Bests.Of(_song).Score;
+        _bestBefore = Bests.Of(_bestsKey).Score;
         _origin = ReplayRun.Begin(_seed);
         _originFrame = Engine.Current.Clock.Frame;
         _openFrame = null;
@@ -336,13 +338,13 @@ public sealed class RunRecorder : Behaviour, IRunValues
     // the one the run began with is this run's.
     private void KeepIfBest(string text)
     {
-        if (Bests.Of(_song).Score <= _bestBefore)
+        if (Bests.Of(_bestsKey).Score <= _bestBefore)
             return;
-        AtomicFile.WriteText(Path.Combine(folder, BestFileOf(_song)), text);
+        AtomicFile.WriteText(Path.Combine(folder, BestFileOf(_bestsKey)), text);
     }
 
     /// <summary>
-    /// The file of the best run of weeks (no song) or of a song's free play: a readable part of the name
+    /// The file of the best run of weeks (no song) or of a song's free play (or of one of its charts, "SONG/CHART"): a readable part of the name
     /// and a short hash of the exact name, so two songs never share a file.
     /// </summary>
     public static string BestFileOf(string? song)

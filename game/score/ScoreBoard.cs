@@ -33,6 +33,8 @@ public class ScoreBoard : Behaviour
     private GameState _lastState;
     private int _lastPlay;
     private string? _song;
+    private string? _bestsKey;
+    private ChartPlay? _chart;
     private int _runWeek;
     private BestRecord _bestsBefore;
     private bool _hudDirty = true;
@@ -46,6 +48,10 @@ public class ScoreBoard : Behaviour
 
     /// <summary>The figures of the run so far: its weeks, or one song of free play.</summary>
     public ScoreKeeper Run { get; } = new();
+
+    /// <summary>The log line of the last charted run that came to its end, and how many have.</summary>
+    public string? LastRunLine { get; private set; }
+    public int RunLines { get; private set; }
 
     protected override void OnStarted()
     {
@@ -122,9 +128,11 @@ public class ScoreBoard : Behaviour
             {
                 Run.Reset();
                 _song = game.FreePlaySong;
-                _bestsBefore = Bests.Of(_song);
+                _bestsKey = game.BestsKey;
+                _bestsBefore = Bests.Of(_bestsKey);
             }
             _runWeek = game.week;
+            _chart = game.Chart;
             Week.Reset();
             _lastPlay = game.PlayCount;
             _hudDirty = true;
@@ -143,7 +151,7 @@ public class ScoreBoard : Behaviour
     private void WeekComplete()
     {
         Log.Info(string.Create(Inv, $"Week {_runWeek} complete: {Summary(Week)}"));
-        Bests.Record(_song, Run, over: false);
+        Bests.Record(_bestsKey, Run, over: false);
         GameStats.SaveNow();
         Set(weekResultsText, string.Create(Inv,
             $"score {Week.Score:N0} · accuracy {Week.Accuracy:0.0}%\n{Counts(Week)}\nbest combo {Week.BestCombo} · early {Week.Early} · late {Week.Late}\nrun score {Run.Score:N0}"));
@@ -151,19 +159,33 @@ public class ScoreBoard : Behaviour
 
     private void RunOver()
     {
-        var now = Bests.Record(_song, Run, over: true);
+        var now = Bests.Record(_bestsKey, Run, over: true);
         GameStats.SaveNow();
         var (score, combo, accuracy) = _bestsBefore.BeatenBy(Run);
-        var what = _song is null
+        var song = _song is null ? null : ControlText.Escape(_song);
+        var what = song is null
             ? string.Create(Inv, $"reached Week {_runWeek}")
-            : string.Create(Inv, $"{_song} · {(Run.Misses >= GameControllerTunara.MaxNotesMiss ? "four misses" : "song complete")}");
+            : _chart is { } c ? string.Create(Inv, $"{song} · {ControlText.Escape(c.Chart.Id)} · chart complete")
+            : string.Create(Inv, $"{song} · {(Run.Misses >= GameControllerTunara.MaxNotesMiss ? "four misses" : "song complete")}");
         Log.Info(string.Create(Inv, $"Run over ({what}): {Summary(Run)}"));
-        var best = _song is null ? "best" : "song best";
+        if (_chart is not null)
+        {
+            LastRunLine = RunLine(_song!, _chart, Run);
+            RunLines++;
+            Log.Info(LastRunLine);
+        }
+        var best = _song is null ? "best" : _chart is null ? "song best" : "chart best";
+        var holds = _chart is { } hc && hc.Chart.Chart.HoldCount > 0
+            ? string.Create(Inv, $"\nholds held {Run.HoldsHeld} of {hc.Chart.Chart.HoldCount}{(Run.HoldsDropped > 0 ? $" · {Run.HoldsDropped} dropped" : "")}") : "";
         Set(endResultsText, string.Create(Inv,
-            $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{Counts(Run)}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
+            $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{Counts(Run)}{holds}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
             $"{best} score {now.Score:N0}{New(score)}\n{best} combo {now.Combo}{New(combo)}\n{best} accuracy {now.Accuracy:0.0}%{New(accuracy)}"));
         ShowHomeBests();
     }
+
+    /// <summary>The one line a finished charted run writes to the log (and the bot prints at the end).</summary>
+    public static string RunLine(string song, ChartPlay chart, ScoreKeeper k) => string.Create(Inv,
+        $"run: song {ControlText.Escape(song)}, chart {ControlText.Escape(chart.Chart.Id)}, score {k.Score}, accuracy {k.Accuracy:0.0}%, best combo {k.BestCombo}, holds held {k.HoldsHeld} of {chart.Chart.Chart.HoldCount}, dropped {k.HoldsDropped}, notes {chart.Chart.Chart.Notes.Count}, SPOT ON {k.SpotOn}, NEARLY {k.Nearly} (early {k.Early}, late {k.Late}), OOPS {k.Misses}, empty presses {k.EmptyPresses}");
 
     /// <summary>The figures in one line for the log, in the bot line's words.</summary>
     public static string Summary(ScoreKeeper k) => string.Create(Inv,
@@ -193,14 +215,14 @@ public class ScoreBoard : Behaviour
     {
         var game = _game!;
         int pass = game.NotesPass, miss = game.NotesMiss;
-        int target = game.gameState == GameState.START ? 0 : game.CurrentWeek.maxNote;
+        int target = game.gameState == GameState.START ? 0 : game.Chart is { } chart ? chart.Chart.Chart.Notes.Count : game.CurrentWeek.maxNote;
         if (pass == _shownPass && miss == _shownMiss && target == _shownTarget)
             return;
         _shownPass = pass;
         _shownMiss = miss;
         _shownTarget = target;
         Set(passCountText, target is <= 0 or int.MaxValue ? pass.ToString(Inv) : string.Create(Inv, $"{pass} / {target}"));
-        Set(missCountText, string.Create(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}"));
+        Set(missCountText, game.Chart is null || game.gameState == GameState.START ? string.Create(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}") : miss.ToString(Inv));
     }
 
     private void FadeTimings()

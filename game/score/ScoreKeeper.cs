@@ -6,12 +6,15 @@
 /// A pass scores <see cref="SpotOnPoints"/> or <see cref="NearlyPoints"/> times the multiplier of the
 /// combo it makes: ×1 for the first nine passes in a row, ×2 from the tenth, ×3 from the twentieth, ×4
 /// from the thirtieth on. A miss or a press that finds no note breaks the combo. Accuracy weighs SPOT ON
-/// as 100 %, NEARLY as 50 %, misses and empty presses as 0, so mashing the lanes lowers it.
+/// as 100 %, NEARLY as 50 %, misses and empty presses as 0, so mashing the lanes lowers it. A hold of a
+/// chart kept to its end scores <see cref="HeldPoints"/> times the multiplier and counts 100 %, one let go
+/// early breaks the combo and counts 0.
 /// </remarks>
 public sealed class ScoreKeeper
 {
     public const int SpotOnPoints = 300;
     public const int NearlyPoints = 100;
+    public const int HeldPoints = 100;
     public const int ComboStep = 10;
     public const int MaxMultiplier = 4;
 
@@ -24,15 +27,17 @@ public sealed class ScoreKeeper
     public int Late { get; private set; }
     public int Misses { get; private set; }
     public int EmptyPresses { get; private set; }
+    public int HoldsHeld { get; private set; }
+    public int HoldsDropped { get; private set; }
 
-    /// <summary>Judgements counted so far, empty presses included.</summary>
-    public int Judged => SpotOn + Nearly + Misses + EmptyPresses;
+    /// <summary>Judgements counted so far, empty presses and hold ends included.</summary>
+    public int Judged => SpotOn + Nearly + Misses + EmptyPresses + HoldsHeld + HoldsDropped;
 
     /// <summary>The multiplier of the combo as it stands (the last pass got it).</summary>
     public int Multiplier => MultiplierOf(Combo);
 
     /// <summary>Percent, 0..100; 100 before any judgement.</summary>
-    public float Accuracy => Judged == 0 ? 100f : (SpotOn * 100f + Nearly * 50f) / Judged;
+    public float Accuracy => Judged == 0 ? 100f : ((SpotOn + HoldsHeld) * 100f + Nearly * 50f) / Judged;
 
     public static int MultiplierOf(int combo) => Math.Min(1 + combo / ComboStep, MaxMultiplier);
 
@@ -58,6 +63,14 @@ public sealed class ScoreKeeper
                 Misses++;
                 Combo = 0;
                 break;
+            case JudgementKind.Held:
+                HoldsHeld++;
+                Score += HeldPoints * MultiplierOf(Combo);
+                break;
+            case JudgementKind.Dropped:
+                HoldsDropped++;
+                Combo = 0;
+                break;
             default:
                 EmptyPresses++;
                 Combo = 0;
@@ -68,6 +81,6 @@ public sealed class ScoreKeeper
     public void Reset()
     {
         Score = 0;
-        Combo = BestCombo = SpotOn = Nearly = Early = Late = Misses = EmptyPresses = 0;
+        Combo = BestCombo = SpotOn = Nearly = Early = Late = Misses = EmptyPresses = HoldsHeld = HoldsDropped = 0;
     }
 }

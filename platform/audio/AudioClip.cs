@@ -31,6 +31,21 @@ public sealed class AudioClip : IAsset
 
     public override string ToString() => Name;
 
+    /// <summary>Whether a file name ends in one of the sound formats the backend decodes.</summary>
+    public static bool IsSoundFile(string name) =>
+        TrackFile.Extensions.Contains(System.IO.Path.GetExtension(name).ToLowerInvariant());
+
+    /// <summary>
+    /// A clip of a sound file outside the resource folder (a song of the player's data folder); null for a
+    /// format no backend plays or a file that is no usable track (see <see cref="TrackFile"/>).
+    /// </summary>
+    public static AudioClip? FromFile(string file)
+    {
+        if (!IsSoundFile(file) || TrackFile.Problem(file) is not null)
+            return null;
+        return new AudioClip(file, null, TrackFile.Length(file));
+    }
+
     /// <summary>
     /// The clip of a track named without extension, or null when there is none. A file that is no usable
     /// track (see <see cref="TrackFile"/>) is never opened nor handed to the sound library: it is named in one

@@ -25,6 +25,17 @@ public class ReaderTests
     }
 
     [Fact]
+    public void ABeatmapBesideTheStepFileReadsToTheSameNotes()
+    {
+        // The same five notes by hand in milliseconds, the lead-in moving none of them.
+        var chart = Assert.Single(ChartReader.Read(Path.Combine(Fixture, "Drift", "drift (Four).osu")).Charts);
+        var steps = ChartReader.Read(Path.Combine(Fixture, "Drift", "drift.ssc")).Charts[0];
+        Assert.Equal(ChartAssert.Lines(steps), ChartAssert.Lines(chart));
+        Assert.Equal(("Four", 6, "DRIFT.OGG", 12500.0), (chart.Name, chart.Level, chart.AudioFile, chart.PreviewStartMs));
+        Assert.Equal(150, chart.Tempo.MaxBpm);
+    }
+
+    [Fact]
     public void TheAudioNamedMustBeAFileOfTheFolder()
     {
         var sm = "#MUSIC:../other/song.ogg;#BPMS:0=120;#NOTES:dance-single::Easy:1::1000;";
@@ -116,7 +127,16 @@ public class ReaderTests
             Assert.Equal("x.sm:0: not a regular file but folder", Assert.Throws<ChartFormatException>(() => ChartReader.Read(dir)).Message);
             Assert.Equal("y.sm:0: no such file", Assert.Throws<ChartFormatException>(() => ChartReader.Read(Path.Combine(folder, "y.sm"))).Message);
             if (!OperatingSystem.IsWindows())
+            {
                 Assert.Contains("not a regular file", Assert.Throws<ChartFormatException>(() => ChartReader.Read("/dev/zero")).Message);
+                // A song folder of links (as a player may make): the chart and its audio are read through them,
+                // a link to something that is not a regular file is not audio.
+                var song = Directory.CreateDirectory(Path.Combine(folder, "song")).FullName;
+                File.CreateSymbolicLink(Path.Combine(song, "a.ssc"), Path.Combine(Fixture, "Drift", "drift.ssc"));
+                File.CreateSymbolicLink(Path.Combine(song, "track.ogg"), Path.Combine(Fixture, "Drift", "DRIFT.OGG"));
+                File.CreateSymbolicLink(Path.Combine(song, "zero.wav"), "/dev/zero");
+                Assert.Equal("track.ogg", ChartReader.Read(Path.Combine(song, "a.ssc")).Charts[0].AudioFile);
+            }
         }
         finally
         {

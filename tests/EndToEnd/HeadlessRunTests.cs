@@ -3,7 +3,10 @@ using System.Text;
 
 namespace Tunara.EndToEnd;
 
-/// <summary>A headless run follows from its inputs alone: the boot scene's background load lands at the same frame every time.</summary>
+/// <summary>
+/// A headless run follows from its inputs alone: the boot scene's background load lands at the same frame
+/// every time, and the random numbers have the same seed when none is given.
+/// </summary>
 public class HeadlessRunTests
 {
     /// <summary>
@@ -30,7 +33,7 @@ public class HeadlessRunTests
         try
         {
             // At once, so the runs compete for the cores as a busy machine's would.
-            var codes = await Task.WhenAll(runs.Select(run => Task.Run(() => run.Run(["--headless", "--seed", "4", "--input-script", run.Write("boot.txt", Script())], window: false))));
+            var codes = await Task.WhenAll(runs.Select(run => Task.Run(() => run.Run(["--headless", "--input-script", run.Write("boot.txt", Script())], window: false))));
             foreach (var (run, code) in runs.Zip(codes))
                 Assert.True(code == 0, run.Report);
 

@@ -3,22 +3,14 @@ namespace Tunara.EndToEnd;
 /// <summary>The app starts and plays on a machine without sound or with a data folder it cannot write, saying so once.</summary>
 public class PlatformFaultTests
 {
-    /// <summary>A private mount namespace in which the data folder is mounted read-only: even root cannot write there.</summary>
-    private static readonly string? ReadOnlyMissing = Tools.Find("unshare") is null || Tools.Find("mount") is null
-        ? "unshare and mount (util-linux, mount) are needed to mount the data folder read-only"
-        : null;
-
-    [Fact]
+    /// <summary>In a private mount namespace the data folder is mounted read-only: even root cannot write there.</summary>
+    [ReadOnlyMountFact]
     public void With_a_read_only_data_folder_the_game_plays_and_says_so_once()
     {
-        if (ReadOnlyMissing is not null || !OperatingSystem.IsLinux())
-            return;
         using var run = new AppRun();
         var script = run.Write("s.txt", "0.2 key tap Space\n0.4 key tap A\n");
         string[] mountReadOnly = ["unshare", "-m", "sh", "-c", "mount --bind -o ro \"$0\" \"$0\" && exec \"$@\"", run.DataFolder];
         var code = run.Run(["--headless", "--seconds", "2", "--input-script", script, "--set-pref", "Is_Show_Ads=0"], window: false, wrapper: mountReadOnly);
-        if (code != 0 && run.Stderr.Contains("mount", StringComparison.Ordinal) && !run.Stderr.Contains("Tunara starting", StringComparison.Ordinal))
-            return; // this machine allows no private mounts; nothing was tested
         Assert.True(code == 0, run.Report);
         Assert.True((run.Stdout + run.Stderr).Contains("Tunara starting", StringComparison.Ordinal), run.Report);
         Assert.Single(Lines(run.Stdout + run.Stderr), l => l.Contains($"The data folder {run.DataFolder} cannot be written", StringComparison.Ordinal));

@@ -20,11 +20,19 @@ public class SaveCrashTests
         .Cast<System.Reflection.AssemblyMetadataAttribute>()
         .Single(a => a.Key == "SaveCrashChild").Value!;
 
-    [Fact]
+    /// <summary>Only where a kill is SIGKILL (Linux, macOS); elsewhere the test says it was skipped.</summary>
+    public sealed class KillFactAttribute : FactAttribute
+    {
+        public KillFactAttribute()
+        {
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+                Skip = "the children are killed with SIGKILL, which this system does not have";
+        }
+    }
+
+    [KillFact]
     public void Killed_saves_leave_the_old_or_the_new_document_whole_in_both_forms()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
-            return;
         var loops = from encrypt in new[] { false, true } from seed in Enumerable.Range(0, Loops) select (encrypt, seed);
         var failures = loops.AsParallel().WithDegreeOfParallelism(2 * Loops)
             .Select(l => KillLoop(l.encrypt, l.seed, KillsPerForm / Loops)).Where(f => f is not null).ToList();

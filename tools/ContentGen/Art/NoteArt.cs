@@ -47,6 +47,21 @@ public static class NoteArt
         return pic;
     }
 
+    /// <summary>
+    /// The body of a hold note: a white band, the same from top to bottom so it stretches to any length,
+    /// with a dark rim and a bright core; the game tints it with its lane's colour.
+    /// </summary>
+    public static Picture HoldBody()
+    {
+        const int w = 96, h = 32;
+        var pic = new Picture(w, h);
+        Func<Vector2, float> band = p => MathF.Abs(p.X - w / 2f) - 40;
+        pic.Fill(band, Rgba.Lerp(Palette.Ink, Rgba.White, 0.25f));
+        pic.Fill(p => band(p) + 7, p => Rgba.Lerp(Rgba.White, Rgba.Lerp(Rgba.White, Palette.Ink, 0.25f), MathF.Abs(p.X - w / 2f) / 33f));
+        pic.Fill(p => MathF.Abs(p.X - w / 2f) - 5, Rgba.White.WithAlpha(0.9f), soft: 4);
+        return pic;
+    }
+
     public static Picture AppIcon(int size = 256)
     {
         const int n = 256;

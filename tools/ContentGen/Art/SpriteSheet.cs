@@ -32,6 +32,7 @@ public static class SpriteSheet
             yield return new SpriteAsset($"hero_a_dance_{i}", CharacterArt.HeroA(Pose.Dance[i]), WorldPixelsPerUnit);
             yield return new SpriteAsset($"hero_b_dance_{i}", CharacterArt.HeroB(Pose.Dance[i]), WorldPixelsPerUnit);
         }
+        yield return new SpriteAsset("hold_body", NoteArt.HoldBody(), WorldPixelsPerUnit);
         yield return new SpriteAsset("background", BackgroundArt.Draw(), WorldPixelsPerUnit);
 
         yield return new SpriteAsset("button", UiArt.Button(), UiPixelsPerUnit, new Vector4(52, 56, 52, 52));

@@ -1,0 +1,269 @@
+using Tunara.Platform;
+using Tunara.Testing;
+
+namespace Game.Tests;
+
+[Collection(GameStatics.Name)]
+public class ChartPlayTests
+{
+    // 120 bpm from the audio's first sample: beat b is at b × 500 ms. Columns are Left, Down, Up, Right.
+    // A tap at 2 s (Left), a chord at 3 s (Left and Right), a Down hold 4–5 s, a Left hold 6–7 s.
+    private const string StepFile = """
+        #TITLE:Hand;
+        #MUSIC:song.wav;
+        #OFFSET:0;
+        #BPMS:0=120;
+        #NOTES:
+             dance-single:
+             :
+             Easy:
+             2:
+             0,0,0,0,0:
+        0000
+        0000
+        0000
+        0000
+        ,
+        1000
+        0000
+        1001
+        0000
+        ,
+        0200
+        0000
+        0300
+        0000
+        ,
+        2000
+        0000
+        3000
+        0000
+        ;
+        """;
+
+    /// <summary>The fixture game with a song folder "Hand" in the data folder: an 8 s WAV and the step file above.</summary>
+    private static GameWorld World(string? chart = null) => new(beforeLoad: w =>
+    {
+        var dir = Path.Combine(Application.DataFolder, "songs", "Hand");
+        TestFiles.Wav(Path.Combine(dir, "song.wav"), 8000 * 8, rate: 8000, tone: true);
+        File.WriteAllText(Path.Combine(dir, "hand.sm"), chart ?? StepFile);
+    });
+
+    private static FreePlayMenu Menu(GameWorld w) => w.Object<FreePlayMenu>("Score");
+
+    /// <summary>Opens free play and plays the chart's row, at week 1's speed (2 s from spawn to the border) or week 0's (4 s).</summary>
+    private static ChartPlay PlayChart(GameWorld w, int speed = 1)
+    {
+        w.Click("FreePlay");
+        for (int i = 0; i < speed; i++)
+            Menu(w).Faster();
+        int index = Menu(w).Entries.ToList().FindIndex(e => e.Chart?.Id == "Easy");
+        Assert.True(index >= 0, "the chart is not listed");
+        for (int i = 0; i < index / Menu(w).rows.Count; i++)
+            w.Click("NextPage");
+        w.Click($"SongRow{index % Menu(w).rows.Count}");
+        w.Click("TapToPlay");
+        return w.Game.Chart ?? throw new InvalidOperationException("no charted run started");
+    }
+
+    // Steps until the frame at which the week's clock first reaches the time (a press in the next frame is judged then).
+    private static void StepTo(GameWorld w, double seconds)
+    {
+        while (w.Game.Clock.Now + GameWorld.Frame < seconds - 1e-9)
+            w.Step();
+    }
+
+    private static List<Judgement> Follow(GameWorld w)
+    {
+        var seen = new List<Judgement>();
+        w.Game.Judged += seen.Add;
+        return seen;
+    }
+
+    [Fact]
+    public void Notes_reach_their_markers_at_their_time_and_taps_chords_and_holds_are_judged_lane_by_lane()
+    {
+        using var w = World();
+        var chart = PlayChart(w);
+        var seen = Follow(w);
+        var g = w.Game;
+        StepTo(w, 2.0);
+        var tap = chart.ViewOf(0)!;
+        Assert.Equal(TypeNote.Left, tap.typeNote);
+        w.KeyDown(Key.Left);                                     // judged at 2.0 s, give or take a frame
+        float rise = (g.borderTop!.Transform.Position.Y - g.noteParent!.Transform.Position.Y) / g.CurrentWeek.durationNote;
+        Assert.False(tap.IsAlive());
+        w.KeyUp(Key.Left);
+        Assert.Equal(JudgementKind.SpotOn, Assert.Single(seen).Kind);
+
+        StepTo(w, 3.0);
+        var left = chart.ViewOf(1)!;
+        Assert.InRange(left.Transform.Position.Y, g.checkUp!.Transform.Position.Y - rise * GameWorld.Frame * 1.5f, g.checkUp.Transform.Position.Y);
+        w.Engine.Input.Enqueue(InputEvent.KeyPress(Key.Left));   // a chord: both lanes in one frame
+        w.Engine.Input.Enqueue(InputEvent.KeyPress(Key.Right));
+        w.Step();
+        w.KeyUp(Key.Left);
+        w.KeyUp(Key.Right);
+        Assert.Equal([(JudgementKind.SpotOn, TypeNote.Left), (JudgementKind.SpotOn, TypeNote.Right)], seen.Skip(1).Select(j => (j.Kind, j.Lane)));
+
+        // The Down hold is kept down to its end; its body runs from the marker down to the tail meanwhile.
+        StepTo(w, 4.0);
+        w.KeyDown(Key.Down);
+        w.Run(0.5f);
+        var body = chart.BodyOf(3)!;
+        Assert.Equal(TypeNote.Down, chart.ViewOf(3)!.typeNote);
+        Assert.Equal(g.checkUp.Transform.Position.Y, chart.ViewOf(3)!.Transform.Position.Y, 3);
+        Assert.InRange(body.Transform.LossyScale.Y * body.sprite!.UnitSize.Y, rise * 0.45f, rise * 0.55f);
+        Assert.Equal(1f, body.color.a);
+        StepTo(w, 5.05);
+        Assert.Equal(JudgementKind.Held, seen[^1].Kind);
+        Assert.Null(chart.ViewOf(3));
+        w.KeyUp(Key.Down);
+
+        // The Left hold is let go half-way: dropped, the combo breaks, its body dims.
+        StepTo(w, 6.0);
+        w.KeyDown(Key.Left);
+        w.Run(0.5f);
+        w.KeyUp(Key.Left);
+        w.Step();
+        Assert.Equal(JudgementKind.Dropped, seen[^1].Kind);
+        Assert.True(chart.BodyOf(4)!.color.a < 1f);
+        var board = w.Object<ScoreBoard>("Score");
+        Assert.Equal(0, board.Run.Combo);
+        Assert.Equal((1, 1), (chart.HoldsHeld, chart.HoldsDropped));
+
+        w.Run(4f);                                               // the chart's end, then the end screen
+        Assert.Equal(GameState.GAMEOVER, g.gameState);
+        Assert.True(w.Ui.endGameScreen!.ActiveSelf);
+        var end = w.Object<TextLabel>("EndResults").text;
+        Assert.StartsWith("Hand · Easy · chart complete", end);
+        Assert.Contains("holds held 1 of 2", end);
+        var line = Assert.Single(w.Log.Messages, l => l.StartsWith("run: ", StringComparison.Ordinal));
+        Assert.StartsWith("run: song Hand, chart Easy, score ", line);
+        Assert.Contains("holds held 1 of 2, dropped 1, notes 5, SPOT ON 5, NEARLY 0", line);
+        Assert.Equal(line, board.LastRunLine);
+        // Bests are the chart's own: not the song's on the grid, not the weeks'.
+        Assert.Equal(board.Run.Score, Bests.Of("Hand/Easy").Score);
+        Assert.Equal(0, Bests.Of("Hand").Score);
+        Assert.Equal(0, Bests.Of(null).Score);
+    }
+
+    [Fact]
+    public void A_chart_that_starts_at_once_gets_a_count_in_before_its_song_so_its_first_note_rises_whole()
+    {
+        var first = StepFile.IndexOf("0000", StringComparison.Ordinal);
+        using var w = World(StepFile[..first] + "0010" + StepFile[(first + 4)..]);   // an Up tap at 0 s
+        var chart = PlayChart(w);
+        var g = w.Game;
+        Assert.True(g.Clock.Now < 0, $"no count-in: the week starts at {g.Clock.Now} s");
+        while (chart.ViewOf(0) is null && g.Clock.Now < 0)
+            w.Step();
+        var note = chart.ViewOf(0)!;
+        Assert.InRange(note.Transform.Position.Y, g.noteParent!.Transform.Position.Y, g.noteParent.Transform.Position.Y + 0.5f);
+        Assert.False(g.beatsAudioSource!.isPlaying);
+        StepTo(w, 0);
+        w.Step();
+        Assert.True(g.beatsAudioSource.isPlaying, "the song did not start where the chart's time line does");
+        Assert.InRange(g.Clock.Now, 0, 2 * GameWorld.Frame);
+        Assert.Equal(g.checkUp!.Transform.Position.Y, note.Transform.Position.Y, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(-150)]
+    public void The_players_offset_moves_the_song_against_the_notes_never_the_notes(int offsetMs)
+    {
+        using var w = World();
+        PlayerSettings.instance.offsetMs = offsetMs;
+        var chart = PlayChart(w);
+        var g = w.Game;
+        // Heard late (+), the song starts that much before the chart's time line; heard early (−), after it.
+        while (!g.beatsAudioSource!.isPlaying)
+            w.Step();
+        Assert.InRange(g.Clock.Now, -offsetMs / 1000.0, -offsetMs / 1000.0 + GameWorld.Frame + 1e-6);
+        Assert.InRange(g.beatsAudioSource.time, 0, GameWorld.Frame + 1e-6);
+        StepTo(w, 2.0);
+        Assert.InRange(g.beatsAudioSource.time - (g.Clock.Now + offsetMs / 1000.0), -GameWorld.Frame - 1e-6, GameWorld.Frame + 1e-6);
+        float speed = (g.borderTop!.Transform.Position.Y - g.noteParent!.Transform.Position.Y) / g.CurrentWeek.durationNote;
+        Assert.Equal(g.checkUp!.Transform.Position.Y + (g.Clock.Now - 2.0) * speed, chart.ViewOf(0)!.Transform.Position.Y, 0.01);
+    }
+
+    [Theory]
+    [InlineData(0.0, JudgementKind.SpotOn)]
+    [InlineData(-0.045, JudgementKind.SpotOn)]
+    [InlineData(0.09, JudgementKind.Nearly)]
+    [InlineData(-0.12, JudgementKind.Nearly)]
+    public void A_press_is_judged_by_its_time_against_the_notes(double off, JudgementKind kind)
+    {
+        using var w = World();
+        var chart = PlayChart(w);
+        var seen = Follow(w);
+        StepTo(w, 2.0 + off);
+        w.KeyTap(Key.Left);
+        var j = Assert.Single(seen);
+        Assert.Equal(kind, j.Kind);
+        Assert.Equal(off, j.Offset, 0.02);
+        Assert.Equal(1, w.Game.NotesPass);
+        Assert.Equal(1, chart.Resolved);
+    }
+
+    [Fact]
+    public void A_press_outside_every_window_takes_no_note_and_a_note_left_alone_is_missed_at_the_end_of_its_window()
+    {
+        using var w = World();
+        var chart = PlayChart(w);
+        var seen = Follow(w);
+        StepTo(w, 2.0 - 0.3);
+        w.KeyTap(Key.Left);
+        Assert.Equal(JudgementKind.EmptyPress, Assert.Single(seen).Kind);
+        StepTo(w, 2.0 + chart.Tiers.OuterMs / 1000 - 0.02);
+        w.Step();
+        Assert.Single(seen);
+        w.Run(0.1f);
+        Assert.Equal((JudgementKind.Miss, TypeNote.Left), (seen[^1].Kind, seen[^1].Lane));
+        Assert.Equal(1, w.Game.NotesMiss);
+        // Misses never end a chart's run early.
+        for (int i = 0; i < 6; i++)
+            w.Game.Miss(TypeNote.Up);
+        Assert.Equal(GameState.PLAYING, w.Game.gameState);
+    }
+
+    [Fact]
+    public void A_hold_let_go_a_little_before_its_end_counts_as_held()
+    {
+        using var w = World();
+        var chart = PlayChart(w);
+        var seen = Follow(w);
+        StepTo(w, 4.0);
+        w.KeyDown(Key.Down);
+        StepTo(w, 5.0 - chart.Tiers.HoldReleaseMs / 1000 + 0.03);
+        w.KeyUp(Key.Down);
+        w.Step();
+        Assert.Equal(JudgementKind.Held, seen[^1].Kind);
+        Assert.Equal((1, 0), (chart.HoldsHeld, chart.HoldsDropped));
+    }
+
+    [Fact]
+    public void The_bot_plays_a_chart_with_its_holds_held_to_the_end()
+    {
+        using var w = World();
+        var bot = new SceneObject("Bot").AddComponent<GameBot>();
+        var chart = PlayChart(w);
+        w.Run(10f);
+        Assert.Equal((2, 0), (chart.HoldsHeld, chart.HoldsDropped));
+        Assert.Contains("holds held 2 of 2, dropped 0, notes 5, SPOT ON 5, NEARLY 0 (early 0, late 0), OOPS 0, empty presses 0", bot.LastRunLine);
+    }
+
+    [Theory]
+    [InlineData(0, "SPOT ON!")]
+    [InlineData(50, "SPOT ON!")]
+    [InlineData(-50.5, "NEARLY!")]
+    [InlineData(135, "NEARLY!")]
+    [InlineData(-135.5, null)]
+    public void The_judge_is_a_table_of_windows_from_the_tightest_out(double offsetMs, string? tier) =>
+        Assert.Equal(tier, JudgeTiers.Standard.Judge(offsetMs)?.Name);
+
+    [Fact]
+    public void A_judge_table_must_widen_outwards() =>
+        Assert.Throws<ArgumentException>(() => new JudgeTiers([new("A", 50, JudgementKind.SpotOn, 1), new("B", 40, JudgementKind.Nearly, 2)], 100));
+}
