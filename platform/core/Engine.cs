@@ -188,6 +188,9 @@ public sealed class Engine : IDisposable
     private void StepFrame(float realDelta)
     {
         Clock.Advance(realDelta);
+        // Sound moves on before anything reads it: what plays stands where it is at this frame's time, and
+        // what starts this frame starts from there.
+        Audio.Frame(realDelta);
 
         IEngineService? capture = null;
         foreach (var s in _services)
@@ -249,8 +252,6 @@ public sealed class Engine : IDisposable
         Lifecycle.Compact();
         Routines.Compact();
         Input.EndFrame();
-
-        Audio.Frame(realDelta);
         Backend?.Frame(this);
     }
 

@@ -56,8 +56,9 @@ public class CalibrationTests
         var result = screen.Result!.Value;
         Assert.Equal(Jitter.Length, screen.Offsets.Count);
         Assert.Equal((steady.Count, 1), (result.Kept, result.Ignored));
-        // Presses are seen in the frame after they are due: up to one 2 ms frame late.
-        Assert.InRange(result.Mean, mean, mean + 0.003);
+        // A press is enqueued in the frame after it falls due and judged against the next frame's position:
+        // up to two 2 ms frames late.
+        Assert.InRange(result.Mean, mean, mean + 0.005);
         Assert.InRange(result.Spread, spread - 0.0015, spread + 0.0015);
         Assert.False(ticks.isPlaying, "the metronome ticks on after the measurement");
 
