@@ -319,6 +319,25 @@ public sealed class Engine : IDisposable
 
     internal void RaiseSceneLoaded(Scene scene) => Raise(SceneLoaded, scene);
 
+    /// <summary>
+    /// An exception that escaped a behaviour's hook or a routine. An unusable resource file read on the way
+    /// (a <see cref="SceneFileException"/>) is the run's scene fault, as at a scene load: logged once by its
+    /// message, and the app ends on it; anything else is logged with its stack.
+    /// </summary>
+    internal void HookFault(Exception e)
+    {
+        if (e is SceneFileException fault)
+        {
+            if (SceneFault is null)
+            {
+                SceneFault = fault;
+                Logger.Write(LogLevel.Error, fault.Message);
+            }
+            return;
+        }
+        Log.Exception(e);
+    }
+
     private static void Raise<T>(Action<T>? handler, T arg)
     {
         if (handler is null)
