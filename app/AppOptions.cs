@@ -15,6 +15,7 @@ public sealed class AppOptions
           --bot                   a bot plays the game scene (starts there) and prints a summary at the end
           --miss-rate R           share of notes the bot lets pass, 0 to 1 (default 0)
           --bot-reads S           seconds the bot leaves a results panel up before it goes on (default 0)
+          --bot-loses-week N      the bot lets every note of week N pass unplayed, so each run is lost there
           --seed N                seed of the game's random numbers
           --no-audio              play no sound
           --headless              no window: a simulated clock stepping as fast as it can
@@ -47,6 +48,7 @@ public sealed class AppOptions
     /// <summary>Share of notes the bot lets pass unplayed.</summary>
     public float MissRate { get; private set; }
     public float BotReads { get; private set; }
+    public int? BotLosesWeek { get; private set; }
     public int? Seed { get; private set; }
     public bool NoAudio { get; private set; }
     public bool Headless { get; private set; }
@@ -166,6 +168,9 @@ public sealed class AppOptions
                     break;
                 case "--bot-reads":
                     o.BotReads = (float)ParseSeconds(arg, Value());
+                    break;
+                case "--bot-loses-week":
+                    o.BotLosesWeek = ParseInt(arg, Value()) is var lose and >= 0 ? lose : throw new UsageException($"{arg} needs a week number from 0 on");
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;

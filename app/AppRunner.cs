@@ -253,6 +253,7 @@ public sealed class AppRunner : IScriptTarget
                 bot = new SceneObject("Bot").AddComponent<GameBot>();
                 bot.missRate = _options.MissRate;
                 bot.readSeconds = _options.BotReads;
+                bot.losesWeek = _options.BotLosesWeek ?? -1;
                 bot.seed = _options.Seed ?? 1;
             }
             if (_replay is not null)

@@ -30,6 +30,8 @@ internal static class Program
             VexaStoreBench.Run();
         if (only is "all" or "charts")
             ChartImportBench.Run();
+        if (only is "all" or "songs")
+            SongListBench.Run();
         if (only is "all" or "window")
         {
             bool longRun = args.Length > 1 && args[1] == "long";

@@ -414,8 +414,8 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         }
         if (freePlaySong is null || gameState != GameState.PLAYING)
             return;
-        // Scaled time, as the song holds while the week is paused.
-        freePlayLeft -= Time.Delta;
+        // On the week's clock, which holds while the week is paused and waits for a song still to begin.
+        freePlayLeft = freePlayLength - (float)clock.Now;
         if (freePlayLeft <= 0)
             EndRun();
     }

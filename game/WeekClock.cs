@@ -1,21 +1,33 @@
 using Tunara.Platform;
 
 /// <summary>
-/// Seconds since the running week started, the time the notes keep to. It runs on scaled frame time;
-/// after a frame whose delta the engine capped, or when the song's playback position and that time
-/// part by more than <see cref="Resync"/> (a device that fell behind), it takes the song's, so the
-/// notes stay on the song's grid.
+/// Seconds since the running week started, the time the notes keep to. It runs on scaled frame time and
+/// keeps to the song's playback position: it waits while a song just started has not begun to play (a
+/// sound device that is still starting), is drawn gently towards the song's position (as estimated
+/// between the mixer's steps) every frame, and takes it outright after a frame whose delta the engine
+/// capped or when the two part by more than <see cref="Resync"/>. So every week stands the same way to
+/// its song, whatever the device did before.
 /// </summary>
 public sealed class WeekClock
 {
     /// <summary>How far frame time may run from the song before the song's position is taken.</summary>
     public const double Resync = 0.1;
 
+    /// <summary>Seconds in which the time closes about two thirds of its distance to the song's.</summary>
+    public const double FollowSeconds = 0.5;
+
+    /// <summary>A distance from the song's position too small to draw the time by (a sum of frame deltas against the song's own count).</summary>
+    public const double Settled = 0.0005;
+
     private AudioSource? _song;
     private double _lead;
     private float _lastPosition;
+    private float _startPosition;
     private int _loops;
     private double _ahead;
+    private bool _waiting;
+    private long _startFrame;
+    private readonly PlaybackClock _position = new();
 
     /// <summary>Seconds of the week so far.</summary>
     public double Now { get; private set; }
@@ -41,11 +53,16 @@ public sealed class WeekClock
         _loops = 0;
         bool playing = song.IsAlive() && song!.isPlaying;
         _lastPosition = playing ? song!.time : 0;
+        _startPosition = _lastPosition;
+        _startFrame = Time.FrameCount;
+        _position.Reset();
         // The song's position is the machine's; a replay starts where its run started.
         Now = RunValues.Take(Math.Clamp(at ?? 0, 0, MaxStart), Math.Clamp(at ?? _lastPosition - lead, 0, MaxStart));
         StartedAt = Now;
-        // Where the start could not follow the song, that distance is the usual one from then on.
+        // Where the start could not follow the song, that distance is kept from then on.
         _ahead = playing ? Now - (_lastPosition - lead) : 0;
+        // A device reports a song's position as it mixes it; until it has mixed some, the week waits.
+        _waiting = playing;
     }
 
     /// <summary>
@@ -58,13 +75,16 @@ public sealed class WeekClock
         _lead = 0;
         _loops = 0;
         _ahead = 0;
+        _waiting = false;
+        _startFrame = -1;
         Now = now;
         StartedAt = now;
     }
 
     /// <summary>
     /// From now on follows <paramref name="song"/>, just started at the week time where its position plus
-    /// <paramref name="lead"/> is the week's time; the week's time goes on from where it stands.
+    /// <paramref name="lead"/> is the week's time; the week's time goes on from where it stands once the
+    /// song has begun to play.
     /// </summary>
     public void Follow(AudioSource? song, double lead)
     {
@@ -73,26 +93,52 @@ public sealed class WeekClock
         _loops = 0;
         bool playing = song.IsAlive() && song!.isPlaying;
         _lastPosition = playing ? song!.time : 0;
+        _startPosition = _lastPosition;
+        _startFrame = Time.FrameCount;
+        _position.Reset();
         _ahead = playing ? Now - (_lastPosition - lead) : 0;
+        _waiting = playing;
     }
 
-    /// <summary>One frame: its delta, or the song's position where the frame was capped or the two have parted.</summary>
+    /// <summary>One frame: its delta, drawn towards the song's position, or that position where the frame was capped or the two have parted.</summary>
     public void Advance(float delta, bool capped = false)
     {
         double next = Now + delta;
-        // A frozen frame (scaled time 0) holds the notes, whatever the song does meanwhile.
-        if (SongTime() is { } song && delta > 0)
+        if (delta <= 0)
         {
-            // A backend reports the position as of its last update, up to a frame behind; the usual lag
-            // is kept across a resync, so the notes come back where they would have been.
-            double ahead = next - song;
-            if (capped || Math.Abs(ahead - _ahead) > Resync)
-                next = Math.Max(Now, song + _ahead);
-            else if (Math.Abs(ahead - _ahead) < Resync / 5)
-                _ahead += (ahead - _ahead) * 0.1;
+            // A frozen frame (scaled time 0) holds the notes, whatever the song does meanwhile; its
+            // position is read afresh once time runs again.
+            _position.Reset();
+            return;
         }
+        // On the simulated clock a song started in this frame plays from the next one, at frame time.
+        double plain = Time.FrameCount == _startFrame ? Now : Now + delta;
+        if (SongTime() is { } reported)
+        {
+            double song = _position.Next(reported, Time.RealSinceStart) + _ahead;
+            if (_waiting)
+            {
+                // The song has begun to play: the week starts from where it stands.
+                if (_lastPosition == _startPosition && _loops == 0)
+                    next = Now;
+                else
+                {
+                    _waiting = false;
+                    next = Math.Max(Now, song);
+                }
+            }
+            else if (capped || Math.Abs(next - song) > Resync)
+                next = Math.Max(Now, song);
+            else if (Math.Abs(next - song) > Settled)
+                next -= (next - song) * (1 - Math.Exp(-delta / FollowSeconds));
+        }
+        else
+            _waiting = false;
+        // A song counted in single precision does not move the time by its rounding.
+        if (Math.Abs(next - plain) < 1e-5)
+            next = plain;
         // Where the song moved the clock, a replay takes what its run took.
-        Now = RunValues.Take(Now + delta, next);
+        Now = RunValues.Take(plain, next);
     }
 
     // The song's position counted across its loops, on the week's time line.

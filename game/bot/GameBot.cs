@@ -15,6 +15,9 @@ public sealed class GameBot : Behaviour
 
     private float _reading;
 
+    /// <summary>A week (from 0) whose notes the bot lets pass unplayed, so every run is lost there; -1 for none.</summary>
+    public int losesWeek = -1;
+
     /// <summary>Seed of the bot's own choices, apart from the game's random numbers.</summary>
     public int seed = 1;
 
@@ -126,7 +129,7 @@ public sealed class GameBot : Behaviour
             if (!_decided.ContainsKey(note))
             {
                 _rng ??= new System.Random(seed);
-                _decided[note] = _rng.NextDouble() >= missRate;
+                _decided[note] = _rng.NextDouble() >= missRate && !(game.FreePlaySong is null && game.week == losesWeek);
                 Tally.Spawned++;
             }
         }

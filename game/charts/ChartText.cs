@@ -3,8 +3,9 @@ using System.Text;
 namespace Tunara.Charts;
 
 /// <summary>
-/// A chart file's text: UTF-8 with a byte-order mark skipped and bytes that are not UTF-8 replaced,
-/// and the start of every line, so a position can be named by its line.
+/// A chart file's text: UTF-8 with a byte-order mark skipped and bytes that are not UTF-8 replaced (or
+/// UTF-16 where its byte-order mark says so), and the start of every line, so a position can be named
+/// by its line.
 /// </summary>
 internal sealed class ChartText
 {
@@ -13,10 +14,16 @@ internal sealed class ChartText
     public ChartText(string file, ReadOnlySpan<byte> bytes)
     {
         File = file;
+        // UTF-8, with or without its mark; a few old editors wrote UTF-16, which its mark gives away.
+        // The default decoders put U+FFFD for every stray byte instead of failing.
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
-            bytes = bytes[3..];
-        // The default decoder puts U+FFFD for every stray byte instead of failing.
-        Text = Encoding.UTF8.GetString(bytes);
+            Text = Encoding.UTF8.GetString(bytes[3..]);
+        else if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]))
+            Text = Encoding.Unicode.GetString(bytes[2..]);
+        else if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+            Text = Encoding.BigEndianUnicode.GetString(bytes[2..]);
+        else
+            Text = Encoding.UTF8.GetString(bytes);
         var starts = new List<int> { 0 };
         for (int i = 0; i < Text.Length; i++)
         {

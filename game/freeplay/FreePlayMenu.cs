@@ -165,7 +165,9 @@ public class FreePlayMenu : Behaviour
             }
             var best = Bests.Of(entry.BestsKey);
             Label(row, 0, string.Create(Inv, $"{i + 1}  {name}"));
-            var facts = entry.Chart is { } chart ? ControlText.Escape(SongLibrary.Facts(chart)) : SongLibrary.Facts(entry.Song);
+            // A song of ours has charts beside its grid: its grid's row says it plays the beat, not a chart.
+            var facts = entry.Chart is { } chart ? ControlText.Escape(SongLibrary.Facts(chart))
+                : (entry.Song.Charts.Count > 0 ? "on the beat · " : "") + SongLibrary.Facts(entry.Song);
             Label(row, 1, facts + (best.Score > 0 ? string.Create(Inv, $" · best {best.Score:N0}") : ""));
         }
         var week = GameControllerTunara.Instance.IsAlive() && _speed < GameControllerTunara.Instance.listWeeks.Count

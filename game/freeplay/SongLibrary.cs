@@ -174,7 +174,8 @@ public static class SongLibrary
                 refused.Add(problem);
                 continue;
             }
-            refused.AddRange(chartFile!.Skipped.Select(s => Path.GetFileName(file) + ": " + s));
+            var fileName = Path.GetFileName(file);
+            refused.AddRange(chartFile!.Skipped.Select(s => s.StartsWith(fileName + ":", StringComparison.Ordinal) ? s : fileName + ": " + s));
             foreach (var chart in chartFile.Charts)
             {
                 // A chart plays its own audio file, which must be a sound file of this folder.

@@ -42,9 +42,8 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
     private Button? _keep;
     private Button? _again;
     private Button? _back;
-    private readonly List<double> _offsets = [];
+    private readonly TickPresses _presses = new();
     private readonly List<RectLayout> _buttonRects = [];
-    private int _lastBeat;
     private float _lastPosition;
     private int _loops;
     private readonly PlaybackClock _clock = new();
@@ -59,7 +58,7 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
     public static bool Listening => Shown?._listening == true;
 
     /// <summary>Each press's offset from its tick so far, in seconds (positive: late).</summary>
-    public IReadOnlyList<double> Offsets => _offsets;
+    public IReadOnlyList<double> Offsets => _presses.Offsets;
 
     /// <summary>The finished measurement, or null while ticking or when too few presses were steady.</summary>
     public CalibrationResult? Result => _listening ? null : _measured;
@@ -105,7 +104,7 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
         double heard = Heard();
         if (tapped)
             Press(heard);
-        if (heard >= MaxBeats * Beat - Beat / 2 || _offsets.Count >= Presses)
+        if (heard >= MaxBeats * Beat - Beat / 2 || _presses.Offsets.Count >= Presses)
             Finish();
     }
 
@@ -148,25 +147,27 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
 
     private void Press(double heard)
     {
-        int beat = (int)Math.Round(heard / Beat);
-        // One press a tick, and none before the count-in is over.
-        if (beat < CountIn || beat <= _lastBeat)
-            return;
-        _lastBeat = beat;
-        double offset = heard - beat * Beat;
-        _offsets.Add(offset);
-        _last!.text = Ms(offset);
-        _lastWord!.text = Math.Abs(offset) < 0.010 ? "on the beat" : offset > 0 ? "late" : "early";
-        _progress!.text = string.Create(CultureInfo.InvariantCulture, $"Press {_offsets.Count} of {Presses}");
-        _recent!.text = string.Join("  ", _offsets.Skip(Math.Max(0, _offsets.Count - 8)).Select(o => Ms(o)[..^3]));
+        int crowded = _presses.Crowded;
+        if (_presses.Add(heard) is { } offset)
+        {
+            _last!.text = Ms(offset);
+            _lastWord!.text = Math.Abs(offset) < 0.010 ? "on the beat" : offset > 0 ? "late" : "early";
+        }
+        else if (_presses.Crowded > crowded)
+        {
+            _last!.text = "…";
+            _lastWord!.text = "one press a tick: that tick is left out";
+        }
+        var offsets = _presses.Offsets;
+        _progress!.text = string.Create(CultureInfo.InvariantCulture, $"Press {offsets.Count} of {Presses}");
+        _recent!.text = string.Join("  ", offsets.Skip(Math.Max(0, offsets.Count - 8)).Select(o => Ms(o)[..^3]));
     }
 
     private void Begin()
     {
         if (_last is null)
             return;
-        _offsets.Clear();
-        _lastBeat = int.MinValue;
+        _presses.Clear();
         _lastPosition = 0;
         _loops = 0;
         _clock.Reset();
@@ -199,10 +200,11 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
         _listening = false;
         _doneAt = Time.RealSinceStart;
         _ticks?.Stop();
-        _measured = CalibrationResult.Of(_offsets);
+        var offsets = _presses.Offsets;
+        _measured = CalibrationResult.Of(offsets);
         if (_measured is { } m)
         {
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Calibration: mean {Ms(m.Mean)}, spread {Ms(m.Spread, signed: false)}, {m.Kept} of {_offsets.Count} presses (the sound device's {Engine.Current.Audio.OutputLatency * 1000:0} ms already counted)."));
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Calibration: mean {Ms(m.Mean)}, spread {Ms(m.Spread, signed: false)}, {m.Kept} of {offsets.Count} presses (the sound device's {Engine.Current.Audio.OutputLatency * 1000:0} ms already counted)."));
             _result!.text = $"Mean {Ms(m.Mean)} · spread {Ms(m.Spread, signed: false)}";
             _detail!.text = m.Ignored == 0
                 ? string.Create(CultureInfo.InvariantCulture, $"all {m.Kept} presses counted")
@@ -211,8 +213,11 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
         }
         else
         {
-            _result!.text = "Too few steady presses";
-            _detail!.text = string.Create(CultureInfo.InvariantCulture, $"at least {FewestKept} are needed: press Again and tap on each tick");
+            bool between = offsets.Count >= FewestKept && Math.Abs(offsets.Average()) > CalibrationResult.MaxMean;
+            _result!.text = between ? "Presses halfway between the ticks" : "Too few steady presses";
+            _detail!.text = between ? "early or late cannot be told: tap on each tick"
+                : _presses.Crowded > 0 ? string.Create(CultureInfo.InvariantCulture, $"{_presses.Crowded} ticks got more than one press: tap once a tick")
+                : string.Create(CultureInfo.InvariantCulture, $"at least {FewestKept} are needed: press Again and tap on each tick");
             _lastWord!.text = "";
         }
         _keep!.interactable = _again!.interactable = _back!.interactable = false;
@@ -288,13 +293,16 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
 
 /// <summary>
 /// A measured offset: the mean and standard deviation of the presses, after leaving out those far from
-/// the rest (a missed tick, a double press): more than three robust deviations from the median, and at
-/// least <see cref="Tolerance"/> from it.
+/// the rest (a missed tick): more than three robust deviations from the median, and at least
+/// <see cref="Tolerance"/> from it. A mean within 50 ms of halfway between ticks is no result.
 /// </summary>
 public readonly record struct CalibrationResult(double Mean, double Spread, int Kept, int Ignored)
 {
     /// <summary>A press this close to the median always counts, however steady the others are.</summary>
     public const double Tolerance = 0.030;
+
+    /// <summary>The largest mean that is a result: 50 ms short of halfway between two ticks.</summary>
+    public const double MaxMean = CalibrationScreen.Beat / 2 - 0.050;
 
     /// <summary>The result of <paramref name="offsets"/> (seconds), or null with fewer than <see cref="CalibrationScreen.FewestKept"/> left.</summary>
     public static CalibrationResult? Of(IReadOnlyList<double> offsets)
@@ -308,6 +316,9 @@ public readonly record struct CalibrationResult(double Mean, double Spread, int 
         if (kept.Count < CalibrationScreen.FewestKept)
             return null;
         double mean = kept.Average();
+        // Presses halfway between two ticks are as early for one as late for the other: no telling which.
+        if (Math.Abs(mean) > MaxMean)
+            return null;
         double spread = Math.Sqrt(kept.Sum(o => (o - mean) * (o - mean)) / kept.Count);
         return new CalibrationResult(mean, spread, kept.Count, offsets.Count - kept.Count);
     }
@@ -317,5 +328,51 @@ public readonly record struct CalibrationResult(double Mean, double Spread, int 
         var sorted = values.Order().ToList();
         int n = sorted.Count;
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+}
+
+/// <summary>
+/// The presses of one measurement, judged each against the nearest tick: the first <see cref="CalibrationScreen.CountIn"/>
+/// ticks take none, and a tick pressed more than once counts none of its presses (a double press, or
+/// mashing, which would otherwise give every tick a press at the edge of its window).
+/// </summary>
+public sealed class TickPresses
+{
+    private readonly List<(int Beat, double Offset)> _ticks = [];
+    private readonly HashSet<int> _crowded = [];
+    private readonly List<double> _offsets = [];
+
+    /// <summary>The offsets (seconds, positive: late) of the ticks pressed once.</summary>
+    public IReadOnlyList<double> Offsets => _offsets;
+
+    /// <summary>Ticks left out for more than one press.</summary>
+    public int Crowded => _crowded.Count;
+
+    /// <summary>
+    /// A press heard at <paramref name="heard"/> seconds from the first tick: answers its offset when it is its
+    /// tick's first press, null when it is in the count-in or another press of a tick (which then counts no more).
+    /// </summary>
+    public double? Add(double heard)
+    {
+        int beat = (int)Math.Round(heard / CalibrationScreen.Beat);
+        if (beat < CalibrationScreen.CountIn)
+            return null;
+        if (_ticks.Count > 0 && beat <= _ticks[^1].Beat)
+        {
+            if (beat == _ticks[^1].Beat && _crowded.Add(beat))
+                _offsets.RemoveAt(_offsets.Count - 1);
+            return null;
+        }
+        double offset = heard - beat * CalibrationScreen.Beat;
+        _ticks.Add((beat, offset));
+        _offsets.Add(offset);
+        return offset;
+    }
+
+    public void Clear()
+    {
+        _ticks.Clear();
+        _crowded.Clear();
+        _offsets.Clear();
     }
 }

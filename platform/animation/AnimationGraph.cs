@@ -38,7 +38,7 @@ public sealed class AnimationGraph : IAsset
         var file = resources.FindFile(path, ".json");
         if (file is null)
             return null;
-        var root = SceneFiles.Parse(file, System.IO.File.ReadAllBytes(file));
+        var root = SceneFiles.Parse(file, ResourceFile.Read(file));
         return new AnimationGraphReader(file).Read(root, path);
     }
 

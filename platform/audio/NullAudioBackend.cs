@@ -87,8 +87,16 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>Silence has no buffer; a test may set one to stand for a device's.</summary>
     public float OutputLatency { get; set; }
 
+    /// <summary>Seconds for which no voice moves on yet, as on a sound device that is still starting; a test may set it.</summary>
+    public float StartingFor { get; set; }
+
     public void Frame(float realDelta)
     {
+        if (StartingFor > 0)
+        {
+            StartingFor = Math.Max(0, StartingFor - realDelta);
+            return;
+        }
         var ended = _ended;
         foreach (var (id, v) in _voices)
         {

@@ -188,6 +188,9 @@ public sealed class Engine : IDisposable
     private void StepFrame(float realDelta)
     {
         Clock.Advance(realDelta);
+        // Sound moves on before anything reads it: what plays stands where it is at this frame's time, and
+        // what starts this frame starts from there.
+        Audio.Frame(realDelta);
 
         IEngineService? capture = null;
         foreach (var s in _services)
@@ -249,8 +252,6 @@ public sealed class Engine : IDisposable
         Lifecycle.Compact();
         Routines.Compact();
         Input.EndFrame();
-
-        Audio.Frame(realDelta);
         Backend?.Frame(this);
     }
 
@@ -317,6 +318,25 @@ public sealed class Engine : IDisposable
     }
 
     internal void RaiseSceneLoaded(Scene scene) => Raise(SceneLoaded, scene);
+
+    /// <summary>
+    /// An exception that escaped a behaviour's hook or a routine. An unusable resource file read on the way
+    /// (a <see cref="SceneFileException"/>) is the run's scene fault, as at a scene load: logged once by its
+    /// message, and the app ends on it; anything else is logged with its stack.
+    /// </summary>
+    internal void HookFault(Exception e)
+    {
+        if (e is SceneFileException fault)
+        {
+            if (SceneFault is null)
+            {
+                SceneFault = fault;
+                Logger.Write(LogLevel.Error, fault.Message);
+            }
+            return;
+        }
+        Log.Exception(e);
+    }
 
     private static void Raise<T>(Action<T>? handler, T arg)
     {

@@ -69,15 +69,25 @@ public static class SafeFile
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
     }
 
-    private static IOException? Check(string path, long maxBytes, out long size)
+    private static IOException? Check(string path, long maxBytes, out long size) => Problem(path, maxBytes, out size) switch
+    {
+        null => null,
+        Missing => new FileNotFoundException($"no file at {path}", path),
+        var why => new IOException($"{path} {why}"),
+    };
+
+    private const string Missing = "is missing";
+
+    /// <summary>What keeps the entry from being a regular file of at most <paramref name="maxBytes"/> bytes, said of it ("is not a regular file but a folder"), or null.</summary>
+    internal static string? Problem(string path, long maxBytes, out long size)
     {
         var kind = KindOf(path, out size);
         if (kind == FileKind.Missing)
-            return new FileNotFoundException($"no file at {path}", path);
+            return Missing;
         if (kind != FileKind.Regular)
-            return new IOException($"{path} is not a regular file but {Describe(kind)}");
+            return $"is not a regular file but {Describe(kind)}";
         if (size > maxBytes)
-            return new IOException($"{path} holds {size} bytes, more than the {maxBytes} a file of its kind may have");
+            return $"holds {size} bytes, more than the {maxBytes} a file of its kind may have";
         return null;
     }
 

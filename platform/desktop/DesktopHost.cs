@@ -373,7 +373,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
 
     private void SetIcon()
     {
-        if (_options.IconFile is not { } file || !File.Exists(file))
+        if (_options.IconFile is not { } file || ResourceFile.Problem(file, ResourceFile.MaxImageBytes) is not null)
             return;
         var image = Raylib.LoadImage(file);
         if (Raylib.IsImageValid(image))

@@ -117,6 +117,9 @@ public sealed class TextureStore : IDisposable
     /// <summary>Decodes an image file and reduces it for a window of the given size: no GPU work, so any thread may do it.</summary>
     private static Decoded? Decode(string file, int windowWidth, int windowHeight)
     {
+        // Looked at again as it is handed to the decoder: a pipe or a device swapped in since would block it.
+        if (ResourceFile.Problem(file, ResourceFile.MaxImageBytes) is not null)
+            return null;
         var image = Raylib.LoadImage(file);
         if (!Raylib.IsImageValid(image))
             return null;

@@ -79,7 +79,7 @@ public sealed class Material : IAsset
         var file = rc.FindFile(path, ".material.json");
         if (file is null)
             return null;
-        var root = SceneFiles.Parse(file, File.ReadAllBytes(file));
+        var root = SceneFiles.Parse(file, ResourceFile.Read(file));
         Meta meta;
         try
         {

@@ -31,7 +31,7 @@ public sealed class Mesh : IAsset
         var file = rc.FindFile(path, ".mesh.json");
         if (file is null)
             return null;
-        var root = SceneFiles.Parse(file, File.ReadAllBytes(file));
+        var root = SceneFiles.Parse(file, ResourceFile.Read(file));
         try
         {
             var meta = (Meta?)FieldJson.Deserialize(root, typeof(Meta), strict: true) ?? new Meta();

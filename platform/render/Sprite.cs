@@ -60,7 +60,7 @@ public sealed class Sprite : IAsset
         Meta? meta = null;
         if (metaFile is not null)
         {
-            var root = SceneFiles.Parse(metaFile, System.IO.File.ReadAllBytes(metaFile));
+            var root = SceneFiles.Parse(metaFile, ResourceFile.Read(metaFile));
             try
             {
                 meta = (Meta?)FieldJson.Deserialize(root, typeof(Meta), strict: true);

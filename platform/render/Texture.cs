@@ -32,10 +32,10 @@ public sealed class Texture : IAsset
     internal static Texture? Load(string folder, string path)
     {
         var file = Path.Combine(folder, path + ".png");
-        if (!System.IO.File.Exists(file))
+        if (!ResourceFile.Exists(file))
             return null;
         Span<byte> head = stackalloc byte[24];
-        using (var fs = System.IO.File.OpenRead(file))
+        using (var fs = ResourceFile.Open(file, ResourceFile.MaxImageBytes))
         {
             if (fs.ReadAtLeast(head, 24, throwOnEndOfStream: false) < 24)
                 throw new SceneFileException($"{file}: byte 0: not a PNG image (too short)");

@@ -93,7 +93,7 @@ internal sealed class ResourceCache
         foreach (var ext in extensions)
         {
             var full = Path.Combine(Folder, path + ext);
-            if (File.Exists(full))
+            if (ResourceFile.Exists(full))
                 return full;
         }
         return null;
@@ -104,8 +104,7 @@ internal sealed class ResourceCache
         var file = FindFile(path, ".json");
         if (file is null)
             return null;
-        var bytes = File.ReadAllBytes(file);
-        var root = SceneFiles.Parse(file, bytes);
+        var root = SceneFiles.Parse(file, ResourceFile.Read(file));
         ConfigAsset asset;
         var ctx = new ReferenceContext { File = file, Ids = [], Resources = this };
         using (ReferenceContext.Enter(ctx))

@@ -136,7 +136,7 @@ internal sealed class RoutineRunner
 
     // The wait goes in beside a static test: a lambda over it would be a new closure (or delegate) for
     // every waiting routine in every frame, and a capture in this switch is made on entry to any case.
-    private static bool Guard<T>(Routine r, T wait, Func<T, bool> test)
+    private bool Guard<T>(Routine r, T wait, Func<T, bool> test)
     {
         try
         {
@@ -144,7 +144,7 @@ internal sealed class RoutineRunner
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            _engine.HookFault(e);
             r.Stop();
             return false;
         }
@@ -164,7 +164,7 @@ internal sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                _engine.HookFault(e);
                 r.Stop();
                 return;
             }

@@ -354,7 +354,7 @@ internal sealed class Lifecycle
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                _engine.HookFault(e);
             }
         }
     }
@@ -382,7 +382,7 @@ internal sealed class Lifecycle
         _engine.RenderList.Compact();
     }
 
-    private static void Call(Behaviour b, Action<Behaviour> hook)
+    private void Call(Behaviour b, Action<Behaviour> hook)
     {
         try
         {
@@ -390,7 +390,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            _engine.HookFault(e);
         }
     }
 }

@@ -166,9 +166,10 @@ internal sealed class SceneDirector
             i--;
             if (op.Failure is not null)
             {
-                Log.Error(op.Failure is SceneFileException ? op.Failure.Message : $"Scene '{op.SceneName}' couldn't be loaded: {op.Failure.Message}");
-                if (op.Failure is SceneFileException fault)
-                    _engine.SceneFault ??= fault;
+                // Whatever stopped the read, the load is over and the run knows it: nothing waits on a full bar.
+                var fault = op.Failure as SceneFileException ?? new SceneFileException($"Scene '{op.SceneName}' couldn't be loaded: {op.Failure.Message}", op.Failure);
+                Log.Error(fault.Message);
+                _engine.SceneFault ??= fault;
                 op.Complete();
                 continue;
             }

@@ -10,9 +10,9 @@ internal static class SceneFiles
     public static IReadOnlyList<string> ReadBuildList(string resourceFolder)
     {
         var path = Path.Combine(resourceFolder, BuildListFile);
-        if (!File.Exists(path))
+        if (!ResourceFile.Exists(path))
             return [];
-        var root = Parse(path, File.ReadAllBytes(path));
+        var root = Parse(path, ResourceFile.Read(path));
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             throw SceneFileException.At(path, "$", "the scene list must be {\"scenes\": [\"Name\", …]}");
         var list = new List<string>();
@@ -30,14 +30,14 @@ internal static class SceneFiles
     public static SceneData Read(string resourceFolder, string sceneName)
     {
         var path = Path.Combine(resourceFolder, "scenes", sceneName + ".json");
-        if (!File.Exists(path))
+        if (!ResourceFile.Exists(path))
             throw new SceneFileException($"{path}: the scene file is missing");
         return ReadFile(path);
     }
 
     public static SceneData ReadFile(string path)
     {
-        var root = Parse(path, File.ReadAllBytes(path));
+        var root = Parse(path, ResourceFile.Read(path));
         var assets = new List<(string, string)>();
         CollectAssets(root, assets);
         return new SceneData { File = path, Root = root, AssetPaths = assets };

@@ -64,6 +64,12 @@ public static class FieldJson
         return JsonSerializer.Deserialize(json, type, options);
     }
 
+    /// <summary>
+    /// The first stored member of <paramref name="type"/> that a parsed value leaves out (a path such as
+    /// "at.y"), looking into records, vectors and list items; null when the value names every member.
+    /// </summary>
+    public static string? MissingMember(JsonElement element, Type type) => PlainFieldReader.MissingMember(element, type);
+
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         AllowTrailingCommas = false,

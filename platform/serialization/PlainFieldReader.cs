@@ -213,6 +213,49 @@ internal static class PlainFieldReader
         return true;
     }
 
+    /// <summary>
+    /// The first stored member (a path like "at.y" or "list[2].name") that a parsed value of
+    /// <paramref name="type"/> leaves out, looking into records, vectors and the items of lists; null when none is.
+    /// Nulls and values of another form are not looked into: reading them is what tells of those.
+    /// </summary>
+    public static string? MissingMember(JsonElement e, Type type, string at = "", int depth = 0)
+    {
+        if (depth > MaxDepth)
+            return null;
+        var shape = ShapeOf(type);
+        switch (shape.Kind)
+        {
+            case Kind.Vector when e.ValueKind == JsonValueKind.Object:
+                foreach (var name in new[] { "x", "y", "z", "w" }.AsSpan(0, shape.Size))
+                {
+                    if (!e.TryGetProperty(name, out _))
+                        return Join(at, name);
+                }
+                return null;
+            case Kind.Record when e.ValueKind == JsonValueKind.Object:
+                foreach (var (name, field) in shape.Fields!)
+                {
+                    if (!e.TryGetProperty(name, out var member))
+                        return Join(at, name);
+                    if (MissingMember(member, field.FieldType, Join(at, name), depth + 1) is { } inner)
+                        return inner;
+                }
+                return null;
+            case Kind.List when e.ValueKind == JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    if (MissingMember(item, shape.Element!, $"{at}[{i++}]", depth + 1) is { } inner)
+                        return inner;
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static string Join(string at, string name) => at.Length == 0 ? name : at + "." + name;
+
     public enum Kind
     {
         Other,

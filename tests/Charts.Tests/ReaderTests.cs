@@ -44,7 +44,7 @@ public class ReaderTests
     }
 
     [Fact]
-    public void ByteOrderMarksLineEndsAndStrayBytesDoNotChangeWhatIsRead()
+    public void ByteOrderMarksLineEndsStrayBytesAndUtf16DoNotChangeWhatIsRead()
     {
         var osu = "osu file format v14\n\n[General]\nAudioFilename: a.mp3\nMode: 3\n[Metadata]\nVersion:Caf\u00e9\n[Difficulty]\nCircleSize:4\n[TimingPoints]\n0,500,4,1,0,100,1,0\n[HitObjects]\n448,192,750,1,0,0:0:0:0:\n";
         var sm = "#TITLE:Caf\u00e9;\n#BPMS:0=120;\n#NOTES:dance-single::Hard:1::\n0000\n0001\n;\n";
@@ -56,8 +56,10 @@ public class ReaderTests
             var bom = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(crlf).ToArray();
             // A title saved in another code page: a lone byte that is not UTF-8.
             var stray = Encoding.UTF8.GetBytes(text.Replace("\u00e9", "\u0001")).Select(b => b == 1 ? (byte)0xE9 : b).ToArray();
+            var utf16 = Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(text)).ToArray();
+            var utf16Big = Encoding.BigEndianUnicode.GetPreamble().Concat(Encoding.BigEndianUnicode.GetBytes(text)).ToArray();
             var expected = ChartAssert.Lines(ChartReader.Parse(name, plain).Charts[0]);
-            foreach (var bytes in new[] { crlf, cr, bom, stray })
+            foreach (var bytes in new[] { crlf, cr, bom, stray, utf16, utf16Big })
                 Assert.Equal(expected, ChartAssert.Lines(ChartReader.Parse(name, bytes).Charts[0]));
         }
     }

@@ -25,7 +25,7 @@ public sealed class ChartContentTests
     {
         [Difficulty.Easy] = (1000, 0.8, 2.0, 2.0),
         [Difficulty.Medium] = (500, 2.0, 4.0, 4.5),
-        [Difficulty.Hard] = (250, 3.5, 5.5, 7.0),
+        [Difficulty.Hard] = (375, 3.5, 5.5, 7.0),
     };
 
     [Theory]

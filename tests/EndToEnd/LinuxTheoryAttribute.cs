@@ -1,6 +1,6 @@
 namespace Tunara.EndToEnd;
 
-/// <summary>A test of what the app does with a Linux environment (HOME, signals); skipped on other systems.</summary>
+/// <summary>A test of what the app does with a Linux environment (HOME, pipes, sparse files); skipped on other systems.</summary>
 public sealed class LinuxTheoryAttribute : TheoryAttribute
 {
     public LinuxTheoryAttribute()

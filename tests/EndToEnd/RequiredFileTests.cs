@@ -16,4 +16,29 @@ public class RequiredFileTests
         Assert.Contains($"{Path.Combine(resources, file)}: {place}", run.Stdout + run.Stderr);
         Assert.Contains(place, run.Log);
     }
+
+    [LinuxTheory]
+    [InlineData("scenes/Boot.json", "oversized", "holds 3221225472 bytes, more than the")]
+    [InlineData("scenes/build.json", "folder", "is not a regular file but a folder")]
+    [InlineData("scenes/MHome.json", "pipe", "is not a regular file but a device, pipe or socket")]
+    public void An_unreadable_scene_file_exits_with_status_two_naming_it_never_hangs_or_crashes(string file, string form, string problem)
+    {
+        using var run = new AppRun();
+        var resources = run.ResourcesWith((file, ""));
+        var path = Path.Combine(resources, file);
+        File.Delete(path);
+        if (form == "oversized")
+        {
+            using var big = File.Create(path);
+            big.SetLength(3L << 30);
+        }
+        else if (form == "folder")
+            Directory.CreateDirectory(path);
+        else
+            Assert.True(Tunara.Testing.TestFiles.MakeFifo(path));
+        // The bot starts in the game scene, the others in the boot scene.
+        string[] args = file.EndsWith("MHome.json", StringComparison.Ordinal) ? ["--headless", "--bot", "--frames", "30"] : ["--headless", "--frames", "5"];
+        Assert.True(run.Run([.. args, "--resources", resources], window: false) == 2, run.Report);
+        Assert.Contains($"{path}: the file {problem}", run.Stdout + run.Stderr);
+    }
 }

@@ -56,8 +56,9 @@ public class CalibrationTests
         var result = screen.Result!.Value;
         Assert.Equal(Jitter.Length, screen.Offsets.Count);
         Assert.Equal((steady.Count, 1), (result.Kept, result.Ignored));
-        // Presses are seen in the frame after they are due: up to one 2 ms frame late.
-        Assert.InRange(result.Mean, mean, mean + 0.003);
+        // A press is enqueued in the frame after it falls due and judged against the next frame's position:
+        // up to two 2 ms frames late.
+        Assert.InRange(result.Mean, mean, mean + 0.005);
         Assert.InRange(result.Spread, spread - 0.0015, spread + 0.0015);
         Assert.False(ticks.isPlaying, "the metronome ticks on after the measurement");
 
@@ -86,6 +87,9 @@ public class CalibrationTests
 
     [Theory]
     [InlineData(new[] { 40, 42, 38, 41, 39, 40 }, 40.0, 6, 0)]
+    [InlineData(new[] { 199, 200, 199, 200, 199, 200 }, 199.5, 6, 0)]
+    [InlineData(new[] { 205, 212, 210, 207, 204, 209 }, double.NaN, 0, 0)] // halfway between ticks: early or late cannot be told
+    [InlineData(new[] { -233, -233, -233, -233, -233, -233 }, double.NaN, 0, 0)]
     [InlineData(new[] { 40, 42, 38, 41, 39, 40, -230, 180 }, 40.0, 6, 2)]
     [InlineData(new[] { 40, 42, 38, 41, 39 }, double.NaN, 0, 0)] // too few presses for a result
     public void Outliers_are_left_out_and_too_few_presses_give_no_result(int[] ms, double mean, int kept, int ignored)
@@ -98,6 +102,28 @@ public class CalibrationTests
         }
         Assert.Equal(mean, result!.Value.Mean * 1000, 6);
         Assert.Equal((kept, ignored), (result.Value.Kept, result.Value.Ignored));
+    }
+
+    public static TheoryData<string, double[], int, int> Pressings => new()
+    {
+        // what, the presses heard (seconds from the first tick), offsets kept, ticks left out
+        { "one a tick", [.. Enumerable.Range(0, 10).Select(k => k * CalibrationScreen.Beat + 0.04)], 8, 0 },
+        { "a double press on one tick", [.. Enumerable.Range(0, 10).Select(k => k * CalibrationScreen.Beat + 0.04), 5 * CalibrationScreen.Beat + 0.09], 7, 1 },
+        { "mashing: 1,000 presses 10 ms apart", [.. Enumerable.Range(0, 1000).Select(i => i * 0.010)], 0, 19 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pressings))]
+    public void A_tick_pressed_more_than_once_counts_none_of_its_presses(string what, double[] heard, int kept, int crowded)
+    {
+        var presses = new TickPresses();
+        foreach (var t in heard.Order())
+            presses.Add(t);
+        Assert.True(presses.Offsets.Count == kept, what);
+        Assert.Equal(crowded, presses.Crowded);
+        Assert.All(presses.Offsets, o => Assert.Equal(0.04, o, 6));
+        if (kept == 0)
+            Assert.Null(CalibrationResult.Of(presses.Offsets));
     }
 
     [Fact]

@@ -227,7 +227,7 @@ public class NoteTimingTests
     /// </summary>
     /// <remarks>With <paramref name="resizeAfterSecondNote"/> the window takes that size once two notes have
     /// arrived, with others on their way; every live note must then be on its lane's x in every frame.</remarks>
-    public static List<(double Due, double Late)> ArrivalLateness(ShippedGame g, int week, float stallAfterThirdNote = 0, (int Width, int Height)? resizeAfterSecondNote = null)
+    public static List<(double Due, double Late)> ArrivalLateness(ShippedGame g, int week, float stallAfterThirdNote = 0, (int Width, int Height)? resizeAfterSecondNote = null, float songHoldAfterThirdNote = 0)
     {
         g.PlayWeek(week);
         var w = g.Game.listWeeks[week];
@@ -240,6 +240,12 @@ public class NoteTimingTests
         double loops = 0, lastPosition = 0;
         while (g.Game.gameState == GameState.PLAYING)
         {
+            if (songHoldAfterThirdNote > 0 && lateness.Count == 3)
+            {
+                // The sound device stops mixing for a moment, shorter than a resync.
+                g.Audio.StartingFor = songHoldAfterThirdNote;
+                songHoldAfterThirdNote = 0;
+            }
             if (stallAfterThirdNote > 0 && lateness.Count == 3)
             {
                 // One frame that took far longer than the engine lets a frame's delta be.
@@ -307,6 +313,22 @@ public class NoteTimingTests
         var afterStall = ArrivalLateness(g, 1, stallAfterThirdNote: 0.6f);
         var stalled = $"{fps} fps, week 1 with a 0.6 s frame, ms late: " + string.Join(" ", afterStall.Select(l => (l.Late * 1000).ToString("0.0")));
         Assert.True(afterStall.Count(l => Math.Abs(l.Late) > 1.25 / fps + 1e-3) <= 1, stalled);
+    }
+
+    [Fact]
+    public void A_week_whose_song_is_slow_to_begin_waits_for_it_and_lands_every_note_on_its_beat()
+    {
+        // The first week after a launch: the sound device mixes nothing for its first second and a half.
+        using var g = new ShippedGame();
+        g.Audio.StartingFor = 1.5f;
+        var lateness = ArrivalLateness(g, 0);
+        var report = "ms late: " + string.Join(" ", lateness.Select(l => (l.Late * 1000).ToString("0.0")));
+        Assert.All(lateness, l => Assert.True(l.Late >= -1e-3 && l.Late <= 1.25 * g.Frame + 1e-3, report));
+
+        // A song held back mid-week by less than a resync draws the notes back onto its beats within seconds.
+        var held = ArrivalLateness(g, 2, songHoldAfterThirdNote: 0.05f);
+        var heldReport = "after a 50 ms hold, ms late: " + string.Join(" ", held.Select(l => (l.Late * 1000).ToString("0.0")));
+        Assert.All(held.Skip(8), l => Assert.True(l.Late >= -1e-3 && l.Late <= 1.25 * g.Frame + 1e-3, heldReport));
     }
 
     [Theory]

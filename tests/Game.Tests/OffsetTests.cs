@@ -70,7 +70,8 @@ public class OffsetTests
             }
         }
         // A song held back (a negative lead) leaves the notes to start that far into the week at the tap.
-        Assert.InRange(arrivals[0].At, toMarker - Math.Max(0, -expectedLead) - frame, toMarker - Math.Max(0, -expectedLead) + frame);
+        // (Give or take the float rounding of an arrival that falls on a frame.)
+        Assert.InRange(arrivals[0].At, toMarker - Math.Max(0, -expectedLead) - frame - 1e-4, toMarker - Math.Max(0, -expectedLead) + frame + 1e-4);
     }
 
     [Fact]

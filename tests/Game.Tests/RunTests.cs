@@ -152,9 +152,10 @@ public class RunTests
         w.StartWeek();
         var first = w.LiveNotes().Single();
         float start = w.Game.noteParent!.Transform.Position.Y;
-        Assert.Equal(start, first.position.Y - first.ChangeValue / (first.duration / GameWorld.Frame), 3); // it has made one step
-        // The second note is due a second into the week, in the 64th frame (the first was the tap's).
-        w.Run(1f - 2 * GameWorld.Frame);
+        // The week's time starts at the tap: in the tap's frame the note stands at its spawn.
+        Assert.Equal(start, first.position.Y, 3);
+        // The second note is due a second into the week, in the 64th frame after the tap's.
+        w.Run(1f - GameWorld.Frame);
         Assert.Single(w.LiveNotes());
         w.Step();
         Assert.Equal(2, w.LiveNotes().Count);

@@ -33,6 +33,10 @@ public class SongListTests
             TestFiles.Wav(Path.Combine(dir, "track.wav"), 8000 * 3, rate: 8000);
             File.WriteAllText(Path.Combine(dir, "a.sm"), Chart);
             File.WriteAllText(Path.Combine(dir, "b.osu"), "osu file format v14\n[General]\nMode: 1\n");
+            TestFiles.Wav(Path.Combine(data, "outside.wav"), 8000, rate: 8000);
+            TestFiles.Wav(Path.Combine(data, "Climbs", "one.wav"), 8000, rate: 8000);
+            TestFiles.Wav(Path.Combine(data, "Climbs", "two.wav"), 8000, rate: 8000);
+            File.WriteAllText(Path.Combine(data, "Climbs", "c.sm"), Chart.Replace("#MUSIC:track.wav;", "#MUSIC:../outside.wav;"));
             // A player's folder named as a shipped song cannot be told from it by bests and replays.
             TestFiles.Wav(Path.Combine(data, "LanternDrift", "Inst.wav"), 800, rate: 8000);
         });
@@ -43,7 +47,10 @@ public class SongListTests
         var chart = Assert.Single(dropped, e => e.Chart is not null).Chart!;
         Assert.Equal("Hard 7 · 4 notes, 1 holds · 0:02 · 120 bpm", SongLibrary.Facts(chart));
         Assert.Contains(dropped, e => e.Refusal is { } r && r.StartsWith("b.osu:", StringComparison.Ordinal));
-        Assert.Contains(dropped, e => e.Refusal is { } r && r.StartsWith("a.sm: ", StringComparison.Ordinal) && r.Contains("pump-single"));
+        Assert.Contains(dropped, e => e.Refusal is { } r && r.StartsWith("a.sm:", StringComparison.Ordinal) && r.Contains("pump-single"));
+        // A chart whose sound lies outside its folder is not played from there.
+        Assert.Contains(entries, e => e.Song.Name == "Climbs" && e.Refusal is { } r && r.Contains("chart 'Hard' has no sound file of this folder to play"));
+        Assert.DoesNotContain(entries, e => e.Song.Name == "Climbs" && e.Refusal is null);
         Assert.Contains(entries, e => e.Song.Name == "LanternDrift" && e.Refusal is { } r && r.Contains("shipped song"));
         Assert.Single(entries, e => e.Song.Name == "LanternDrift" && e.Refusal is null);
 

@@ -1,3 +1,5 @@
+using Tunara.Testing;
+
 namespace Tunara.Platform.Tests;
 
 /// <summary>Resources, addresses and records that a planted or careless file could turn against the game.</summary>
@@ -18,6 +20,159 @@ public class HostileResourceTests
         // The chain is undone: a sound template loads afterwards on the same thread.
         w.WriteResource("templates/d.json", """{"name": "D"}""");
         Assert.Equal("D", Resources.Load<SceneObject>("templates/d")!.Name);
+    }
+
+    public sealed class Probe : ConfigAsset
+    {
+        public int value;
+    }
+
+    public static TheoryData<string, string> Planted => new()
+    {
+        // what is read, the file planted
+        { "scene", "scenes/Bad.json" },
+        { "scene list", "scenes/build.json" },
+        { "template", "templates/t.json" },
+        { "configuration asset", "Probe.json" },
+        { "animation graph", "animations/g.json" },
+        { "sprite side file", "sprites/s.sprite.json" },
+        { "image", "sprites/s.png" },
+        { "material", "materials/m.material.json" },
+        { "mesh", "meshes/m.mesh.json" },
+    };
+
+    /// <summary>Loads what <paramref name="what"/> names in a fresh engine; answers the scene fault it ended in.</summary>
+    private static SceneFileException? Load(TestWorld w, string what)
+    {
+        try
+        {
+            switch (what)
+            {
+                case "scene" or "scene list":
+                    w.Engine.LoadScene("Bad");
+                    return w.Engine.SceneFault;
+                case "template":
+                    Resources.Load<SceneObject>("templates/t");
+                    break;
+                case "configuration asset":
+                    Resources.Load<Probe>("Probe");
+                    break;
+                case "animation graph":
+                    Resources.Load<AnimationGraph>("animations/g");
+                    break;
+                case "sprite side file" or "image":
+                    Resources.Load<Sprite>("sprites/s");
+                    break;
+                case "material":
+                    Resources.Load<Material>("materials/m");
+                    break;
+                default:
+                    Resources.Load<Mesh>("meshes/m");
+                    break;
+            }
+        }
+        catch (SceneFileException e)
+        {
+            return e;
+        }
+        return null;
+    }
+
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public async Task Every_resource_is_read_as_a_bounded_regular_file_and_anything_else_is_a_fault_of_the_file(string what, string file)
+    {
+        var forms = new List<string> { "folder", "oversized" };
+        if (!OperatingSystem.IsWindows())
+            forms.AddRange(["link to /dev/zero", "pipe"]);
+        foreach (var form in forms)
+        {
+            using var w = new TestWorld();
+            w.WriteResource("scenes/build.json", """{"scenes": ["Bad"]}""");
+            w.WriteResource("scenes/Bad.json", """{"objects": [{"name": "x", "components": [{"type": "SpriteRenderer", "fields": {"sprite": {"asset": "sprites/s"}}}]}]}""");
+            w.WriteResource("sprites/s.sprite.json", "{}");
+            File.WriteAllBytes(Path.Combine(w.ResourceFolder, "sprites", "s.png"), [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 4, 0, 0, 0, 4, 8, 6, 0, 0, 0]);
+            var path = Path.Combine(w.ResourceFolder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.Delete(path);
+            switch (form)
+            {
+                case "folder":
+                    Directory.CreateDirectory(path);
+                    break;
+                case "oversized":
+                    using (var big = File.Create(path))
+                        big.SetLength(3L << 30);
+                    break;
+                case "link to /dev/zero":
+                    File.CreateSymbolicLink(path, "/dev/zero");
+                    break;
+                default:
+                    Assert.True(TestFiles.MakeFifo(path));
+                    break;
+            }
+            var read = Task.Run(() => Load(w, what));
+            var fault = await read.WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.True(fault is not null, $"{what} as a {form}: no scene fault");
+            Assert.StartsWith(path + ": ", fault.Message);
+            Assert.Contains(form switch
+            {
+                "folder" => "not a regular file but a folder",
+                "oversized" => "more than the",
+                _ => "not a regular file but a device, pipe or socket",
+            }, fault.Message);
+        }
+    }
+
+    public sealed class NeedsProbe : Behaviour
+    {
+        protected override void OnFrame() => Resources.Load<Probe>("Probe");
+    }
+
+    [Fact]
+    public void A_resource_that_a_behaviour_cannot_read_is_the_runs_scene_fault_reported_once()
+    {
+        using var w = new TestWorld();
+        Directory.CreateDirectory(Path.Combine(w.ResourceFolder, "Probe.json"));
+        new SceneObject("a").AddComponent<NeedsProbe>();
+        new SceneObject("b").AddComponent<NeedsProbe>();
+        w.Step(5);
+        Assert.StartsWith(Path.Combine(w.ResourceFolder, "Probe.json") + ": the file is not a regular file but a folder", w.Engine.SceneFault?.Message);
+        Assert.Equal(w.Engine.SceneFault?.Message, Assert.Single(w.Log.Of(LogLevel.Error)));
+    }
+
+    [UnixTheory]
+    [InlineData("scenes/B.json", "folder")]
+    [InlineData("scenes/B.json", "oversized")]
+    [InlineData("scenes/B.json", "pipe")]
+    [InlineData("sprites/s.png", "pipe")]
+    public async Task A_background_load_that_cannot_read_its_files_ends_in_a_scene_fault_not_a_full_bar(string file, string form)
+    {
+        using var w = new TestWorld();
+        w.WriteResource("scenes/build.json", """{"scenes": ["A", "B"]}""");
+        w.WriteResource("scenes/A.json", """{"objects": [{"name": "fromA"}]}""");
+        w.WriteResource("scenes/B.json", """{"objects": [{"name": "x", "components": [{"type": "SpriteRenderer", "fields": {"sprite": {"asset": "sprites/s"}}}]}]}""");
+        var path = Path.Combine(w.ResourceFolder, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.Delete(path);
+        if (form == "folder")
+            Directory.CreateDirectory(path);
+        else if (form == "oversized")
+        {
+            using var big = File.Create(path);
+            big.SetLength(3L << 30);
+        }
+        else
+            Assert.True(TestFiles.MakeFifo(path));
+        w.Engine.LoadScene("A");
+        var op = Scenes.LoadInBackground(1)!;
+        await Task.Run(() => w.Step(3)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.True(op.IsDone);
+        Assert.Equal("A", Scenes.Active.Name);
+        // A scene's own file is named first; a file it names comes after the place in the scene that names it.
+        Assert.Contains(path + ": the file ", w.Engine.SceneFault?.Message);
+        Assert.Equal(w.Engine.SceneFault?.Message, Assert.Single(w.Log.Of(LogLevel.Error)));
     }
 
     [Theory]

@@ -124,7 +124,8 @@ public class SaveTests
             ("huge length prefix", Stream([6, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0x07, (byte)'a', (byte)'b'])),
             ("bad base64", SaveStream.Write("%%not base64%%")),
             ("cipher not whole blocks", SaveStream.Write(Convert.ToBase64String(new byte[20]))),
-            ("json of the wrong shape", Encoding.UTF8.GetBytes("{\"enableMusic\":\"loud\"}")),
+            // A member of the wrong kind is a repair of that member (see below); a text of the wrong kind is no document.
+            ("json of the wrong shape", Encoding.UTF8.GetBytes("\"loud\"")),
             ("json array", Encoding.UTF8.GetBytes("[true,false]")),
             ("json null", Encoding.UTF8.GetBytes("null")),
         };
@@ -200,6 +201,48 @@ public class SaveTests
         Assert.Equal(stored, System.IO.File.ReadAllText(Assert.Single(SafeFile.AsideCopies(path))));
         Assert.Equal(FieldJson.Serialize(doc), System.IO.File.ReadAllText(path));
         Assert.Contains(path + File.CorruptSuffix, Assert.Single(w.Log.Of(LogLevel.Warning)));
+    }
+
+    public static TheoryData<string, string> CompleteForms => new()
+    {
+        { "pretty-printed", "{\n  \"count\": 5,\n  \"title\": \"Mine\",\n  \"at\": { \"x\": 1.5, \"y\": -2 },\n  \"tint\": { \"r\": 1, \"g\": 0.5, \"b\": 0, \"a\": 1 },\n  \"scores\": [ 9, 8 ]\n}\n" },
+        { "a trailing newline", "{\"count\":5,\"title\":\"Mine\",\"at\":{\"x\":1.5,\"y\":-2},\"tint\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1},\"scores\":[9,8]}\r\n" },
+        { "numbers written 1.0", "{\"count\":5.0,\"title\":\"Mine\",\"at\":{\"x\":1.50,\"y\":-2.0},\"tint\":{\"r\":1.0,\"g\":5E-1,\"b\":0.0,\"a\":1e0},\"scores\":[9.0,8e0]}" },
+        { "another order, escapes and a member of another writer", "{\"scores\":[9,8],\"tint\":{\"a\":1,\"b\":0,\"g\":0.5,\"r\":1},\"title\":\"\\u004Dine\",\"written by\":\"another tool\",\"at\":{\"y\":-2,\"x\":1.5},\"count\":5}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CompleteForms))]
+    public void A_complete_document_in_another_form_is_read_as_it_is_and_not_called_damaged(string form, string stored)
+    {
+        using var w = new VexaWorld();
+        var path = File.Open<Record>("").path;
+        System.IO.File.WriteAllText(path, stored);
+        var doc = File.Open<Record>("");
+        Assert.Equal((5, "Mine", new Vector2(1.5f, -2), new Color(1, 0.5f, 0, 1)), (doc.count, doc.title, doc.at, doc.tint));
+        Assert.Equal([9, 8], doc.scores);
+        Assert.Empty(SafeFile.AsideCopies(path));
+        Assert.True(w.Log.Of(LogLevel.Warning).Count == 0, form + ": " + string.Join("\n", w.Log.Of(LogLevel.Warning)));
+    }
+
+    [Theory]
+    [InlineData("{\"count\":\"five\",\"title\":\"Mine\",\"at\":{\"x\":3,\"y\":4},\"tint\":{\"r\":0,\"g\":0,\"b\":0,\"a\":1},\"scores\":[9]}", "the member 'count' cannot be read", 1, "Mine", 9)]
+    [InlineData("{\"count\":7,\"title\":\"Mine\",\"at\":{\"x\":3,\"y\":4},\"tint\":{\"r\":0,\"g\":0,\"b\":0,\"a\":1},\"scores\":[\"nine\"]}", "the member 'scores' cannot be read", 7, "Mine", null)]
+    [InlineData("{\"count\":7,\"at\":{\"x\":3,\"y\":4},\"tint\":{\"r\":0,\"g\":0,\"b\":0,\"a\":1},\"scores\":[9]}", "the member 'title' is missing", 7, "Tunara", 9)]
+    [InlineData("{\"count\":7,\"title\":\"Mine\",\"at\":{\"x\":3},\"tint\":{\"r\":0,\"g\":0,\"b\":0,\"a\":1},\"scores\":[9]}", "the member 'at.y' is missing", 7, "Mine", 9)]
+    [InlineData("{\"count\":7.5,\"title\":\"Mine\",\"at\":{\"x\":3,\"y\":4},\"tint\":{\"r\":0,\"g\":0,\"b\":0,\"a\":1},\"scores\":[9]}", "the member 'count' cannot be read", 1, "Mine", 9)]
+    public void A_member_missing_or_of_the_wrong_kind_is_repaired_alone_and_the_warning_names_it(string stored, string reason, int count, string title, int? score)
+    {
+        using var w = new VexaWorld();
+        var path = File.Open<Record>("").path;
+        System.IO.File.WriteAllText(path, stored);
+        var doc = File.Open<Record>("");
+        Assert.Equal((count, title), (doc.count, doc.title));
+        Assert.Equal(score is { } s ? [s] : [], doc.scores);
+        Assert.Equal(stored, System.IO.File.ReadAllText(Assert.Single(SafeFile.AsideCopies(path))));
+        var line = Assert.Single(w.Log.Of(LogLevel.Warning));
+        Assert.Contains($"was damaged ({reason}", line);
+        Assert.Contains(path + File.CorruptSuffix, line);
     }
 
     [Fact]

@@ -11,12 +11,14 @@ internal static class DocumentRepair
 {
     private const int MaxDepth = 64;
 
-    public static void Fill(object document) => Fill(document, 0);
+    /// <summary>Fills the holes of a document; answers whether there were any.</summary>
+    public static bool Fill(object document) => Fill(document, 0);
 
-    private static void Fill(object target, int depth)
+    private static bool Fill(object target, int depth)
     {
         if (depth > MaxDepth)
-            return;
+            return false;
+        bool filled = false;
         var type = target.GetType();
         object? fresh = null;
         bool freshMade = false;
@@ -33,37 +35,44 @@ internal static class DocumentRepair
                     freshMade = true;
                 }
                 if (fresh is not null && field.GetValue(fresh) is { } initial)
+                {
                     field.SetValue(target, initial);
+                    filled = true;
+                }
                 continue;
             }
             if (value is IList list)
-                FillList(list, depth);
+                filled |= FillList(list, depth);
             else if (IsRecord(value.GetType()))
-                Fill(value, depth + 1);
+                filled |= Fill(value, depth + 1);
         }
         if (target is IAligned aligned)
-            aligned.Align();
+            filled |= aligned.Align();
+        return filled;
     }
 
-    private static void FillList(IList list, int depth)
+    private static bool FillList(IList list, int depth)
     {
         var itemType = list.GetType().IsArray ? list.GetType().GetElementType() : list.GetType().GetGenericArguments().FirstOrDefault();
         if (itemType is null || itemType.IsValueType)
-            return;
+            return false;
         bool text = itemType == typeof(string);
         bool record = IsRecord(itemType);
+        bool filled = false;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is { } item)
             {
                 if (record)
-                    Fill(item, depth + 1);
+                    filled |= Fill(item, depth + 1);
             }
-            else if (text)
-                list[i] = "";
-            else if (record)
-                list[i] = Activator.CreateInstance(itemType);
+            else if (text || record)
+            {
+                list[i] = text ? "" : Activator.CreateInstance(itemType);
+                filled = true;
+            }
         }
+        return filled;
     }
 
     /// <summary>A plain class of stored fields that can be made empty, not an asset or a scene object found by reference.</summary>
@@ -74,6 +83,7 @@ internal static class DocumentRepair
     /// <summary>A record whose fields must agree with one another once read.</summary>
     internal interface IAligned
     {
-        void Align();
+        /// <summary>Makes the fields agree; answers whether any had to change.</summary>
+        bool Align();
     }
 }

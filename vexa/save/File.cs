@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace Vexa;
 
@@ -104,12 +106,12 @@ public static class File
             return Recover(path, fallback, device, e.Message);
         }
 
-        if (TryRead<T>(bytes, device.encrypt, out var document, out var repaired, out var failure)
+        if (TryRead<T>(bytes, device.encrypt, out var document, out var repair, out var failure)
             // A document written before the encryption switch changed is still the player's data.
-            || TryRead<T>(bytes, !device.encrypt, out document, out repaired, out _))
+            || TryRead<T>(bytes, !device.encrypt, out document, out repair, out _))
         {
-            if (repaired)
-                KeepRepaired(path, document, device);
+            if (repair is not null)
+                KeepRepaired(path, document, repair, device);
             return document;
         }
         return Recover(path, fallback, device, failure);
@@ -139,12 +141,12 @@ public static class File
     }
 
     /// <summary>A document read with members filled from the defaults: the file as it was goes aside before the repaired one replaces it.</summary>
-    private static void KeepRepaired(string path, object document, Device device)
+    private static void KeepRepaired(string path, object document, string repair, Device device)
     {
         if (!Writable(path, device.encrypt, device))
             return;
         var aside = MoveAside(path);
-        Log.Warning($"The saved document {path} was damaged and has been repaired from the defaults; the file as it was is kept as {aside}.");
+        Log.Warning($"The saved document {path} was damaged ({repair}) and has been repaired from the defaults; the file as it was is kept as {aside}.");
         Write(path, document, device.encrypt);
     }
 
@@ -161,28 +163,131 @@ public static class File
     }
 
     /// <summary>
-    /// Reads a document; <paramref name="repaired"/> says that the stored text was not the whole document
-    /// (a member missing, null or dropped, lists of unequal length), so the document differs from the file.
+    /// Reads a document. <paramref name="repair"/> says what had to come from the defaults, judged by the
+    /// members read, never by the text's form (spacing, order, escapes, 1.0 for 1, members of another
+    /// writer are all a complete document): a member missing, a member of the wrong kind or unreadable
+    /// (it alone takes its default), or a value the document cannot hold (a null, lists of unequal length).
     /// </summary>
-    private static bool TryRead<T>(byte[] bytes, bool encrypted, out T document, out bool repaired, out string failure) where T : class
+    private static bool TryRead<T>(byte[] bytes, bool encrypted, out T document, out string? repair, out string failure) where T : class, new()
     {
+        document = null!;
+        repair = null;
+        failure = "";
         try
         {
             var text = encrypted ? Cryptography.Decrypt(SaveStream.Read(bytes)) : PlainText(bytes);
-            document = FieldJson.Deserialize(text, typeof(T)) as T
-                ?? throw new InvalidDataException("the stored text holds no document");
-            DocumentRepair.Fill(document);
-            repaired = FieldJson.Serialize(document) != text;
-            failure = "";
+            var json = WholeNumbers(text);
+            try
+            {
+                document = FieldJson.Deserialize(json, typeof(T)) as T
+                    ?? throw new InvalidDataException("the stored text holds no document");
+            }
+            catch (Exception whole) when (json.Length > 0)
+            {
+                if (ReadMembers<T>(json, out var members, out var unreadable) is not true)
+                    throw new InvalidDataException(whole.Message, whole);
+                document = members;
+                repair = $"the member '{unreadable}' cannot be read";
+            }
+            using (var parsed = JsonDocument.Parse(json, JsonForm))
+            {
+                if (repair is null && FieldJson.MissingMember(parsed.RootElement, typeof(T)) is { } missing)
+                    repair = $"the member '{missing}' is missing";
+            }
+            if (DocumentRepair.Fill(document))
+                repair ??= "a value was empty, or two lists that go together were of unequal length";
             return true;
         }
         catch (Exception e)
         {
             document = null!;
-            repaired = false;
-            failure = e.Message;
+            repair = null;
+            failure = (e as InvalidDataException)?.InnerException?.Message ?? e.Message;
             return false;
         }
+    }
+
+    private static readonly JsonDocumentOptions JsonForm = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 };
+
+    /// <summary>
+    /// A document read member by member, when the text is a JSON object that does not read whole: each
+    /// member that reads takes its value, each one that does not keeps the document's default. Null when the
+    /// text is no object at all; <paramref name="unreadable"/> names the first member that did not read.
+    /// </summary>
+    private static bool? ReadMembers<T>(string json, out T document, out string unreadable) where T : class, new()
+    {
+        document = new T();
+        unreadable = "";
+        JsonDocument parsed;
+        try
+        {
+            parsed = JsonDocument.Parse(json, JsonForm);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        using (parsed)
+        {
+            if (parsed.RootElement.ValueKind != JsonValueKind.Object)
+                return null;
+            foreach (var field in StoredFields.Of(typeof(T)))
+            {
+                var name = StoredFields.NameOf(field);
+                if (!parsed.RootElement.TryGetProperty(name, out var member))
+                    continue;
+                try
+                {
+                    field.SetValue(document, FieldJson.Deserialize(member, field.FieldType, strict: false));
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException or FormatException or OverflowException)
+                {
+                    if (unreadable.Length == 0)
+                        unreadable = name;
+                }
+            }
+        }
+        return unreadable.Length > 0;
+    }
+
+    /// <summary>
+    /// The text with every whole number written with a fraction or an exponent ("5.0", "1e0") written as an
+    /// integer, so that another writer's form of an integer member reads; every other byte stays as it is.
+    /// Minus zero and numbers beyond what a double holds exactly are left alone. Text that is not JSON comes
+    /// back unchanged, for the reader to name its fault.
+    /// </summary>
+    private static string WholeNumbers(string text)
+    {
+        var utf8 = Encoding.UTF8.GetBytes(text);
+        var edits = new List<(int At, int Length, string Whole)>();
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.Number || reader.ValueSpan.IndexOfAny(".eE"u8) < 0)
+                    continue;
+                if (!reader.TryGetDouble(out var v) || !double.IsFinite(v) || v != Math.Floor(v) || Math.Abs(v) > 9007199254740992d
+                    || (v == 0 && reader.ValueSpan[0] == (byte)'-'))
+                    continue;
+                edits.Add(((int)reader.TokenStartIndex, reader.ValueSpan.Length, ((long)v).ToString(CultureInfo.InvariantCulture)));
+            }
+        }
+        catch (JsonException)
+        {
+            return text;
+        }
+        if (edits.Count == 0)
+            return text;
+        var b = new StringBuilder(text.Length);
+        int from = 0;
+        foreach (var (at, length, whole) in edits)
+        {
+            b.Append(Encoding.UTF8.GetString(utf8, from, at - from)).Append(whole);
+            from = at + length;
+        }
+        b.Append(Encoding.UTF8.GetString(utf8, from, utf8.Length - from));
+        return b.ToString();
     }
 
     private static string PlainText(byte[] bytes) => StrictUtf8.GetString(SafeFile.StripBom(bytes));

@@ -48,7 +48,7 @@ public static class Charter
     {
         [Difficulty.Easy] = new(Grid: 4, NpsFirst: 0.9, NpsLast: 1.7, HoldBeats: 1.8, JackSteps: 8, InsideHold: 0, MaxHoldSteps: 12, Chords: false, AccentChords: false, Runs: false),
         [Difficulty.Medium] = new(Grid: 2, NpsFirst: 1.9, NpsLast: 3.4, HoldBeats: 1.8, JackSteps: 4, InsideHold: 4, MaxHoldSteps: 32, Chords: true, AccentChords: false, Runs: false),
-        [Difficulty.Hard] = new(Grid: 2, NpsFirst: 3.0, NpsLast: 4.0, HoldBeats: 1.3, JackSteps: 2, InsideHold: 2, MaxHoldSteps: 32, Chords: true, AccentChords: true, Runs: true),
+        [Difficulty.Hard] = new(Grid: 2, NpsFirst: 3.0, NpsLast: 4.0, HoldBeats: 1.3, JackSteps: 3, InsideHold: 2, MaxHoldSteps: 32, Chords: true, AccentChords: true, Runs: true),
     };
 
     public static IReadOnlyList<Difficulty> Difficulties { get; } = [Difficulty.Easy, Difficulty.Medium, Difficulty.Hard];

@@ -11,12 +11,14 @@ public class KeyValuePair<T> : DocumentRepair.IAligned
 
     /// <summary>A damaged file can leave the two lists of unequal length: a key without a value gets the
     /// type's empty value, a value without a key is dropped.</summary>
-    void DocumentRepair.IAligned.Align()
+    bool DocumentRepair.IAligned.Align()
     {
+        bool changed = Values.Count != Keys.Count;
         if (Values.Count > Keys.Count)
             Values.RemoveRange(Keys.Count, Values.Count - Keys.Count);
         while (Values.Count < Keys.Count)
             Values.Add(typeof(T) == typeof(string) ? (T)(object)"" : default!);
+        return changed;
     }
 
     /// <summary>Removes every entry.</summary>
