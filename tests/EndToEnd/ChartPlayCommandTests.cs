@@ -89,6 +89,24 @@ public class ChartPlayCommandTests
         Assert.Contains("the replay's chart 'Four Keys' is not a chart of the song 'Hand' here", run.Log + run.Stderr);
     }
 
+    [WindowFact]
+    public void In_the_window_a_hold_is_drawn_in_its_lanes_colour_from_the_marker_down_while_the_bot_keeps_it()
+    {
+        using var run = new AppRun();
+        var dir = Path.Combine(run.DataFolder, "songs", "Long");
+        Tunara.Testing.TestFiles.Wav(Path.Combine(dir, "song.wav"), 8000 * 12, rate: 8000, tone: true);
+        // A chord at 1 s, then a Down hold (the third column) from 2 s to 9 s: its body is on screen for seconds.
+        var file = Path.Combine(dir, "long.osu");
+        File.WriteAllText(file, Beatmap[..Beatmap.IndexOf("[HitObjects]", StringComparison.Ordinal)] +
+            "[HitObjects]\n64,192,1000,1,0,0:0:0:0:\n448,192,1000,1,0,0:0:0:0:\n320,192,2000,128,0,9000:0:0:0:0:\n");
+        Assert.True(run.Run(["--play", file, "--bot", "--no-audio", "--screenshot-at", "6:a.png", "--screenshot-at", "8:b.png"]) == 0, run.Report);
+        Assert.Contains("holds held 1 of 1, dropped 0, notes 3, SPOT ON 3", run.Stdout);
+        // The Down lane's column below its marker (x 330, y 215 at 540×960), in the amber of the lane.
+        static bool Amber((byte R, byte G, byte B) p) => p.R > 200 && p.G > 140 && p.B < 140;
+        int shown = new[] { "a.png", "b.png" }.Max(n => PngImage.Load(run.Shot(n)).CountWhere(322, 280, 16, 600, Amber));
+        Assert.True(shown > 2000, $"no hold body in the Down lane: {shown} amber pixels\n{run.Report}");
+    }
+
     [Theory]
     [InlineData("missing.sm", null, "no such chart file")]
     [InlineData("hand.osu", "Expert", "no chart 'Expert' (it has 'Four Keys')")]
