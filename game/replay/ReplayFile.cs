@@ -73,14 +73,21 @@ public sealed class ReplayFile
     /// <summary>Where the run's weeks started on their clock (the part of its timing lead its song could not seek to); 0 for most runs.</summary>
     public double WeekStart { get; init; }
 
-    // Names keep every character: quoted as JSON, with only what JSON must escape escaped.
-    private static readonly System.Text.Json.JsonSerializerOptions NameOptions = new()
+    // Names keep every character: quoted as JSON, with only what JSON must escape escaped. Written and
+    // read by the JSON writer and reader themselves, which the trimmed release keeps without reflection.
+    private static readonly System.Text.Json.JsonWriterOptions NameOptions = new()
     {
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     /// <summary>A name as the header writes it: a JSON string.</summary>
-    public static string Quote(string name) => System.Text.Json.JsonSerializer.Serialize(name, NameOptions);
+    public static string Quote(string name)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, NameOptions))
+            writer.WriteStringValue(name);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>A quoted name back; null when <paramref name="text"/> is not one JSON string.</summary>
     public static string? Unquote(string text)
@@ -89,9 +96,14 @@ public sealed class ReplayFile
             return null;
         try
         {
-            return System.Text.Json.JsonSerializer.Deserialize<string>(text);
+            var reader = new System.Text.Json.Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text));
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.String)
+                return null;
+            var name = reader.GetString();
+            // Anything after the one string makes the reader throw; only white space may follow.
+            return reader.Read() ? null : name;
         }
-        catch (System.Text.Json.JsonException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
         {
             return null;
         }
