@@ -12,7 +12,7 @@ using Tunara.Platform;
 /// down to zero turns its switch off, and raising it turns the switch on again. Esc or Back closes it.
 /// The screen is built in code: its rows are data (the lanes), not scene layout.
 /// </summary>
-public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
+public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
 {
     /// <summary>Below this a volume slider counts as drawn down to nothing: its switch goes off.</summary>
     public const float Silent = 0.01f;
@@ -81,6 +81,7 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
     protected override void OnDisabled()
     {
         _capture = null;
+        LeavePlayPage();
         Vexa.Audio.onMusicStateChanged -= OnSwitch;
         Vexa.Audio.onSoundStateChanged -= OnSwitch;
         SaveIfDirty();
@@ -106,6 +107,8 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
         }
         if (Input.ActionPressed(InputActions.Back))
         {
+            if (LeavePlayPage())
+                return;
             Close();
             return;
         }
@@ -135,12 +138,14 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
         _message = Widgets.Label(_box, "KeysMessage", "", new Vector2(0, _y + 14), new Vector2(440, 30), 20);
         _message.color = Widgets.Caption;
         _y += 36;
-        Widgets.Button(_box, "ResetKeys", "Reset keys", new Vector2(-110, _y + 25), new Vector2(200, 50), Widgets.Warm, ResetKeys, 24);
-        Widgets.Button(_box, "Calibrate", "Calibrate", new Vector2(110, _y + 25), new Vector2(200, 50), Widgets.Accent, OpenCalibration, 24);
+        Widgets.Button(_box, "ResetKeys", "Reset keys", new Vector2(-150, _y + 25), new Vector2(140, 50), Widgets.Warm, ResetKeys, 24);
+        Widgets.Button(_box, "Calibrate", "Calibrate", new Vector2(0, _y + 25), new Vector2(140, 50), Widgets.Accent, OpenCalibration, 24);
+        Widgets.Button(_box, "PlayPage", "Charts…", new Vector2(150, _y + 25), new Vector2(140, 50), Widgets.Accent, OpenPlayPage, 24);
         _y += 64;
         (_back, _) = Widgets.Button(_box, "SettingsBack", "Back", new Vector2(0, _y + 38), new Vector2(220, 76), Widgets.Accent, Close, 32);
         _y += 100;
         layout.sizeDelta = new Vector2(500, _y);
+        BuildPlayPage();
     }
 
     private SceneObject Row(string name)
@@ -321,6 +326,7 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
         _vsyncState!.text = s.vsync ? "VSync on" : "VSync off";
         _offsetValue!.text = CalibrationScreen.Ms(PlayerSettings.Offset(s.offsetMs) / 1000.0);
         ShowKeys();
+        RefreshPlayPage();
     }
 
     private static string Percent(bool on, float level) =>
