@@ -22,7 +22,7 @@ public sealed class AppOptions
           --seconds S             stop after S seconds (simulated seconds when headless)
           --frames N              stop after N frames
           --input-script FILE     timed key and pointer events (see the README)
-          --replay FILE           play back a run kept in the data folder's replays (prints the run's figures at the end)
+          --replay FILE           play back a run kept in the data folder's replays (prints the run's figures at the end; not with --scene)
           --play FILE             free play of a chart file (.sm, .ssc, .osu) of a song folder, straight away
           --chart NAME            with --play: the chart of that name (default: the file's first)
           --screenshot-at T:FILE  save a screenshot once T seconds have passed (repeatable; needs the window)

@@ -233,6 +233,10 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
                 return ExitCode.BadInput;
             }
+            if (_source is { Framed: false, Header.Fps: 0 })
+                Log.Warning($"{_source.File} was written by an earlier build in the window: it plays by its events' times, so its figures can differ from the recorded ones where a press sat within a frame of a judgement's edge.");
+            if (_source is { CutShort: true })
+                Log.Warning($"{_source.File} ends part-way through a line (a copy cut short?): it plays up to its last whole line.");
             if (_replay?.FreePlaySong is { } song && ReplayRun.SongProblem(song, _replay.FreePlayChart) is { } songProblem)
             {
                 Log.Error($"{_source!.File}: {songProblem}");
@@ -380,23 +384,20 @@ public sealed class AppRunner : IScriptTarget
             _host?.Poll(engine);
 
             float delta;
-            if (replayed is { } recorded)
-            {
-                delta = recorded;
-                last = clock.Elapsed.TotalSeconds;
-            }
-            else if (_host is null)
-                delta = fixedDelta;
+            if (_host is null)
+                delta = replayed ?? fixedDelta;
             else
             {
                 double t = clock.Elapsed.TotalSeconds;
-                delta = frame == 0 ? 1f / 60 : (float)(t - last);
+                float wall = frame == 0 ? 1f / 60 : (float)(t - last);
                 last = t;
                 // The first frames load textures and warm the JIT; they say nothing of the steady cost.
                 if (frame > 30)
-                    frameTimes?.Add(delta * 1000.0);
+                    frameTimes?.Add(wall * 1000.0);
                 if (frame == 31)
                     stats?.Begin();
+                // A replay's run takes its recorded lengths; the window's own time only paces it.
+                delta = replayed ?? wall;
             }
             engine.Step(delta);
             if (frame >= 31)
@@ -463,7 +464,29 @@ public sealed class AppRunner : IScriptTarget
         foreach (var step in _frame.Steps)
             _exactPlayer.DeliverExact(step, engine.Input, this);
         driver.NextFrame(_frame.Values);
+        KeepPace(_frame.Length);
         return _frame.Length;
+    }
+
+    private System.Diagnostics.Stopwatch? _paceClock;
+    private double _paced;
+
+    /// <summary>
+    /// In the window, a machine faster than the recording's waits out the rest of each recorded frame, so
+    /// the run is shown at its own pace; a slower one shows it more slowly. What the run does never depends on it.
+    /// </summary>
+    private void KeepPace(float length)
+    {
+        if (_host is null)
+            return;
+        _paceClock ??= System.Diagnostics.Stopwatch.StartNew();
+        double ahead = _paced - _paceClock.Elapsed.TotalSeconds;
+        // Far behind (a stall, a slow machine): no catching up in a rush.
+        if (ahead < -0.25)
+            _paced = _paceClock.Elapsed.TotalSeconds;
+        else if (ahead > 0.001)
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.1)));
+        _paced += length;
     }
 
     private readonly ScriptPlayer _exactPlayer = new([]);

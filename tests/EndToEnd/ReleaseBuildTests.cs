@@ -116,8 +116,8 @@ public class ReleaseBuildTests
             Assert.False(File.Exists(Path.Combine(root, "menu", "applications", Id + ".desktop")));
             Assert.False(File.Exists(Path.Combine(root, "menu", "icons", "hicolor", "256x256", "apps", Id + ".png")));
 
-            // The AppImage's content: its entry starts the game from inside it, and the one file, where a
-            // runtime made it, does the same extracted (no FUSE is needed for that).
+            // The AppImage's content: its entry starts the game from inside it, and the one file, where the
+            // release could make it, does the same unpacked (its start program needs no FUSE).
             var appDir = Path.Combine(root, "out", "Tunara.AppDir");
             foreach (var file in new[] { "AppRun", Id + ".desktop", Id + ".png", ".DirIcon", $"usr/share/metainfo/{Id}.metainfo.xml", $"usr/share/icons/hicolor/256x256/apps/{Id}.png", "usr/lib/tunara/Tunara", "usr/lib/tunara/LICENSE" })
                 Assert.True(File.Exists(Path.Combine(appDir, file)), $"{file} is missing from the AppImage's content");
@@ -126,8 +126,21 @@ public class ReleaseBuildTests
             Assert.Contains("TUNARA_FIRST_FRAME", fromImage);
             Assert.Contains($"resources {Path.Combine(appDir, "usr", "lib", "tunara", "resources")}", File.ReadAllText(Path.Combine(root, "image-data", "tunara.log")));
             var image = Path.Combine(root, "out", "Tunara-x86_64.AppImage");
+            // Where its tools are, the release makes the one file; elsewhere it says it laid out the content only.
+            if (Tools.Find("gcc") is not null && Tools.Find("mksquashfs") is not null && File.Exists("/usr/lib/x86_64-linux-gnu/libsquashfuse.a"))
+                Assert.True(File.Exists(image), "the AppImage was not made although its tools are here\n" + built);
+            else
+                Assert.Contains("the image's content is laid out in", built);
             if (File.Exists(image))
+            {
                 Assert.Equal(version, Run(image, ["--appimage-extract-and-run", "--version"], RunLimit, cwd: elsewhere).Split('\n')[0].Trim());
+                var tmp = Directory.CreateDirectory(Path.Combine(root, "image-tmp")).FullName;
+                var fromFile = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "env", "TMPDIR=" + tmp, image, "--first-frame-marker", "--no-audio", "--frames", "30",
+                    "--data-dir", Path.Combine(root, "image-file-data")], RunLimit, cwd: elsewhere);
+                Assert.Contains("TUNARA_FIRST_FRAME", fromFile);
+                Assert.Contains($"resources {tmp}/", File.ReadAllText(Path.Combine(root, "image-file-data", "tunara.log")));
+                Assert.False(Directory.EnumerateFileSystemEntries(tmp).Any(), "the image left its unpacked copy behind");
+            }
         }
         finally
         {
