@@ -21,8 +21,9 @@ public class LaneRebindTests
     [MemberData(nameof(Rebinds))]
     public void A_lane_takes_a_free_key_keeps_its_pad_buttons_and_a_taken_key_changes_nothing(string lane, int slot, Key key, bool taken, string message)
     {
-        using var w = new GameWorld();
+        using var g = new ShippedGame();                 // its keyboard focus defines the menu moves
         var actions = Input.Actions;
+        Assert.Contains(KeyboardFocus.MenuNext, actions.ActionsBoundTo(InputBinding.Of(Key.Tab)));
         var before = actions.BindingsOf(lane).ToList();
         var old = LaneBindings.Keys(lane)[slot];
         Assert.Equal(taken, LaneBindings.Rebind(lane, slot, key, out var said));
