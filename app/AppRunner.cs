@@ -384,23 +384,20 @@ public sealed class AppRunner : IScriptTarget
             _host?.Poll(engine);
 
             float delta;
-            if (replayed is { } recorded)
-            {
-                delta = recorded;
-                last = clock.Elapsed.TotalSeconds;
-            }
-            else if (_host is null)
-                delta = fixedDelta;
+            if (_host is null)
+                delta = replayed ?? fixedDelta;
             else
             {
                 double t = clock.Elapsed.TotalSeconds;
-                delta = frame == 0 ? 1f / 60 : (float)(t - last);
+                float wall = frame == 0 ? 1f / 60 : (float)(t - last);
                 last = t;
                 // The first frames load textures and warm the JIT; they say nothing of the steady cost.
                 if (frame > 30)
-                    frameTimes?.Add(delta * 1000.0);
+                    frameTimes?.Add(wall * 1000.0);
                 if (frame == 31)
                     stats?.Begin();
+                // A replay's run takes its recorded lengths; the window's own time only paces it.
+                delta = replayed ?? wall;
             }
             engine.Step(delta);
             if (frame >= 31)
