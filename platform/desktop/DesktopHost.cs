@@ -99,8 +99,19 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         FrameCap = FrameCapFor(_options.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         if (FrameCap > 0)
             Raylib.SetTargetFPS(FrameCap);
-        if (_options.Position is { } at && OnSomeMonitor(at.X, at.Y, _options.Width))
-            Raylib.SetWindowPosition(at.X, at.Y);
+        if (_options.Position is { } at)
+        {
+            // A place and size kept from a larger screen: the window is brought within this one.
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw > 0 && mh > 0 && (_options.Width > mw || _options.Height > mh))
+            {
+                (_options.Width, _options.Height) = (Math.Min(_options.Width, mw), Math.Min(_options.Height, mh));
+                Raylib.SetWindowSize(_options.Width, _options.Height);
+            }
+            if (OnSomeMonitor(at.X, at.Y, _options.Width))
+                Raylib.SetWindowPosition(at.X, at.Y);
+        }
         Track();
         StartupPhases.Mark("window");
         SetIcon();
