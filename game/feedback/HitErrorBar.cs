@@ -129,7 +129,7 @@ public sealed class HitErrorBar : Behaviour
         }
     }
 
-    // Under the arrow row, its words below it; or between the judgements and the arrows, its words at its ends.
+    // Under the arrow row, its words below it; or on the top edge of the arrow row, under the judgements, its words at its ends.
     private void Place(HitErrorPlace place)
     {
         var ui = UIControllerTunara.Instance;
@@ -137,7 +137,7 @@ public sealed class HitErrorBar : Behaviour
         float centre = arrow is null ? 215 : -arrow.anchoredPosition.Y;
         float half = arrow is null ? 40 : arrow.sizeDelta.Y / 2;
         bool above = place == HitErrorPlace.Above;
-        float y = above ? centre - half - 12 : centre + half + 24;
+        float y = above ? centre - half - Height / 2 : centre + half + 24;
         var p = new Vector2(0, -y);
         if (_layout!.anchoredPosition == p)
             return;
