@@ -57,10 +57,10 @@ public class ChartPlayCommandTests
     {
         using var run = new AppRun();
         var file = SongFolder(run);
-        // Headless, the run's clock is the program's: the chord at 1 s of the chart comes at 5.033 s here,
-        // after the scene's start and the count-in; then the hold (1.5–2.5 s) and the tap at 3 s.
-        var script = run.Write("keys.txt", "5.04 key down Left\n5.04 key down Right\n5.1 key up Left\n5.1 key up Right\n" +
-            "5.54 key down Up\n6.6 key up Up\n7.04 key tap Down\n");
+        // Headless, the run's clock is the program's: the chord at 1 s of the chart comes at 2.595 s here,
+        // after the scene's start and the count-in (at the first scroll time); then the hold (1.5–2.5 s) and the tap at 3 s.
+        var script = run.Write("keys.txt", "2.60 key down Left\n2.60 key down Right\n2.66 key up Left\n2.66 key up Right\n" +
+            "3.10 key down Up\n4.16 key up Up\n4.60 key tap Down\n");
         Assert.True(run.Run(["--play", file, "--headless", "--no-audio", "--input-script", script], window: false) == 0, run.Report);
         const string figures = "score 1300, accuracy 100.0%, best combo 4, holds held 1 of 1, dropped 0, notes 4, SPOT ON 4";
         Assert.Contains("run: song Hand, chart Four Keys, " + figures, run.Log);

@@ -49,6 +49,16 @@ public sealed class ShippedGame : IDisposable
         Engine.Step(LastFrame);
     }
 
+    /// <summary>A pointer press and release on the middle of <paramref name="widget"/>, and the frame after.</summary>
+    public void Click(SceneObject widget)
+    {
+        var c = widget.GetComponent<RectLayout>()!.ScreenRect.Center;
+        Engine.Input.Enqueue(InputEvent.Down(c.X, c.Y));
+        Engine.Input.Enqueue(InputEvent.Up(c.X, c.Y));
+        Step();
+        Step();
+    }
+
     /// <summary>Start, then tap-to-play, with the given week current.</summary>
     public void PlayWeek(int week)
     {
