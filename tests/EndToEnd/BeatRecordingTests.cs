@@ -261,6 +261,21 @@ public class BeatRecordingTests(ITestOutputHelper output)
         AssertSameStand(plays);
     }
 
+    [Fact]
+    public void Headless_the_bot_plays_a_players_song_on_its_grid_and_reports_each_press_within_two_frames_of_its_note()
+    {
+        using var run = new AppRun();
+        DropSong(run, Hundred, 100, 20);
+        Assert.True(run.Run(["--headless", "--bot", "--bot-free-play", Hundred, "--seconds", "30"], window: false) == 0, run.Report);
+        var plays = BotPlays(run.Stdout);
+        Assert.True(plays.Count >= 1 && plays.All(p => p.Name == Hundred && p.Late.Count > 0), run.Stdout);
+        // The bot presses in the first frame that shows a note on its marker: the frame drawn before this one.
+        Assert.All(plays.SelectMany(p => p.Late), l => Assert.InRange(l, 0, 2 / 60.0 + 1e-6));
+
+        Assert.True(run.Run(["--headless", "--bot", "--bot-free-play", "Nowhere", "--seconds", "1"], window: false) == 2, run.Report);
+        Assert.Contains("--bot-free-play Nowhere: no song of that name", run.Log);
+    }
+
     /// <summary>A song folder of the player's, a click on every beat of <paramref name="bpm"/> from its downbeat at 0.</summary>
     private static void DropSong(AppRun run, string name, double bpm, double seconds)
     {
