@@ -22,7 +22,7 @@ public sealed class AppOptions
           --seconds S             stop after S seconds (simulated seconds when headless)
           --frames N              stop after N frames
           --input-script FILE     timed key and pointer events (see the README)
-          --replay FILE           play back a run kept in the data folder's replays (prints the run's figures at the end)
+          --replay FILE           play back a run kept in the data folder's replays (prints the run's figures at the end; not with --scene)
           --play FILE             free play of a chart file (.sm, .ssc, .osu) of a song folder, straight away
           --chart NAME            with --play: the chart of that name (default: the file's first)
           --screenshot-at T:FILE  save a screenshot once T seconds have passed (repeatable; needs the window)
@@ -32,6 +32,7 @@ public sealed class AppOptions
           --first-frame-marker    print TUNARA_FIRST_FRAME once the first frame is on screen
           --frame-stats           print frame-time median and p99, bytes allocated per frame, GC counts, resident memory and the start's milestones at the end
           --chart-notes FILE      print every playable four-lane chart of a chart file (.sm, .ssc, .osu) and its notes, then exit
+          --version               print the game's version
           --help                  show this text
         """;
 
@@ -74,6 +75,7 @@ public sealed class AppOptions
     public bool FirstFrameMarker { get; private set; }
     public bool FrameStats { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
 
     /// <summary>A chart file whose charts are printed instead of running the game.</summary>
     public string? ChartNotes { get; private set; }
@@ -174,6 +176,9 @@ public sealed class AppOptions
                     break;
                 case "--frame-stats":
                     o.FrameStats = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--chart-notes":
                     o.ChartNotes = NonEmpty(arg, Value());

@@ -131,7 +131,7 @@ public sealed class AppRunner : IScriptTarget
         var engineOptions = new EngineOptions
         {
             DataFolder = _dataFolder,
-            ResourceFolder = _options.ResourceDir is null ? null : Path.GetFullPath(_options.ResourceDir),
+            ResourceFolder = ResourceFolder(),
             // Headless, the seed is an input like any other: 1 unless given, so two runs of one command agree.
             Seed = _replay?.Seed ?? _options.Seed ?? (_options.Headless ? 1 : null),
             Work = work,
@@ -141,7 +141,11 @@ public sealed class AppRunner : IScriptTarget
             (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = headlessSize;
         engineOptions.LogSinks.Add(new ConsoleLogSink());
         engineOptions.LogSinks.Add(fileLog);
+        // Before anything the engine says: which build this is, for a player's report.
+        foreach (var sink in engineOptions.LogSinks)
+            sink.Write(LogLevel.Info, AppVersion.LogLine());
         Console.CancelKeyPress += OnCancel;
+        string? placementProblem = null;
         try
         {
             if (!_options.Headless)
@@ -153,13 +157,20 @@ public sealed class AppRunner : IScriptTarget
                     ScreenshotFolder = _dataFolder,
                     PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
                 };
-                desktop.IconFile = Path.Combine(_options.ResourceDir is null ? Path.Combine(AppContext.BaseDirectory, "resources") : Path.GetFullPath(_options.ResourceDir), "sprites", "app_icon.png");
+                desktop.IconFile = Path.Combine(ResourceFolder(), "sprites", "app_icon.png");
+                desktop.FrameRateFixed = _options.Fps != 0;
                 if (size is { } windowSize)
                     (desktop.Width, desktop.Height) = windowSize;
+                else if (_replay is null && WindowPlacement.Load(_dataFolder, out placementProblem) is { } last)
+                {
+                    // Where the player last left it.
+                    (desktop.Width, desktop.Height) = (last.Width, last.Height);
+                    desktop.Position = (last.X, last.Y);
+                }
                 // A replay's window only shows the run: the recorded size, focus and input drive it, not the window's.
                 desktop.FollowWindow = _replay is null;
                 _host = new DesktopHost(desktop);
-                _host.DecodeAhead(Path.GetFullPath(_options.ResourceDir ?? Path.Combine(AppContext.BaseDirectory, "resources")), FirstScene);
+                _host.DecodeAhead(ResourceFolder(), FirstScene);
                 try
                 {
                     _host.Open();
@@ -191,6 +202,8 @@ public sealed class AppRunner : IScriptTarget
                 Prefs.SetInt(key, value);
             foreach (var problem in sceneTypes.Result)
                 Log.Warning(problem);
+            if (placementProblem is not null)
+                Log.Warning(placementProblem);
             if (_host is not null)
                 _host.Attach(engine);
             else
@@ -220,6 +233,10 @@ public sealed class AppRunner : IScriptTarget
                 Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
                 return ExitCode.BadInput;
             }
+            if (_source is { Framed: false, Header.Fps: 0 })
+                Log.Warning($"{_source.File} was written by an earlier build in the window: it plays by its events' times, so its figures can differ from the recorded ones where a press sat within a frame of a judgement's edge.");
+            if (_source is { CutShort: true })
+                Log.Warning($"{_source.File} ends part-way through a line (a copy cut short?): it plays up to its last whole line.");
             if (_replay?.FreePlaySong is { } song && ReplayRun.SongProblem(song, _replay.FreePlayChart) is { } songProblem)
             {
                 Log.Error($"{_source!.File}: {songProblem}");
@@ -305,6 +322,8 @@ public sealed class AppRunner : IScriptTarget
             }
             // Quit is announced while everything is still alive; the window and the device go after.
             engine.RaiseQuit();
+            if (_replay is null && _host?.Placement is { } placement)
+                new WindowPlacement(placement.X, placement.Y, placement.Width, placement.Height).Save(_dataFolder);
             return ExitCode.Ok;
         }
         catch (SceneFileException e)
@@ -448,7 +467,29 @@ public sealed class AppRunner : IScriptTarget
         foreach (var step in _frame.Steps)
             _exactPlayer.DeliverExact(step, engine.Input, this);
         driver.NextFrame(_frame.Values);
+        KeepPace(_frame.Length);
         return _frame.Length;
+    }
+
+    private System.Diagnostics.Stopwatch? _paceClock;
+    private double _paced;
+
+    /// <summary>
+    /// In the window, a machine faster than the recording's waits out the rest of each recorded frame, so
+    /// the run is shown at its own pace; a slower one shows it more slowly. What the run does never depends on it.
+    /// </summary>
+    private void KeepPace(float length)
+    {
+        if (_host is null)
+            return;
+        _paceClock ??= System.Diagnostics.Stopwatch.StartNew();
+        double ahead = _paced - _paceClock.Elapsed.TotalSeconds;
+        // Far behind (a stall, a slow machine): no catching up in a rush.
+        if (ahead < -0.25)
+            _paced = _paceClock.Elapsed.TotalSeconds;
+        else if (ahead > 0.001)
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.1)));
+        _paced += length;
     }
 
     private readonly ScriptPlayer _exactPlayer = new([]);
@@ -530,6 +571,26 @@ public sealed class AppRunner : IScriptTarget
         _ = _stopGuard.Requested("SIGINT", 2);
     }
 
+    private string ResourceFolder() =>
+        _options.ResourceDir is { } dir ? Path.GetFullPath(dir) : ShippedResources(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// The resources the build ships: beside the program, or, in a macOS app bundle (the program in
+    /// Contents/MacOS), in the bundle's Contents/Resources, where the bundle keeps what is not code.
+    /// </summary>
+    public static string ShippedResources(string programFolder)
+    {
+        var beside = Path.Combine(programFolder, "resources");
+        var folder = new DirectoryInfo(Path.TrimEndingDirectorySeparator(programFolder));
+        if (!Directory.Exists(beside) && folder is { Name: "MacOS", Parent: { Name: "Contents" } contents })
+        {
+            var bundled = Path.Combine(contents.FullName, "Resources", "resources");
+            if (Directory.Exists(bundled))
+                return bundled;
+        }
+        return Path.GetFullPath(beside);
+    }
+
     /// <summary>The scene the run starts in: the asked one, the home scene for the bot and replays, else the list's first.</summary>
     private string? FirstScene(IReadOnlyList<string> buildList) =>
         _options.Scene ?? ((_options.Bot || _replay is not null || _options.Play is not null) && buildList.Contains(MoveToScene.HomeScene) ? MoveToScene.HomeScene : buildList.Count > 0 ? buildList[0] : null);
@@ -549,6 +610,8 @@ public sealed class AppRunner : IScriptTarget
     /// packages') are never followed: a self-contained build has the whole framework beside the
     /// program, and scanning its types cost a fifth of a second at every start.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026",
+        Justification = "Only the game's own assemblies are followed, and the trimmed release keeps them whole with their references to each other.")]
     public static List<Assembly> SceneTypeAssemblies(string baseDir, List<string>? problems = null)
     {
         var seen = new HashSet<string>();

@@ -23,6 +23,11 @@ internal static class Program
                 Console.WriteLine(AppOptions.Usage);
                 return ExitCode.Ok;
             }
+            if (options.Version)
+            {
+                Console.WriteLine(AppVersion.Describe());
+                return ExitCode.Ok;
+            }
             if (options.ChartNotes is not null)
                 return ChartNotes.Print(options.ChartNotes, Console.Out, Console.Error);
             if (options.InputScript is not null)

@@ -47,6 +47,11 @@ public sealed class ReplaySource
         {
             throw new UsageException($"{file}: cannot read the replay: {e.Message}");
         }
+        // A copy cut short ends part-way through its last line: the replay plays up to the last whole one.
+        int whole = Array.LastIndexOf(bytes, (byte)'\n') + 1;
+        bool cutShort = whole < bytes.Length;
+        if (cutShort)
+            bytes = bytes[..whole];
         ReplayFile header;
         using (var reader = Reader(bytes))
             header = ReplayFile.ReadHeader(reader, out var problem) ?? throw new UsageException($"{file}: not a replay: {problem}");
@@ -57,7 +62,7 @@ public sealed class ReplaySource
             var frame = new ReplayFrame();
             while (frameReader.Next(frame))
                 frames++;
-            return new ReplaySource(file, bytes, header, inOrder: true, frames);
+            return new ReplaySource(file, bytes, header, inOrder: true, frames) { CutShort = cutShort };
         }
         // An older replay: every line checked, and whether its lines come in time order (the recorder's always do).
         bool inOrder = true;
@@ -70,8 +75,11 @@ public sealed class ReplaySource
                 last = Math.Max(last, step.Time);
             }
         }
-        return new ReplaySource(file, bytes, header, inOrder, 0);
+        return new ReplaySource(file, bytes, header, inOrder, 0) { CutShort = cutShort };
     }
+
+    /// <summary>Whether the file ended part-way through a line (a copy cut short), which was left out.</summary>
+    public bool CutShort { get; private init; }
 
     /// <summary>The steps of an older replay in time order: read as they come when its lines are in order, else sorted whole.</summary>
     public IEnumerable<ScriptStep> Steps()

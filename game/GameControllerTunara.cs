@@ -578,6 +578,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         NotesPass = 0;
         NotesMiss = 0;
         var current = CurrentWeek;
+        ChartScroll();
         float spawnY = noteParent!.Transform.Position.Y, end = borderTop!.Transform.Position.Y;
         double toMarker = end > spawnY ? current.durationNote * (checkUp!.Transform.Position.Y - spawnY) / (end - spawnY) : 0;
         // The notes' time line is the song's; the song waits out a count-in so the first note rises whole.
@@ -605,9 +606,18 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             clock.Follow(beatsAudioSource, songLead);
         }
         chartClockFrame = Time.FrameCount;
+        ChartScroll();
         c.Frame(clock.Now, this, CurrentWeek.durationNote, LaneDown);
         if (gameState == GameState.PLAYING && c.AllResolved && clock.Now >= c.EndsAt)
             EndRun();
+    }
+
+    // A chart's notes rise at the player's scroll speed, whatever speed the list gave: a change applies at once.
+    private void ChartScroll()
+    {
+        float travel = ScrollSpeed.Travel(this, ScrollSpeed.Seconds(PlaySettings.instance.scrollSeconds));
+        if (travel > 0 && freePlayWeek is not null)
+            freePlayWeek.durationNote = travel;
     }
 
     // The clock has taken this frame's time once the frame pass has reached the controller; a click of the

@@ -3,22 +3,27 @@ using System.Text;
 using Tunara.Platform;
 
 /// <summary>
-/// A replay is an input script with a header of comment lines, so it plays as a script as it stands:
+/// A replay: a header of comment lines, then the run's frames. Lines that are not events are comments,
+/// so the file also plays as an input script (by its times):
 /// <code>
-/// # Tunara replay 1
+/// # Tunara replay 2
 /// # seed 1234567
 /// # size 540 960
 /// # fps 60                       (only for a run recorded on the simulated clock)
-/// # weekstart 0.085             (only when its weeks started part-way in: the rest of a timing lead)
 /// # freeplay 3 "Lantern Drift"   (only for free play: the week whose speed it had, and the song as a JSON string)
 /// # chart "Hard"                 (only for a charted run: the chart's name as a JSON string)
+/// # cut 5400.2                   (only when the run outgrew the body: it was kept that long)
 /// # result weeks completed 1, passes 14, misses 4, week reached 2
 /// # bindings {"format": 1, "actions": {"LaneLeft": ["key:Left", "key:Q", …], …}}
-/// 0.516666 key down Space
+/// #f 0.016666668*30 0.0171      the lengths of the next frames
+/// 0.516666 key down Space        what comes before the next frame: input, pause, resume, resize
+/// #v 0 2.5341                    a value the next frame took (RunValues), by its order in the frame
+/// #f 0.0166
 /// 41.2 quit
 /// </code>
-/// Times count from the moment the run's tap-to-play panel opened. Files written before names were
-/// quoted carry the song bare (<c># freeplay 3 Lantern Drift</c>), read as its words joined by single spaces.
+/// Times count from the moment the run's tap-to-play panel opened. Version 1 (earlier builds) is an input
+/// script with the same header, its song bare (<c># freeplay 3 Lantern Drift</c>, read as its words joined
+/// by single spaces) and <c># weekstart S</c>, played by its times.
 /// </summary>
 public sealed class ReplayFile
 {
@@ -68,14 +73,21 @@ public sealed class ReplayFile
     /// <summary>Where the run's weeks started on their clock (the part of its timing lead its song could not seek to); 0 for most runs.</summary>
     public double WeekStart { get; init; }
 
-    // Names keep every character: quoted as JSON, with only what JSON must escape escaped.
-    private static readonly System.Text.Json.JsonSerializerOptions NameOptions = new()
+    // Names keep every character: quoted as JSON, with only what JSON must escape escaped. Written and
+    // read by the JSON writer and reader themselves, which the trimmed release keeps without reflection.
+    private static readonly System.Text.Json.JsonWriterOptions NameOptions = new()
     {
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     /// <summary>A name as the header writes it: a JSON string.</summary>
-    public static string Quote(string name) => System.Text.Json.JsonSerializer.Serialize(name, NameOptions);
+    public static string Quote(string name)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, NameOptions))
+            writer.WriteStringValue(name);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>A quoted name back; null when <paramref name="text"/> is not one JSON string.</summary>
     public static string? Unquote(string text)
@@ -84,9 +96,14 @@ public sealed class ReplayFile
             return null;
         try
         {
-            return System.Text.Json.JsonSerializer.Deserialize<string>(text);
+            var reader = new System.Text.Json.Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text));
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.String)
+                return null;
+            var name = reader.GetString();
+            // Anything after the one string makes the reader throw; only white space may follow.
+            return reader.Read() ? null : name;
         }
-        catch (System.Text.Json.JsonException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
         {
             return null;
         }
@@ -327,9 +344,10 @@ public sealed class ReplayWriter
             _text.Append('\n');
             _onLine = 0;
         }
-        _text.Append(_onLine == 0 ? ReplayFile.FramesPrefix : " ").Append(ReplayFile.Exact(_runLength));
+        // Formatted into the text itself: a frame of a week allocates nothing here.
+        _text.Append(_onLine == 0 ? ReplayFile.FramesPrefix : " ").Append(CultureInfo.InvariantCulture, $"{_runLength:R}");
         if (_runCount > 1)
-            _text.Append('*').Append(_runCount.ToString(CultureInfo.InvariantCulture));
+            _text.Append(CultureInfo.InvariantCulture, $"*{_runCount}");
         _onLine++;
         _runCount = 0;
     }

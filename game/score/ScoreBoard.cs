@@ -36,6 +36,8 @@ public class ScoreBoard : Behaviour
     private string? _bestsKey;
     private ChartPlay? _chart;
     private int _runWeek;
+    // The run of weeks starts over at Week 0 after its last week: the round it is in, from 1.
+    private int _round = 1;
     private BestRecord _bestsBefore;
     private bool _hudDirty = true;
     private int _shownPass = -1;
@@ -130,7 +132,10 @@ public class ScoreBoard : Behaviour
                 _song = game.FreePlaySong;
                 _bestsKey = game.BestsKey;
                 _bestsBefore = Bests.Of(_bestsKey);
+                _round = 1;
             }
+            else if (game.week < _runWeek)
+                _round++;
             _runWeek = game.week;
             _chart = game.Chart;
             Week.Reset();
@@ -164,7 +169,7 @@ public class ScoreBoard : Behaviour
         var (score, combo, accuracy) = _bestsBefore.BeatenBy(Run);
         var song = _song is null ? null : ControlText.Escape(_song);
         var what = song is null
-            ? string.Create(Inv, $"reached Week {_runWeek}")
+            ? string.Create(Inv, $"reached Week {_runWeek}{(_round > 1 ? $" of round {_round}" : "")}")
             : _chart is { } c ? string.Create(Inv, $"{song} · {ControlText.Escape(c.Chart.Id)} · chart complete")
             : string.Create(Inv, $"{song} · {(Run.Misses >= GameControllerTunara.MaxNotesMiss ? "four misses" : "song complete")}");
         Log.Info(string.Create(Inv, $"Run over ({what}): {Summary(Run)}"));

@@ -28,8 +28,11 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
     /// <summary>Fewest presses left after the outliers that make a result.</summary>
     public const int FewestKept = 6;
 
-    /// <summary>How long the buttons wait after the last tick, so a press meant for a tick presses none of them.</summary>
-    public const float ButtonsAfter = 0.5f;
+    /// <summary>
+    /// How long the buttons wait after the last tick, and after every press while they wait, so a press meant
+    /// for a tick presses none of them: longer than a beat, so a player still pressing along never reaches it.
+    /// </summary>
+    public const float ButtonsAfter = 0.8f;
 
     private AudioSource? _ticks;
     private TextLabel? _last;
@@ -86,15 +89,19 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
     protected override void OnFrame()
     {
         bool tapped = Tapped();
-        // Esc leaves; the pad's B, which is also a lane, is a press while the metronome ticks.
-        if (Input.ActionPressed(InputActions.Back) && !(tapped && _listening))
+        // A press for a tick after the last one (the player taps on, not seeing the ticks have stopped)
+        // keeps the buttons waiting: they are ready only once the presses have paused for a while.
+        bool ready = !_listening && Time.RealSinceStart - _doneAt >= ButtonsAfter;
+        if (!_listening && !ready && tapped)
+            _doneAt = Time.RealSinceStart;
+        // Esc leaves; the pad's B, which is also a lane, is a press while the metronome ticks or the buttons wait.
+        if (Input.ActionPressed(InputActions.Back) && !(tapped && (_listening || !ready)))
         {
             Close();
             return;
         }
         if (!_listening)
         {
-            bool ready = Time.RealSinceStart - _doneAt >= ButtonsAfter;
             if (ready && !_again!.interactable && _measured is not null)
                 KeyboardFocus.FocusOn(_keep!);
             _keep!.interactable = ready && _measured is not null;

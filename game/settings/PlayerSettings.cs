@@ -29,6 +29,18 @@ public sealed class PlayerSettings : Vexa.Serializable<PlayerSettings>
     /// <summary>The largest offset either way, in milliseconds.</summary>
     public const int MaxOffsetMs = 400;
 
+    /// <summary>The frame-rate cap: 0 the display's refresh, -1 uncapped, or one of <see cref="FrameRates"/>' rates.</summary>
+    public int frameRate;
+
+    /// <summary>Whether each frame waits for the display's refresh.</summary>
+    public bool vsync = true;
+
+    /// <summary>The caps the settings offer, in the order a press steps through them.</summary>
+    public static readonly int[] FrameRates = [0, 120, 144, 240, -1];
+
+    /// <summary>A cap as stored: one of <see cref="FrameRates"/>, anything else read as the display's refresh.</summary>
+    public static int FrameRate(int rate) => Array.IndexOf(FrameRates, rate) >= 0 ? rate : 0;
+
     /// <summary>The key and pad bindings as the action table writes them; empty for the defaults.</summary>
     public string bindings = "";
 

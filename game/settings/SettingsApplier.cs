@@ -2,7 +2,7 @@ using Tunara.Platform;
 
 /// <summary>
 /// Applies the player's settings to the game scene when it starts and whenever one changes: the song
-/// and effect levels, fullscreen and reduced motion. It also keeps the saved fullscreen setting in step
+/// and effect levels, fullscreen, the frame rate and vsync, and reduced motion. It also keeps the saved fullscreen setting in step
 /// with the window when F11 switches it.
 /// </summary>
 public sealed class SettingsApplier : Behaviour
@@ -86,6 +86,9 @@ public sealed class SettingsApplier : Behaviour
             Screen.Fullscreen = settings.fullscreen;
             _fullscreenSeen = Screen.Fullscreen;
         }
+        int rate = PlayerSettings.FrameRate(settings.frameRate);
+        if (rate != Screen.FrameRate || settings.vsync != Screen.VSync)
+            Screen.SetFrameRate(rate, settings.vsync);
         // The kick of the arrow row on a hit is motion too.
         Screen.Shake = settings.screenShake && !settings.reduceMotion;
         ApplyMotion(settings.reduceMotion);

@@ -4,7 +4,7 @@ using Tunara.Platform;
 
 /// <summary>
 /// The settings screen, opened from the home screen and from the pause menu over whatever is shown:
-/// music and effects volume, fullscreen, reduced motion, screen shake, the timing offset (with the
+/// music and effects volume, fullscreen, reduced motion, screen shake, the frame-rate cap and vsync, the timing offset (with the
 /// calibration screen a button away) and the lanes' keys. Every change applies at once; toggles are
 /// saved at once, a dragged slider when it rests and when the screen closes. Each lane has two key
 /// slots: pressing one waits for the next key (<see cref="LaneBindings"/> refuses one that is taken). The volume sliders agree
@@ -12,7 +12,7 @@ using Tunara.Platform;
 /// down to zero turns its switch off, and raising it turns the switch on again. Esc or Back closes it.
 /// The screen is built in code: its rows are data (the lanes), not scene layout.
 /// </summary>
-public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
+public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
 {
     /// <summary>Below this a volume slider counts as drawn down to nothing: its switch goes off.</summary>
     public const float Silent = 0.01f;
@@ -38,6 +38,8 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
     private TextLabel? _fullscreenState;
     private TextLabel? _motionState;
     private TextLabel? _shakeState;
+    private TextLabel? _frameRateState;
+    private TextLabel? _vsyncState;
     private TextLabel? _offsetValue;
     private bool _calibrating;
     private Button? _back;
@@ -79,6 +81,7 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
     protected override void OnDisabled()
     {
         _capture = null;
+        LeavePlayPage();
         Vexa.Audio.onMusicStateChanged -= OnSwitch;
         Vexa.Audio.onSoundStateChanged -= OnSwitch;
         SaveIfDirty();
@@ -104,6 +107,8 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
         }
         if (Input.ActionPressed(InputActions.Back))
         {
+            if (LeavePlayPage())
+                return;
             Close();
             return;
         }
@@ -125,6 +130,7 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
         _fullscreenState = ToggleRow("Fullscreen", ToggleFullscreen);
         _motionState = ToggleRow("Reduce motion", ToggleMotion);
         _shakeState = ToggleRow("Hit shake", ToggleShake);
+        (_frameRateState, _vsyncState) = FrameRateRow();
         _offsetValue = OffsetRow();
         _y += 8;
         foreach (var (action, caption) in LaneBindings.Lanes)
@@ -132,12 +138,14 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
         _message = Widgets.Label(_box, "KeysMessage", "", new Vector2(0, _y + 14), new Vector2(440, 30), 20);
         _message.color = Widgets.Caption;
         _y += 36;
-        Widgets.Button(_box, "ResetKeys", "Reset keys", new Vector2(-110, _y + 25), new Vector2(200, 50), Widgets.Warm, ResetKeys, 24);
-        Widgets.Button(_box, "Calibrate", "Calibrate", new Vector2(110, _y + 25), new Vector2(200, 50), Widgets.Accent, OpenCalibration, 24);
+        Widgets.Button(_box, "ResetKeys", "Reset keys", new Vector2(-150, _y + 25), new Vector2(140, 50), Widgets.Warm, ResetKeys, 24);
+        Widgets.Button(_box, "Calibrate", "Calibrate", new Vector2(0, _y + 25), new Vector2(140, 50), Widgets.Accent, OpenCalibration, 24);
+        Widgets.Button(_box, "PlayPage", "Charts…", new Vector2(150, _y + 25), new Vector2(140, 50), Widgets.Accent, OpenPlayPage, 24);
         _y += 64;
         (_back, _) = Widgets.Button(_box, "SettingsBack", "Back", new Vector2(0, _y + 38), new Vector2(220, 76), Widgets.Accent, Close, 32);
         _y += 100;
         layout.sizeDelta = new Vector2(500, _y);
+        BuildPlayPage();
     }
 
     private SceneObject Row(string name)
@@ -164,6 +172,36 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
         var (_, label) = Widgets.Button(row, name + "Toggle", "", new Vector2(140, (RowHeight - 8) / 2), new Vector2(130, 52), Widgets.Warm, onClick, 26);
         return label;
     }
+
+    // The cap, stepped through its choices by a press, and vsync beside it.
+    private (TextLabel, TextLabel) FrameRateRow()
+    {
+        var row = Row("Frame rate");
+        float mid = (RowHeight - 8) / 2;
+        var (_, rate) = Widgets.Button(row, "FrameRateToggle", "", new Vector2(40, mid), new Vector2(116, 52), Widgets.Warm, NextFrameRate, 24);
+        var (_, vsync) = Widgets.Button(row, "VSyncToggle", "", new Vector2(158, mid), new Vector2(104, 52), Widgets.Warm, ToggleVSync, 19);
+        return (rate, vsync);
+    }
+
+    /// <summary>How a cap reads on its button.</summary>
+    public static string FrameRateName(int rate) => rate switch
+    {
+        0 => "Display",
+        < 0 => "Uncapped",
+        _ => rate.ToString(CultureInfo.InvariantCulture),
+    };
+
+    private void NextFrameRate()
+    {
+        var s = PlayerSettings.instance;
+        int i = Array.IndexOf(PlayerSettings.FrameRates, PlayerSettings.FrameRate(s.frameRate));
+        s.frameRate = PlayerSettings.FrameRates[(i + 1) % PlayerSettings.FrameRates.Length];
+        PlayerSettings.Commit();
+        Refresh();
+        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
+    }
+
+    private void ToggleVSync() => Flip(ref PlayerSettings.instance.vsync);
 
     // The offset in milliseconds between − and +.
     private TextLabel OffsetRow()
@@ -284,8 +322,11 @@ public sealed class SettingsScreen : OverlayScreen<SettingsScreen>
         _fullscreenState!.text = s.fullscreen ? "On" : "Off";
         _motionState!.text = s.reduceMotion ? "On" : "Off";
         _shakeState!.text = s.screenShake ? "On" : "Off";
+        _frameRateState!.text = FrameRateName(PlayerSettings.FrameRate(s.frameRate));
+        _vsyncState!.text = s.vsync ? "VSync on" : "VSync off";
         _offsetValue!.text = CalibrationScreen.Ms(PlayerSettings.Offset(s.offsetMs) / 1000.0);
         ShowKeys();
+        RefreshPlayPage();
     }
 
     private static string Percent(bool on, float level) =>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tunara.Platform;
 
@@ -24,7 +25,7 @@ internal sealed class PrefsStore
             if (!SafeFile.Exists(_path))
                 return [];
             var bytes = SafeFile.ReadRegular(_path, SafeFile.StoreCap);
-            return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(SafeFile.StripBom(bytes))
+            return JsonSerializer.Deserialize(SafeFile.StripBom(bytes), PrefsJson.Default.DictionaryStringJsonElement)
                 ?? throw new JsonException("the file holds null, not an object of preferences");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -65,7 +66,7 @@ internal sealed class PrefsStore
 
     public void Set(string key, object value)
     {
-        Values[key] = JsonSerializer.SerializeToElement(value);
+        Values[key] = JsonSerializer.SerializeToElement(value, value.GetType(), PrefsJson.Default);
         Save();
     }
 
@@ -82,7 +83,7 @@ internal sealed class PrefsStore
             return;
         try
         {
-            AtomicFile.WriteText(_path, JsonSerializer.Serialize(Values));
+            AtomicFile.WriteText(_path, JsonSerializer.Serialize(Values, PrefsJson.Default.DictionaryStringJsonElement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -90,3 +91,10 @@ internal sealed class PrefsStore
         }
     }
 }
+
+/// <summary>The preference file's shapes, written out at compile time (no reflection over them at run time).</summary>
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class PrefsJson : JsonSerializerContext;

@@ -20,6 +20,13 @@ public static class Screen
         set => Engine.Current.Screen.SetFullscreen(value);
     }
 
+    /// <summary>The frame rate asked for (0: the display's refresh, negative: uncapped) and vsync, see <see cref="ScreenState.SetFrameRate"/>.</summary>
+    public static int FrameRate => Engine.Current.Screen.FrameRate;
+
+    public static bool VSync => Engine.Current.Screen.VSync;
+
+    public static void SetFrameRate(int rate, bool vsync) => Engine.Current.Screen.SetFrameRate(rate, vsync);
+
     /// <summary>Raised when the window's size changes.</summary>
     public static event Action? Resized
     {

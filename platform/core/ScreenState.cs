@@ -29,6 +29,23 @@ public sealed class ScreenState
     /// <summary>The window's own account of its state (a key or the system may change it).</summary>
     public void ReportFullscreen(bool on) => Fullscreen = on;
 
+    /// <summary>The frame rate the player asks for: 0 the display's refresh, negative uncapped, positive that many frames a second.</summary>
+    public int FrameRate { get; private set; }
+
+    /// <summary>Whether each frame waits for the display's refresh (vsync).</summary>
+    public bool VSync { get; private set; } = true;
+
+    /// <summary>What the window does with a new frame rate and vsync; set by the desktop host.</summary>
+    public Action<int, bool>? FrameRateHandler { get; set; }
+
+    /// <summary>Asks for a frame rate and vsync on or off; the window takes them from its next frame.</summary>
+    public void SetFrameRate(int rate, bool vsync)
+    {
+        FrameRate = rate;
+        VSync = vsync;
+        FrameRateHandler?.Invoke(rate, vsync);
+    }
+
     /// <summary>Whether a vibration may kick the widgets that follow it (a player's setting); on by default.</summary>
     public bool Shake { get; set; } = true;
 

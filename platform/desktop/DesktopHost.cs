@@ -99,6 +99,9 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         FrameCap = FrameCapFor(_options.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         if (FrameCap > 0)
             Raylib.SetTargetFPS(FrameCap);
+        if (_options.Position is { } at && OnSomeMonitor(at.X, at.Y, _options.Width))
+            Raylib.SetWindowPosition(at.X, at.Y);
+        Track();
         StartupPhases.Mark("window");
         SetIcon();
         Text.Finish(font.Result);
@@ -134,14 +137,75 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         });
     }
 
+    /// <summary>Whether the window's title bar would show on one of the monitors (a monitor unplugged since leaves it nowhere).</summary>
+    private static bool OnSomeMonitor(int x, int y, int width)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // Some of the top edge, where the window is taken to move it, lies on the monitor.
+            if (x + width > at.X + 40 && x < at.X + mw - 40 && y >= at.Y && y < at.Y + mh - 40)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The window's place and size when last seen neither fullscreen, minimised nor maximised: what a
+    /// relaunch restores (fullscreen is the player's setting, kept apart).
+    /// </summary>
+    public (int X, int Y, int Width, int Height)? Placement
+    {
+        get
+        {
+            Track();
+            return _placement;
+        }
+    }
+
+    private (int X, int Y, int Width, int Height)? _placement;
+
+    // Before fullscreen takes the window, where it was is noted; otherwise it is read when asked.
+    private void ToggleFullscreen()
+    {
+        Track();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void Track()
+    {
+        if (!_open || IsFullscreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized())
+            return;
+        var at = Raylib.GetWindowPosition();
+        _placement = ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Sets the cap and vsync the player chose, unless the command line fixed the cap.</summary>
+    private void SetFrameRate(int rate, bool vsync)
+    {
+        if (!_open || _options.FrameRateFixed)
+            return;
+        if (vsync)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        FrameCap = FrameCapFor(rate, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(FrameCap);
+        Log.Info(FrameCap > 0
+            ? $"Frame rate: at most {FrameCap} frames a second, vsync {(vsync ? "on" : "off")}."
+            : $"Frame rate: uncapped, vsync {(vsync ? "on" : "off")}.");
+    }
+
     /// <summary>Makes this window the engine's backend and the phone stand-ins' effects.</summary>
     public void Attach(Engine engine)
     {
         engine.Backend = this;
+        engine.Screen.FrameRateHandler = SetFrameRate;
         engine.Screen.FullscreenHandler = on =>
         {
             if (on != IsFullscreen)
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
         };
         if (_options.FollowWindow)
             engine.Screen.ReportFullscreen(IsFullscreen);
@@ -194,7 +258,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         if (actions.Pressed(InputActions.Overlay))
             OverlayVisible = !OverlayVisible;
         if (actions.Pressed(InputActions.Fullscreen))
-            Raylib.ToggleBorderlessWindowed();
+            ToggleFullscreen();
         // Ctrl+F12 is raylib's own recording shortcut, not a still.
         if (actions.Pressed(InputActions.Screenshot) && !engine.Input.IsHeld(Key.LeftControl))
             RequestScreenshot(Path.Combine(_options.ScreenshotFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));

@@ -13,6 +13,12 @@ public sealed class DesktopOptions
     /// <summary>Frame cap; 0 follows the display (vsync), a negative value runs uncapped.</summary>
     public int TargetFps { get; set; }
 
+    /// <summary>Whether <see cref="TargetFps"/> came from the command line, so the player's frame-rate setting leaves it alone.</summary>
+    public bool FrameRateFixed { get; set; }
+
+    /// <summary>Where the window's top-left corner goes at start (the place it was last closed at), or null to let the system place it.</summary>
+    public (int X, int Y)? Position { get; set; }
+
     /// <summary>Where F12 screenshots go (the data folder).</summary>
     public string ScreenshotFolder { get; set; } = ".";
 

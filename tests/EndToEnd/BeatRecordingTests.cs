@@ -142,8 +142,10 @@ public class BeatRecordingTests(ITestOutputHelper output)
         var means = weeks.Take(4).Select(w => w.Average()).ToList();
         foreach (var week in weeks.Take(4))
             Assert.True(week.All(o => Math.Abs(o - week.Average()) < 0.035), report);
-        // The same delay from every beat to its lane sound in every week: the device's buffer, a frame and
-        // a mixing period at most, as the first week after the launch (the device then just starting) too.
-        Assert.True(means.Max() - means.Min() < 0.012, report);
+        // The same delay from every beat to its lane sound in every week, the first after the launch (the
+        // device then just starting) too: here 90-100 ms, the device's buffer and a frame. Each week's notes
+        // meet the frames at a phase of their own, so the bot's press comes up to a frame (16.7 ms) later in
+        // one week than in another; a week that kept other time (the first one was 80 ms off) is well past that.
+        Assert.True(means.Max() - means.Min() < 0.025, report);
     }
 }

@@ -57,10 +57,10 @@ public class ChartPlayCommandTests
     {
         using var run = new AppRun();
         var file = SongFolder(run);
-        // Headless, the run's clock is the program's: the chord at 1 s of the chart comes at 5.033 s here,
-        // after the scene's start and the count-in; then the hold (1.5–2.5 s) and the tap at 3 s.
-        var script = run.Write("keys.txt", "5.04 key down Left\n5.04 key down Right\n5.1 key up Left\n5.1 key up Right\n" +
-            "5.54 key down Up\n6.6 key up Up\n7.04 key tap Down\n");
+        // Headless, the run's clock is the program's: the chord at 1 s of the chart comes at 2.595 s here,
+        // after the scene's start and the count-in (at the first scroll time); then the hold (1.5–2.5 s) and the tap at 3 s.
+        var script = run.Write("keys.txt", "2.60 key down Left\n2.60 key down Right\n2.66 key up Left\n2.66 key up Right\n" +
+            "3.10 key down Up\n4.16 key up Up\n4.60 key tap Down\n");
         Assert.True(run.Run(["--play", file, "--headless", "--no-audio", "--input-script", script], window: false) == 0, run.Report);
         const string figures = "score 1300, accuracy 100.0%, best combo 4, holds held 1 of 1, dropped 0, notes 4, SPOT ON 4";
         Assert.Contains("run: song Hand, chart Four Keys, " + figures, run.Log);
@@ -87,6 +87,24 @@ public class ChartPlayCommandTests
         File.WriteAllText(file, File.ReadAllText(file).Replace("Version:Four Keys", "Version:Other"));
         Assert.True(run.Run(["--replay", replay, "--headless", "--no-audio"], window: false) == 2, run.Report);
         Assert.Contains("the replay's chart 'Four Keys' is not a chart of the song 'Hand' here", run.Log + run.Stderr);
+    }
+
+    [WindowFact]
+    public void In_the_window_a_hold_is_drawn_in_its_lanes_colour_from_the_marker_down_while_the_bot_keeps_it()
+    {
+        using var run = new AppRun();
+        var dir = Path.Combine(run.DataFolder, "songs", "Long");
+        Tunara.Testing.TestFiles.Wav(Path.Combine(dir, "song.wav"), 8000 * 12, rate: 8000, tone: true);
+        // A chord at 1 s, then a Down hold (the third column) from 2 s to 9 s: its body is on screen for seconds.
+        var file = Path.Combine(dir, "long.osu");
+        File.WriteAllText(file, Beatmap[..Beatmap.IndexOf("[HitObjects]", StringComparison.Ordinal)] +
+            "[HitObjects]\n64,192,1000,1,0,0:0:0:0:\n448,192,1000,1,0,0:0:0:0:\n320,192,2000,128,0,9000:0:0:0:0:\n");
+        Assert.True(run.Run(["--play", file, "--bot", "--no-audio", "--screenshot-at", "6:a.png", "--screenshot-at", "8:b.png"]) == 0, run.Report);
+        Assert.Contains("holds held 1 of 1, dropped 0, notes 3, SPOT ON 3", run.Stdout);
+        // The Down lane's column below its marker (x 330, y 215 at 540×960), in the amber of the lane.
+        static bool Amber((byte R, byte G, byte B) p) => p.R > 200 && p.G > 140 && p.B < 140;
+        int shown = new[] { "a.png", "b.png" }.Max(n => PngImage.Load(run.Shot(n)).CountWhere(322, 280, 16, 600, Amber));
+        Assert.True(shown > 2000, $"no hold body in the Down lane: {shown} amber pixels\n{run.Report}");
     }
 
     [Theory]

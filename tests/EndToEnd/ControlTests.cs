@@ -50,7 +50,7 @@ public class ControlTests
         using var run = new AppRun();
         // By pointer, so that a slow frame cannot fold two presses into one: the Settings button beside the round
         // switches, the left lane's second key (D), then Q for it and Esc; Start and tap to play.
-        var rebind = "2.0 click 460 840\n2.6 click 440 500\n3.2 key tap Q\n3.8 key tap Escape\n4.4 click 270 660\n5.0 click 270 480\n";
+        var rebind = "2.0 click 460 840\n2.6 click 440 528\n3.2 key tap Q\n3.8 key tap Escape\n4.4 click 270 660\n5.0 click 270 480\n";
         int withQ = Passes(run, "rebind.txt", rebind + Mash("key", ["Q"], 5.5, 17) + "18 quit\n");
         Assert.True(withQ > 0, "Q plays the left lane (the seed's first week has notes in it)");
         Assert.Equal(0, Passes(run, "old.txt", Play + Mash("key", ["D"], 2.5, 14) + "15 quit\n"));

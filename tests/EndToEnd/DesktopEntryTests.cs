@@ -21,8 +21,8 @@ public class DesktopEntryTests
             Game = Directory.CreateDirectory(Path.Combine(Root, name)).FullName;
             var packaging = Path.Combine(Repo.Root, "tools", "packaging");
             File.Copy(Path.Combine(packaging, "desktop-entry"), Path.Combine(Game, "desktop-entry"));
-            File.Copy(Path.Combine(packaging, "tunara.desktop"), Path.Combine(Game, "tunara.desktop"));
-            File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(Path.Combine(Game, "icons", "hicolor", "48x48", "apps")).FullName, "tunara.png"), [0x89, 0x50, 0x4E, 0x47]);
+            File.Copy(Path.Combine(packaging, "games.tunara.Tunara.desktop"), Path.Combine(Game, "games.tunara.Tunara.desktop"));
+            File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(Path.Combine(Game, "icons", "hicolor", "48x48", "apps")).FullName, "games.tunara.Tunara.png"), [0x89, 0x50, 0x4E, 0x47]);
             File.WriteAllText(Path.Combine(Game, "Tunara"), $"#!/bin/sh\necho started > '{Mark}'\n");
             File.SetUnixFileMode(Path.Combine(Game, "Tunara"), (UnixFileMode)0b111_101_101);
             File.SetUnixFileMode(Path.Combine(Game, "desktop-entry"), (UnixFileMode)0b111_101_101);
@@ -30,7 +30,7 @@ public class DesktopEntryTests
 
         public string Game { get; }
         public string Menu => Path.Combine(Root, "menu");
-        public string Entry => Path.Combine(Menu, "applications", "tunara.desktop");
+        public string Entry => Path.Combine(Menu, "applications", "games.tunara.Tunara.desktop");
         public string Mark => Path.Combine(Root, "started");
 
         public (int Code, string Output) Run(string program, params string[] args)

@@ -104,13 +104,18 @@ public class ReplayTests
         Assert.Contains(message, run.Stderr);
     }
 
-    // A run with pauses (Esc and the window's focus), resizes and a press on nearly every frame's edge.
+    // A run with pauses (Esc and the window's focus), resizes and fullscreen. All four lanes are pressed
+    // together about every 0.19 s: every note is passed, but whether on its marker's line (SPOT ON) or
+    // off it (NEARLY) turns on where its first press in reach falls, to the frame, so the score shows any drift.
     private static string BusyRun(double seconds = 14)
     {
         var b = new StringBuilder("1.0 key tap Enter\n1.5 key tap Enter\n");
-        string[] lanes = ["D", "F", "J", "K"];
-        for (int i = 0; 2 + i * 0.0137 < seconds - 0.5; i++)
-            b.Append(CultureInfo.InvariantCulture, $"{2 + i * 0.0137:0.0000} key tap {lanes[i * 7 % 4]}\n");
+        var random = new Random(3);
+        for (double t = 2; t < seconds - 0.5; t += 0.17 + random.NextDouble() * 0.04)
+        {
+            foreach (var lane in new[] { "D", "F", "J", "K" })
+                b.Append(CultureInfo.InvariantCulture, $"{t:0.0000} key tap {lane}\n");
+        }
         double k = seconds / 14;
         b.Append(CultureInfo.InvariantCulture, $"{4.2 * k:0.0} key tap Escape\n{4.2 * k + 0.9:0.0} key tap Escape\n{6.3 * k:0.0} pause\n{6.3 * k + 0.6:0.0} resume\n{6.3 * k + 0.7:0.0} key tap Enter\n");
         b.Append(CultureInfo.InvariantCulture, $"{7.4 * k:0.0} resize 720 960\n{8.5 * k:0.0} key tap F11\n{9.4 * k:0.0} key tap F11\n{9.9 * k:0.0} resize 600 900\n{seconds:0.0} quit\n");
@@ -170,8 +175,9 @@ public class ReplayTests
         var lines = text.Split('\n');
         string[] cases =
         [
-            // Cut short in its middle (an interrupted copy): no closing line.
-            string.Join('\n', lines.Take(lines.Length / 2)),
+            // Cut short in its middle (an interrupted copy): no closing line, at a line's end or part-way through one.
+            string.Join('\n', lines.Take(lines.Length / 2)) + "\n",
+            text[..(text.Length * 2 / 3)].TrimEnd('\n')[..^3],
             // An older replay cut short: events, no quit.
             "# Tunara replay 1\n# seed 4\n# size 540 960\n# result passes 0\n0.5 key tap Enter\n1.0 key tap D\n",
         ];

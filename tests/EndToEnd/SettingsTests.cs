@@ -80,7 +80,7 @@ public class SettingsTests
         {
             // By pointer, as a slow frame cannot fold clicks: the Settings button, the middle of the music slider, Esc.
             // Late enough that the first frames' loading cannot fold the first clicks into one frame.
-            var script = "2.0 click 460 840\n2.6 click 320 156\n3.2 key tap Escape\n"
+            var script = "2.0 click 460 840\n2.6 click 320 128\n3.2 key tap Escape\n"
                 + "3.8 click 270 660\n4.4 click 270 480\n7.1 quit\n";
             pulse.StartRecording();
             Assert.True(tuned.Run(["--scene", "MHome", "--seed", "5", "--input-script", tuned.Write("half.txt", script)], pulse: pulse) == 0, tuned.Report);

@@ -67,7 +67,7 @@ public class CalibrationTests
         g.Engine.Input.Enqueue(InputEvent.KeyRelease(Key.Enter));
         g.Step();
         Assert.True(screen.Object.ActiveSelf);
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < (int)(CalibrationScreen.ButtonsAfter / 0.002f) + 50; i++)
             g.Step();
         Assert.True(FocusShown() && KeyboardFocus.FocusedButton == screen.KeepButton, "the focus is not on Keep once the result shows");
         Click(g, screen.KeepButton!.Object);

@@ -126,3 +126,48 @@ public class ShakeSettingTests
         Assert.True(Screen.Shake);
     }
 }
+
+/// <summary>The frame-rate cap and vsync on the settings screen: a press steps through the caps, each saved and handed to the window.</summary>
+[Collection(GameStatics.Name)]
+public class FrameRateSettingTests
+{
+    private static Button Named(string name) =>
+        Scenes.Active.Roots.SelectMany(r => r.GetComponentsInChildren<Button>(includeInactive: true)).First(b => b.Object.Name == name);
+
+    private static string Shown(string button) => Named(button).Object.GetComponentInChildren<TextLabel>()!.text;
+
+    [Fact]
+    public void A_press_steps_through_the_caps_and_vsync_each_saved_and_given_to_the_window()
+    {
+        using var g = new ShippedGame();
+        var asked = new List<(int, bool)>();
+        g.Engine.Screen.FrameRateHandler = (rate, vsync) => asked.Add((rate, vsync));
+        var screen = Scenes.Active.Roots.SelectMany(r => r.GetComponentsInChildren<SettingsScreen>(includeInactive: true)).First();
+        screen.Open();
+        g.Step();
+        Assert.Equal("Display", Shown("FrameRateToggle"));
+        Assert.Equal("VSync on", Shown("VSyncToggle"));
+
+        var file = Path.Combine(g.Engine.DataFolder, "(PlayerSettings).ea");
+        foreach (var (rate, name) in new[] { (120, "120"), (144, "144"), (240, "240"), (-1, "Uncapped"), (0, "Display") })
+        {
+            Named("FrameRateToggle").onClick.Invoke();
+            g.Step();
+            Assert.Equal(name, Shown("FrameRateToggle"));
+            Assert.Equal((rate, true), asked[^1]);
+            Assert.Contains($"\"frameRate\":{rate}", File.ReadAllText(file));
+        }
+        Named("VSyncToggle").onClick.Invoke();
+        g.Step();
+        Assert.Equal("VSync off", Shown("VSyncToggle"));
+        Assert.Equal((0, false), asked[^1]);
+        Assert.Contains("\"vsync\":false", File.ReadAllText(file));
+
+        // A cap the settings do not offer (a hand-edited file) is read as the display's refresh.
+        PlayerSettings.instance.frameRate = 37;
+        PlayerSettings.instance.vsync = true;
+        PlayerSettings.Commit();
+        Assert.Equal((0, true), asked[^1]);
+        Assert.Equal(0, Screen.FrameRate);
+    }
+}
