@@ -1,3 +1,4 @@
+using System.Text;
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
@@ -57,7 +58,7 @@ public static class WindowBench
     /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
     /// Answers the process's exit code: 0 when every figure was printed.
     /// </summary>
-    public static int Run(double playSeconds = 10, bool longRun = false)
+    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
@@ -71,7 +72,7 @@ public static class WindowBench
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
         try
         {
-            return RunOnServers(playSeconds, longRun);
+            return RunOnServers(playSeconds, longRun, redraw, stream);
         }
         catch (Exception e)
         {
@@ -105,7 +106,7 @@ public static class WindowBench
         Interlocked.Exchange(ref _x, null)?.Dispose();
     }
 
-    private static int RunOnServers(double playSeconds, bool longRun)
+    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream)
     {
         var x = _x = XServer.Start();
         var pulse = _pulse = SoundServer.TryStart();
@@ -113,8 +114,9 @@ public static class WindowBench
         foreach (var (k, v) in pulse?.Environment ?? new() { ["PULSE_SERVER"] = "unix:/nonexistent" })
             env[k] = v;
         Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
-        _runsPlanned = 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
-        double planned = 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
+        _runsPlanned = stream ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
+        double planned = redraw || stream ? _runsPlanned * playSeconds
+            : 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: {_runsPlanned} runs, at least {planned / 60:0.0} minutes; the figures follow at the end, each run's on standard error as it ends"));
 
@@ -136,6 +138,19 @@ public static class WindowBench
             if (uncapped)
                 a.AddRange(["--fps", "uncapped"]);
             return [.. a];
+        }
+
+        if (stream)
+        {
+            Stream(app, data, env, playSeconds);
+            Directory.Delete(data, recursive: true);
+            return _silent.Count == 0 ? 0 : 1;
+        }
+        if (redraw)
+        {
+            Redraw(app, Game, env, playSeconds);
+            Directory.Delete(data, recursive: true);
+            return _silent.Count == 0 ? 0 : 1;
         }
 
         // One frame of play in the middle of a week, written down for the replay.
@@ -175,6 +190,90 @@ public static class WindowBench
             return 0;
         Console.WriteLine($"window: {_silent.Count} runs printed no figures, so the figures above miss them: {string.Join("; ", _silent)}");
         return 1;
+    }
+
+    /// <summary>
+    /// The partial copy of the background against the whole one, where the driver does not tell the
+    /// back buffer's age: the age is taken as 1 (`TUNARA_ASSUME_BUFFER_AGE`), which holds only for a
+    /// driver that keeps its back buffer, so a run with the redraw check first counts the frames that
+    /// came out otherwise than a whole redraw. Then three interleaved pairs on the home screen and three
+    /// playing the chart, whole against partial.
+    /// </summary>
+    private static void Redraw(string app, Func<double, string?, bool, bool, string[]> game, Dictionary<string, string> env, double seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        Dictionary<string, string> With(params (string, string)[] extra)
+        {
+            var e = new Dictionary<string, string>(env);
+            foreach (var (k, v) in extra)
+                e[k] = v;
+            return e;
+        }
+        var partial = With(("TUNARA_ASSUME_BUFFER_AGE", "1"));
+        var whole = With(("TUNARA_FULL_REDRAW", "1"));
+        foreach (var (name, home) in new[] { ("home screen, bot playing", true), ("the chart above, bot playing", false) })
+        {
+            string[] Args() => home ? [.. game(seconds, "MHome", false, true), "--bot"] : game(seconds, null, true, true);
+            var check = Measure(app, Args(), With(("TUNARA_ASSUME_BUFFER_AGE", "1"), ("TUNARA_REDRAW_CHECK", "1")));
+            var rounds = new List<(RunFigures Whole, RunFigures Partial)>();
+            for (int i = 0; i < 3; i++)
+                rounds.Add((Measure(app, Args(), whole), Measure(app, Args(), partial)));
+            string Of(Func<RunFigures, double> f, bool p) => string.Join(" / ", rounds.Select(r => f(p ? r.Partial : r.Whole).ToString("0.00", c)));
+            var loads = rounds.SelectMany(r => new[] { r.Whole.Stat("LOAD"), r.Partial.Stat("LOAD") }).Where(double.IsFinite).ToList();
+            Console.WriteLine(string.Create(c,
+                $"window redraw, {name}, {seconds:0} s uncapped: CPU ms per frame whole {Of(r => r.Stat("CPU_MS_PER_FRAME"), false)}, partial {Of(r => r.Stat("CPU_MS_PER_FRAME"), true)}; " +
+                $"frame median ms whole {Of(r => r.Stat("FRAME_MEDIAN_MS"), false)}, partial {Of(r => r.Stat("FRAME_MEDIAN_MS"), true)}; load {loads.DefaultIfEmpty(double.NaN).Min():0}–{loads.DefaultIfEmpty(double.NaN).Max():0}; " +
+                $"redraw check (frames, differing, partial, share of the window copied): {check.Text("REDRAW_CHECK")}"));
+        }
+    }
+
+    /// <summary>
+    /// A stream of 30 notes a second (sixteenths at 450 beats a minute, the lanes in turn, a hold every
+    /// other measure) for longer than the run, written by the bench into a song folder of its own with a
+    /// shipped song's sound, played by the bot at the default frame cap: the frames that missed a refresh.
+    /// The empty window capped at 60 gives the tail the machine itself has.
+    /// </summary>
+    private static void Stream(string app, string data, Dictionary<string, string> env, double seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var folder = Path.Combine(data, "songs", "Stream");
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(Tunara.Testing.Repo.Root, "resources", "songs", "PocketSunrise", "Inst.qoa"), Path.Combine(folder, "Inst.qoa"));
+        var sm = new StringBuilder();
+        sm.Append("#TITLE:Stream;\n#MUSIC:Inst.qoa;\n#OFFSET:0.000;\n#BPMS:0.000=450.000;\n#STOPS:;\n");
+        sm.Append("#NOTES:\n     dance-single:\n     bench:\n     Hard:\n     12:\n     0,0,0,0,0:\n");
+        int measures = (int)Math.Ceiling((seconds + 10) * 450 / 60 / 4);
+        int notes = 0;
+        for (int m = 0; m < measures; m++)
+        {
+            if (m > 0)
+                sm.Append(",\n");
+            for (int row = 0; row < 16; row++)
+            {
+                var line = "0000".ToCharArray();
+                int lane = (m * 16 + row) % 4;
+                // Every other measure a hold of a beat on the lane the stream reaches first; the stream goes on in the others.
+                if (m % 2 == 1 && row == 0)
+                    line[lane] = '2';
+                else if (m % 2 == 1 && row == 4)
+                    line[(m * 16) % 4] = '3';
+                else if (!(m % 2 == 1 && row < 4 && lane == (m * 16) % 4))
+                    line[lane] = '1';
+                notes += line.Count(ch => ch is '1' or '2');
+                sm.Append(line).Append('\n');
+            }
+        }
+        sm.Append(";\n");
+        var chart = Path.Combine(folder, "Stream.sm");
+        File.WriteAllText(chart, sm.ToString());
+        string[] args = ["--seconds", seconds.ToString(c), "--frame-stats", "--data-dir", Path.Combine(data, "d"), "--play", chart, "--chart", "Hard", "--bot"];
+        var empty = Measure(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench"), [BaselineWindows.EmptyArg, seconds.ToString(c), "60"], env);
+        var game = Measure(app, args, env);
+        bool met = game.Stat("FRAMES_LONG") == 0;
+        Console.WriteLine(string.Create(c,
+            $"window stream, {notes} notes at 30 a second (holds every other measure), {seconds:0} s at the default cap: {game.Text("FRAMES_LONG")} of {game.Text("FRAMES")} frames over 1.5 × the median " +
+            $"(median {game.Text("FRAME_MEDIAN_MS")} ms, p99 {game.Text("FRAME_P99_MS")} ms, longest {game.Text("FRAME_MAX_MS")} ms; load {game.Text("LOAD")}); " +
+            $"the empty window capped at 60 in the same time: {empty.Text("FRAMES_LONG")} over, longest {empty.Text("FRAME_MAX_MS")} ms, load {empty.Text("LOAD")} (goal 0 frames over: {(met ? "met" : "NOT met")})"));
     }
 
     /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
