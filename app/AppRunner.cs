@@ -122,8 +122,6 @@ public sealed class AppRunner : IScriptTarget
         // One scheduler for the run's background work: other cores in the window; headless and for a replay,
         // the engine's frame steps, so that such a run never depends on how busy the machine is.
         var work = _options.Headless || _replay is not null ? WorkScheduler.Stepped() : WorkScheduler.ThreadPool;
-        // The scene types are looked up on another core while the window opens.
-        var sceneTypes = work.Run(RegisterSceneTypes);
         using var stopSignals = StopSignals();
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
         if (_options.Headless)
@@ -183,6 +181,9 @@ public sealed class AppRunner : IScriptTarget
                 engineOptions.ScreenWidth = desktop.Width;
                 engineOptions.ScreenHeight = desktop.Height;
             }
+            // The scene types are looked up on another core while the sound device opens (not before the window
+            // is open: the host changes the working directory while it opens).
+            var sceneTypes = work.Run(RegisterSceneTypes);
             // One backend for the whole run: the device's, or the engine's silent one.
             bool wantSound = !_options.NoAudio && !_options.Headless;
             var device = wantSound ? RaylibAudioBackend.TryOpen() : null;
@@ -384,23 +385,20 @@ public sealed class AppRunner : IScriptTarget
             _host?.Poll(engine);
 
             float delta;
-            if (replayed is { } recorded)
-            {
-                delta = recorded;
-                last = clock.Elapsed.TotalSeconds;
-            }
-            else if (_host is null)
-                delta = fixedDelta;
+            if (_host is null)
+                delta = replayed ?? fixedDelta;
             else
             {
                 double t = clock.Elapsed.TotalSeconds;
-                delta = frame == 0 ? 1f / 60 : (float)(t - last);
+                float wall = frame == 0 ? 1f / 60 : (float)(t - last);
                 last = t;
                 // The first frames load textures and warm the JIT; they say nothing of the steady cost.
                 if (frame > 30)
-                    frameTimes?.Add(delta * 1000.0);
+                    frameTimes?.Add(wall * 1000.0);
                 if (frame == 31)
                     stats?.Begin();
+                // A replay's run takes its recorded lengths; the window's own time only paces it.
+                delta = replayed ?? wall;
             }
             engine.Step(delta);
             if (frame >= 31)

@@ -53,35 +53,35 @@ internal static class BeatmapReader
                         values[section + "." + raw[..colon].Trim().ToString()] = (raw[(colon + 1)..].Trim().ToString(), line);
                     break;
                 case "TimingPoints":
-                {
-                    var f = raw.ToString().Split(',');
-                    if (f.Length < 2)
-                        throw text.Fault(line, $"timing point '{ChartText.Clip(raw.ToString())}' needs at least a time and a beat length");
-                    double ms = Number(text, f[0], line, "timing point time") + shift;
-                    double beatLength = Number(text, f[1], line, "timing point beat length");
-                    // Old files leave the flag out: a positive length is a tempo, a negative one a speed.
-                    bool uninherited = f.Length > 6 ? f[6].Trim() != "0" : beatLength > 0;
-                    if (!uninherited)
+                    {
+                        var f = raw.ToString().Split(',');
+                        if (f.Length < 2)
+                            throw text.Fault(line, $"timing point '{ChartText.Clip(raw.ToString())}' needs at least a time and a beat length");
+                        double ms = Number(text, f[0], line, "timing point time") + shift;
+                        double beatLength = Number(text, f[1], line, "timing point beat length");
+                        // Old files leave the flag out: a positive length is a tempo, a negative one a speed.
+                        bool uninherited = f.Length > 6 ? f[6].Trim() != "0" : beatLength > 0;
+                        if (!uninherited)
+                            break;
+                        if (beatLength < MinBeatLength || beatLength > MaxMs)
+                            throw text.Fault(line, $"a timing point's beat length must be from {MinBeatLength} ms to {MaxMs} ms, not {f[1].Trim()}");
+                        timing.Add((ms, beatLength, line));
                         break;
-                    if (beatLength < MinBeatLength || beatLength > MaxMs)
-                        throw text.Fault(line, $"a timing point's beat length must be from {MinBeatLength} ms to {MaxMs} ms, not {f[1].Trim()}");
-                    timing.Add((ms, beatLength, line));
-                    break;
-                }
+                    }
                 case "HitObjects":
-                {
-                    var f = raw.ToString().Split(',');
-                    if (f.Length < 4)
-                        throw text.Fault(line, $"hit object '{ChartText.Clip(raw.ToString())}' needs x,y,time,type");
-                    double x = Number(text, f[0], line, "hit object x");
-                    double ms = Number(text, f[2], line, "hit object time") + shift;
-                    if (!int.TryParse(f[3].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var type))
-                        throw text.Fault(line, $"hit object type '{f[3].Trim()}' is not a whole number");
-                    if (objects.Count >= ChartReader.MaxNotes)
-                        throw text.Fault(line, $"more than {ChartReader.MaxNotes} notes in one chart");
-                    objects.Add((x, ms, type, f.Length > 5 ? f[5] : "", line));
-                    break;
-                }
+                    {
+                        var f = raw.ToString().Split(',');
+                        if (f.Length < 4)
+                            throw text.Fault(line, $"hit object '{ChartText.Clip(raw.ToString())}' needs x,y,time,type");
+                        double x = Number(text, f[0], line, "hit object x");
+                        double ms = Number(text, f[2], line, "hit object time") + shift;
+                        if (!int.TryParse(f[3].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var type))
+                            throw text.Fault(line, $"hit object type '{f[3].Trim()}' is not a whole number");
+                        if (objects.Count >= ChartReader.MaxNotes)
+                            throw text.Fault(line, $"more than {ChartReader.MaxNotes} notes in one chart");
+                        objects.Add((x, ms, type, f.Length > 5 ? f[5] : "", line));
+                        break;
+                    }
             }
         }
 

@@ -30,6 +30,8 @@ public sealed class HitErrorBar : Behaviour
     private int _nextTick;
     private Image? _mean;
     private TextLabel? _meanText;
+    private TextLabel? _early;
+    private TextLabel? _late;
     private JudgeTiers? _tiers;
     private readonly Queue<double> _recent = new();
     private ChartPlay? _chart;
@@ -82,10 +84,10 @@ public sealed class HitErrorBar : Behaviour
         _mean = Widgets.Box(_root, "HitErrorMean", new Vector2(0, -9), new Vector2(10, 5)).AddComponent<Image>();
         _mean.color = Color.White;
         _mean.raycastTarget = false;
-        var early = Widgets.Label(_root, "HitErrorEarly", "early", new Vector2(-Width / 2 + 22, Height + 16), new Vector2(60, 18), 15);
-        early.color = Widgets.Caption;
-        var late = Widgets.Label(_root, "HitErrorLate", "late", new Vector2(Width / 2 - 18, Height + 16), new Vector2(60, 18), 15);
-        late.color = Widgets.Caption;
+        _early = Widgets.Label(_root, "HitErrorEarly", "early", new Vector2(-Width / 2 + 22, Height + 16), new Vector2(60, 18), 15);
+        _early.color = Widgets.Caption;
+        _late = Widgets.Label(_root, "HitErrorLate", "late", new Vector2(Width / 2 - 18, Height + 16), new Vector2(60, 18), 15);
+        _late.color = Widgets.Caption;
         _meanText = Widgets.Label(_root, "HitErrorMeanText", "", new Vector2(0, Height + 16), new Vector2(160, 18), 15, bold: true);
         _root.SetActive(false);
     }
@@ -127,17 +129,23 @@ public sealed class HitErrorBar : Behaviour
         }
     }
 
-    // Under the arrow row, or over the judgements above it.
+    // Under the arrow row, its words below it; or on the top edge of the arrow row, under the judgements, its words at its ends.
     private void Place(HitErrorPlace place)
     {
         var ui = UIControllerTunara.Instance;
         var arrow = ui.IsAlive() ? ui!.up?.GetComponent<RectLayout>() : null;
         float centre = arrow is null ? 215 : -arrow.anchoredPosition.Y;
         float half = arrow is null ? 40 : arrow.sizeDelta.Y / 2;
-        float y = place == HitErrorPlace.Above ? centre - half - 112 : centre + half + 24;
+        bool above = place == HitErrorPlace.Above;
+        float y = above ? centre - half - Height / 2 : centre + half + 24;
         var p = new Vector2(0, -y);
-        if (_layout!.anchoredPosition != p)
-            _layout.anchoredPosition = p;
+        if (_layout!.anchoredPosition == p)
+            return;
+        _layout.anchoredPosition = p;
+        float words = above ? Height / 2 : Height + 16;
+        _early!.GetComponent<RectLayout>()!.anchoredPosition = new Vector2(above ? -Width / 2 - 28 : -Width / 2 + 22, -words);
+        _late!.GetComponent<RectLayout>()!.anchoredPosition = new Vector2(above ? Width / 2 + 24 : Width / 2 - 18, -words);
+        _meanText!.Object.SetActive(!above);
     }
 
     // A new charted run: its judge's bands, no ticks, no mean.

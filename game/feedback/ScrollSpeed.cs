@@ -15,7 +15,7 @@ public static class ScrollSpeed
 
     /// <summary>A stored time as used: on the 0.1 s steps, within <see cref="Min"/>..<see cref="Max"/>, a damaged value read as the default.</summary>
     public static float Seconds(float stored) =>
-        float.IsFinite(stored) ? Math.Clamp(MathF.Round(stored / Step) * Step, Min, Max) : Default;
+        float.IsFinite(stored) ? Math.Clamp(MathF.Round(stored * 10) / 10, Min, Max) : Default;
 
     /// <summary>The time as shown: "1.6 s".</summary>
     public static string Text(float seconds) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Seconds(seconds):0.0} s");

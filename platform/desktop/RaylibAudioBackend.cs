@@ -44,7 +44,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private RaylibAudioBackend(float outputLatency) => OutputLatency = outputLatency;
 
     /// <summary>Opens the default audio device and answers the backend on it, or null when no device opens.</summary>
-    public static RaylibAudioBackend? TryOpen() => RaylibLog.OpenAudioDevice() ? new RaylibAudioBackend(RaylibLog.DeviceBuffer) : null;
+    public static RaylibAudioBackend? TryOpen() => RaylibLog.OpenAudioDevice(out var buffer) ? new RaylibAudioBackend(buffer) : null;
 
     public int Play(AudioClip clip, in VoiceSettings settings)
     {
@@ -149,7 +149,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Raylib.SeekMusicStream(v.Music, (float)at);
     }
 
-    /// <summary>The device's buffer as the device reported it when it opened (see <see cref="RaylibLog.DeviceBuffer"/>).</summary>
+    /// <summary>The device's buffer as the device reported it when it opened (see <see cref="RaylibLog.OpenAudioDevice"/>).</summary>
     public float OutputLatency { get; }
 
     /// <summary>Number of voices that are sounding or paused (for the debug overlay).</summary>

@@ -6,22 +6,20 @@ namespace Tunara.Platform.Desktop;
 
 /// <summary>
 /// Raylib's own messages, routed into the game's log: its warnings and errors become log lines
-/// ("raylib: …"), its chatter (GL details, loaded files) is dropped. While the sound device starts,
-/// its messages are held back and the sound library's native error output is kept off the console:
+/// ("raylib: …"), its chatter (GL details, loaded files) is dropped. While the sound device starts, the messages of
+/// that start (on the thread that opens it) are held back and the sound library's native error output is kept off the console:
 /// when no device opens the game says so in one line of its own, when one opens nothing was wrong.
 /// </summary>
 public static unsafe class RaylibLog
 {
-    private static readonly object Gate = new();
+    // What a thread holds back while it makes a quiet raylib call. Raylib reports on the thread that makes the
+    // call, so a capture sees that call's messages only: another thread's lines (an image decoded on a worker)
+    // are written as ever and never crowd the device's description out.
+    [ThreadStatic]
     private static List<(LogLevel Level, string Text)>? _held;
+    [ThreadStatic]
     private static List<string>? _deviceLines;
     private static bool _installed;
-
-    /// <summary>
-    /// Seconds of sound the opened device buffers past what the mixer has taken (its periods, as the
-    /// device reported them on opening), or 0 when it did not say.
-    /// </summary>
-    public static float DeviceBuffer { get; private set; }
 
     /// <summary>Sends raylib's messages to the log from now on; call before the window opens.</summary>
     public static void Install()
@@ -44,16 +42,15 @@ public static unsafe class RaylibLog
     /// <summary>
     /// Runs the sound device's start-up quietly: raylib's messages are held, and on Linux and macOS the
     /// native standard error goes to nowhere until it returns. Answers whether the device opened; the
-    /// held messages are logged only when it did (a failure is the caller's one line).
+    /// held messages are logged only when it did (a failure is the caller's one line). <paramref name="buffer"/>
+    /// is the seconds of sound the opened device buffers past what the mixer has taken (its periods, as the
+    /// device described them while it opened), or 0 when it did not say.
     /// </summary>
-    public static bool OpenAudioDevice()
+    public static bool OpenAudioDevice(out float buffer)
     {
         Install();
-        lock (Gate)
-        {
-            _held = [];
-            _deviceLines = [];
-        }
+        _held = [];
+        _deviceLines = [];
         bool ready;
         // The device describes itself (rate, buffer) only at the info level, and only while it opens.
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
@@ -63,14 +60,10 @@ public static unsafe class RaylibLog
             ready = Raylib.IsAudioDeviceReady();
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        List<(LogLevel, string)> held;
-        lock (Gate)
-        {
-            held = _held!;
-            _held = null;
-            DeviceBuffer = ready ? BufferOf(_deviceLines!) : 0;
-            _deviceLines = null;
-        }
+        var held = _held!;
+        _held = null;
+        buffer = ready ? BufferOf(_deviceLines!) : 0;
+        _deviceLines = null;
         if (ready)
         {
             foreach (var (level, text) in held)
@@ -83,20 +76,14 @@ public static unsafe class RaylibLog
     internal static List<(LogLevel Level, string Text)> Quietly(Action call)
     {
         Install();
-        lock (Gate)
-            _held = [];
-        List<(LogLevel Level, string Text)> held;
+        var held = _held = [];
         try
         {
             call();
         }
         finally
         {
-            lock (Gate)
-            {
-                held = _held!;
-                _held = null;
-            }
+            _held = null;
         }
         return held;
     }
@@ -152,21 +139,15 @@ public static unsafe class RaylibLog
         {
             if (LevelOf(level) is not { } ours)
             {
-                lock (Gate)
-                {
-                    if (_deviceLines is not null && (TraceLogLevel)level == TraceLogLevel.Info && _deviceLines.Count < 64)
-                        _deviceLines.Add(Logging.GetLogMessage(new IntPtr(format), new IntPtr(args)));
-                }
+                if (_deviceLines is not null && (TraceLogLevel)level == TraceLogLevel.Info && _deviceLines.Count < 64)
+                    _deviceLines.Add(Logging.GetLogMessage(new IntPtr(format), new IntPtr(args)));
                 return;
             }
             var text = Logging.GetLogMessage(new IntPtr(format), new IntPtr(args)).TrimEnd();
-            lock (Gate)
+            if (_held is not null)
             {
-                if (_held is not null)
-                {
-                    _held.Add((ours, text));
-                    return;
-                }
+                _held.Add((ours, text));
+                return;
             }
             Write(ours, text);
         }

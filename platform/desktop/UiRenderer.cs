@@ -112,24 +112,24 @@ internal sealed class UiRenderer
         switch (item.FillMethod)
         {
             case FillMethod.Horizontal:
-            {
-                float w = r.width * amount, sw = source.width * amount;
-                bool fromRight = item.FillOrigin == 1;
-                var dest = new RectF(fromRight ? r.XMax - w : r.x, r.y, w, r.height);
-                var src = new RectF(fromRight ? source.XMax - sw : source.x, source.y, sw, source.height);
-                DrawRect(gpu, src, dest, color);
-                break;
-            }
+                {
+                    float w = r.width * amount, sw = source.width * amount;
+                    bool fromRight = item.FillOrigin == 1;
+                    var dest = new RectF(fromRight ? r.XMax - w : r.x, r.y, w, r.height);
+                    var src = new RectF(fromRight ? source.XMax - sw : source.x, source.y, sw, source.height);
+                    DrawRect(gpu, src, dest, color);
+                    break;
+                }
             case FillMethod.Vertical:
-            {
-                // Origin 0 grows from the bottom; screen and texture rows both run downwards.
-                float h = r.height * amount, sh = source.height * amount;
-                bool fromTop = item.FillOrigin == 1;
-                var dest = new RectF(r.x, fromTop ? r.y : r.YMax - h, r.width, h);
-                var src = new RectF(source.x, fromTop ? source.y : source.YMax - sh, source.width, sh);
-                DrawRect(gpu, src, dest, color);
-                break;
-            }
+                {
+                    // Origin 0 grows from the bottom; screen and texture rows both run downwards.
+                    float h = r.height * amount, sh = source.height * amount;
+                    bool fromTop = item.FillOrigin == 1;
+                    var dest = new RectF(r.x, fromTop ? r.y : r.YMax - h, r.width, h);
+                    var src = new RectF(source.x, fromTop ? source.y : source.YMax - sh, source.width, sh);
+                    DrawRect(gpu, src, dest, color);
+                    break;
+                }
             default:
                 DrawRadial(item, r, gpu, source, color, amount);
                 break;

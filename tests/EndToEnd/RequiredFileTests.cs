@@ -42,3 +42,18 @@ public class RequiredFileTests
         Assert.Contains($"{path}: the file {problem}", run.Stdout + run.Stderr);
     }
 }
+
+/// <summary>A scene the game goes on to load in the middle of a run is held to the same rule as the first.</summary>
+public class LaterSceneTests
+{
+    [Fact]
+    public void A_malformed_scene_met_after_the_start_ends_the_run_with_status_two_naming_it()
+    {
+        using var run = new AppRun();
+        var resources = run.ResourcesWith(("scenes/MHome.json", "{\"objects\": [{\"name\": 5}]}"));
+        // The privacy note's Accept and play has the focus: Enter goes on to the home scene.
+        var script = run.Write("accept.txt", "0.5 key tap Enter\n");
+        Assert.True(run.Run(["--headless", "--seconds", "8", "--input-script", script, "--resources", resources], window: false) == 2, run.Report);
+        Assert.Contains($"{Path.Combine(resources, "scenes/MHome.json")}: $.objects[0].name: expected a string", run.Stdout + run.Stderr);
+    }
+}

@@ -35,6 +35,13 @@ public class WindowMemoryTests
         Assert.Contains("Frame rate: at most 144 frames a second, vsync off.", run.Log);
         Assert.False(File.Exists(Path.Combine(run.DataFolder, "(PlayerSettings).ea.corrupt")), run.Report);
 
+        // Kept from a larger screen than this one (1280×1024): the window comes within it.
+        File.WriteAllText(Path.Combine(run.DataFolder, "window.json"), """{"x":0,"y":0,"width":2000,"height":1500}""");
+        Assert.True(run.Run(["--scene", "MHome", "--no-audio", "--seconds", "1.5", "--screenshot-at", "1:big.png"]) == 0, run.Report);
+        var big = PngImage.Load(run.Shot("big.png"));
+        Assert.True(big.Width <= 1280 && big.Height <= 1024, $"{big.Width}x{big.Height}");
+        Assert.True(Read(run) is { W: <= 1280, H: <= 1024 }, run.Report);
+
         // A cap given on the command line stands; the setting leaves it alone.
         Assert.True(run.Run(["--scene", "MHome", "--no-audio", "--fps", "30", "--frames", "20"]) == 0, run.Report);
         Assert.DoesNotContain("Frame rate:", run.Log);

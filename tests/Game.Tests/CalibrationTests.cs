@@ -92,6 +92,8 @@ public class CalibrationTests
     [InlineData(new[] { -233, -233, -233, -233, -233, -233 }, double.NaN, 0, 0)]
     [InlineData(new[] { 40, 42, 38, 41, 39, 40, -230, 180 }, 40.0, 6, 2)]
     [InlineData(new[] { 40, 42, 38, 41, 39 }, double.NaN, 0, 0)] // too few presses for a result
+    [InlineData(new[] { 40, 42, 38, 41, 39, 52 }, 42.0, 6, 0)]  // steady presses: one 11.5 ms off the median stays inside the 30 ms, and the result is their mean
+    [InlineData(new[] { 0, 20, -20, 40, -40, 10, -10, 120 }, 0.0, 7, 1)] // a wide spread: the bound is 3 robust deviations (67 ms), past 30 ms
     public void Outliers_are_left_out_and_too_few_presses_give_no_result(int[] ms, double mean, int kept, int ignored)
     {
         var result = CalibrationResult.Of(ms.Select(m => m / 1000.0).ToList());
@@ -166,12 +168,5 @@ public class CalibrationTests
         Assert.True(settings.Object.ActiveSelf, "Esc in the calibration closed the settings too");
     }
 
-    private static void Click(ShippedGame g, SceneObject widget)
-    {
-        var c = widget.GetComponent<RectLayout>()!.ScreenRect.Center;
-        g.Engine.Input.Enqueue(InputEvent.Down(c.X, c.Y));
-        g.Engine.Input.Enqueue(InputEvent.Up(c.X, c.Y));
-        g.Step();
-        g.Step();
-    }
+    private static void Click(ShippedGame g, SceneObject widget) => g.Click(widget);
 }

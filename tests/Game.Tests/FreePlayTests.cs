@@ -14,6 +14,8 @@ public class FreePlayTests
         File.Copy(Path.Combine(songs, "LanternDrift", "Inst.wav"), Path.Combine(Directory.CreateDirectory(Path.Combine(songs, "Dropped")).FullName, "Inst.wav"));
         File.WriteAllText(Path.Combine(songs, "Dropped", "song.json"), """{"tempo": 128}""");
         Directory.CreateDirectory(Path.Combine(songs, "NoTracks"));
+        // A hidden folder (a sync tool's, an editor's) holds a track but is no song.
+        File.Copy(Path.Combine(songs, "LanternDrift", "Inst.wav"), Path.Combine(Directory.CreateDirectory(Path.Combine(songs, ".Hidden")).FullName, "Inst.wav"));
         File.WriteAllText(Path.Combine(songs, "PocketSunrise", "song.json"), "{not json");
     });
 
@@ -78,6 +80,25 @@ public class FreePlayTests
         Assert.Equal(1500, Bests.Of("Dropped").Score);
         Menu(w).Open();
         Assert.Equal("0:02 · 128 bpm · best 1,500", w.Object<TextLabel>("SongRow0Facts").text);
+        // Each song keeps its own record: the next song's row shows none of this one's.
+        Assert.Equal(0, Bests.Of("LanternDrift").Score);
+        Assert.DoesNotContain("1,500", w.Object<TextLabel>("SongRow1Facts").text);
+    }
+
+    [Theory]
+    [InlineData(0, 1.9f)]
+    [InlineData(300, 1.6f)]     // heard 0.3 s late, the song starts 0.3 s in and ends that much sooner on the notes' time
+    public void A_free_play_song_ends_when_its_sound_does_whatever_the_players_offset(int offsetMs, float stillPlaying)
+    {
+        using var w = World();
+        PlayerSettings.instance.offsetMs = offsetMs;
+        w.Click("FreePlay");
+        w.Click("SongRow0");
+        w.Click("TapToPlay");
+        w.Run(stillPlaying);
+        Assert.Equal(GameState.PLAYING, w.Game.gameState);
+        w.Run(0.2f);
+        Assert.Equal(GameState.GAMEOVER, w.Game.gameState);
     }
 
     [Fact]

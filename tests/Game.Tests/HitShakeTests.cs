@@ -104,7 +104,10 @@ public class HitShakeTests
 
     private static SceneObject Arrow(ShippedGame g, TypeNote lane) => lane switch
     {
-        TypeNote.Left => g.Ui.left!, TypeNote.Up => g.Ui.up!, TypeNote.Down => g.Ui.down!, _ => g.Ui.right!,
+        TypeNote.Left => g.Ui.left!,
+        TypeNote.Up => g.Ui.up!,
+        TypeNote.Down => g.Ui.down!,
+        _ => g.Ui.right!,
     };
 
     private static void Pass(ShippedGame g, TypeNote lane)

@@ -15,8 +15,10 @@ public class ReplayFileTests
     {
         var text = ReplayFile.Header(7, 540, 960, 0, "passes 1", song: name, speed: 3, chart: name + " (hard)");
         Assert.Equal(text.Count(c => c == '\n'), text.Split('\n').Length - 1);
+        Assert.Contains("\n# size 540 960\n", text);         // width first, as the command line's WxH
         var file = ReplayFile.ReadHeader(text, out var problem);
         Assert.True(problem is null, problem);
+        Assert.Equal((7, 540, 960), (file!.Seed, file.Width, file.Height));
         Assert.Equal(name, file!.FreePlaySong);
         Assert.Equal(name + " (hard)", file.FreePlayChart);
         Assert.Equal(3, file.FreePlaySpeed);
@@ -34,7 +36,10 @@ public class ReplayFileTests
         var text = $"# Tunara replay 1\n# seed 4\n# size 540 960\n{line}\n# result passes 0\n0 quit\n";
         var file = ReplayFile.ReadHeader(text, out var why);
         if (problem is null)
+        {
             Assert.Equal(song, file!.FreePlaySong);
+            Assert.Equal((4, 540, 960), (file.Seed, file.Width, file.Height));
+        }
         else
         {
             Assert.Null(file);

@@ -85,6 +85,20 @@ public class RunRecorderTests
             .Select(w => float.Parse(w, CultureInfo.InvariantCulture))];
 
     [Fact]
+    public void A_run_begins_on_its_seed_so_its_songs_and_lanes_do_not_hang_on_what_came_before()
+    {
+        using var g = new ShippedGame();
+        static int[] Draws() => [.. Enumerable.Range(0, 16).Select(_ => Tunara.Platform.Random.Range(0, 1000))];
+        ReplayRun.Begin(12345);
+        var first = Draws();
+        Draws();                                        // a menu, an ad, another run drew numbers since
+        ReplayRun.Begin(12345);
+        Assert.Equal(first, Draws());
+        ReplayRun.Begin(54321);
+        Assert.NotEqual(first, Draws());
+    }
+
+    [Fact]
     public void Every_frame_is_written_with_its_exact_length_and_the_values_the_run_took()
     {
         using var r = new Recorded();

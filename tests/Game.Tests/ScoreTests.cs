@@ -12,7 +12,9 @@ public class ScoreTests
         // S = SPOT ON, N = NEARLY, M = miss, E = a press on nothing
         { "SSS", 900, 3, 3, 100f },
         { "SSSSSSSSSSSS", 9 * 300 + 3 * 600, 12, 12, 100f },        // the tenth pass in a row scores double
-        { "SSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSS", 9 * 300 + 10 * 600 + 10 * 900 + 5 * 1200, 34, 34, 100f }, // ×4 at most
+        { "SSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSSS", 9 * 300 + 10 * 600 + 10 * 900 + 5 * 1200, 34, 34, 100f },
+        { new string('S', 45), 9 * 300 + 10 * 600 + 10 * 900 + 16 * 1200, 45, 45, 100f },   // ×4 at most, past the 40th too
+        { "SSSMSS", 1500, 3, 2, 500f / 6 },                           // the best combo is the longest streak, not the last
         { "SNM", 400, 2, 0, 50f },
         { "SSESS", 1200, 2, 2, 80f },                                // an empty press breaks the combo and costs accuracy
         { "EEEE", 0, 0, 0, 0f },
@@ -28,6 +30,22 @@ public class ScoreTests
             k.Add(J(c switch { 'S' => JudgementKind.SpotOn, 'N' => JudgementKind.Nearly, 'M' => JudgementKind.Miss, _ => JudgementKind.EmptyPress }));
         Assert.Equal((score, best, combo), (k.Score, k.BestCombo, k.Combo));
         Assert.Equal(accuracy, k.Accuracy, 3);
+    }
+
+    [Theory]
+    [InlineData(JudgementKind.Nearly, -0.020f, true, false)]
+    [InlineData(JudgementKind.Nearly, 0.020f, false, true)]
+    [InlineData(JudgementKind.Nearly, 0.012f, false, true)]
+    [InlineData(JudgementKind.Nearly, -0.008f, false, false)]    // on time: neither
+    [InlineData(JudgementKind.Nearly, 0.008f, false, false)]
+    [InlineData(JudgementKind.SpotOn, -0.030f, false, false)]    // only a NEARLY says early or late
+    public void A_nearly_more_than_ten_milliseconds_off_is_early_or_late(JudgementKind kind, float offset, bool early, bool late)
+    {
+        var j = new Judgement(kind, TypeNote.Up, offset);
+        Assert.Equal((early, late), (j.IsEarly, j.IsLate));
+        var k = new ScoreKeeper();
+        k.Add(j);
+        Assert.Equal((early ? 1 : 0, late ? 1 : 0), (k.Early, k.Late));
     }
 
     [Fact]

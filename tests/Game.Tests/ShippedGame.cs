@@ -18,7 +18,7 @@ public sealed class ShippedGame : IDisposable
     {
         Frame = frame;
         _jitter = jitter;
-        var builder = World.Create("tunara-shipped-tests").ShippedSceneTypes().StrictSceneLoads();
+        var builder = World.Create("tunara-shipped-tests").SceneTypes(ShippedScenes.Assemblies).StrictSceneLoads();
         builder = addResources is null ? builder.ResourcesIn(Resources) : builder.CopyResources(Resources).Prepare(w => addResources(w.ResourceFolder));
         _world = builder.Start();
         Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, 0);
@@ -47,6 +47,16 @@ public sealed class ShippedGame : IDisposable
     {
         LastFrame = Frame * (1 + _jitter * (float)(_frames.NextDouble() * 2 - 1));
         Engine.Step(LastFrame);
+    }
+
+    /// <summary>A pointer press and release on the middle of <paramref name="widget"/>, and the frame after.</summary>
+    public void Click(SceneObject widget)
+    {
+        var c = widget.GetComponent<RectLayout>()!.ScreenRect.Center;
+        Engine.Input.Enqueue(InputEvent.Down(c.X, c.Y));
+        Engine.Input.Enqueue(InputEvent.Up(c.X, c.Y));
+        Step();
+        Step();
     }
 
     /// <summary>Start, then tap-to-play, with the given week current.</summary>

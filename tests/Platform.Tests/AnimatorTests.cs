@@ -54,7 +54,7 @@ public class AnimatorTests
         Assert.Equal("One", animator.CurrentState);
         Assert.Equal(0f, target.fillAmount);
         w.Step();
-        Assert.Equal(1f/32, target.fillAmount, 5);
+        Assert.Equal(1f / 32, target.fillAmount, 5);
         w.Step(15);
         Assert.Equal(0.5f, target.fillAmount, 5);
 

@@ -23,7 +23,11 @@ public class InputActionTests
         Assert.Equal(
             ["LaneLeft", "LaneUp", "LaneDown", "LaneRight", "Primary", "Pause", "Back", "Fullscreen", "Screenshot", "Overlay"],
             actions.Names);
+        // On a pad the face buttons play the lanes by their place: X left, Y up, A down, B right.
         Assert.Equal([InputBinding.Of(Key.Left), Key.D, PadButton.DpadLeft, PadButton.X], actions.BindingsOf(InputActions.LaneLeft));
+        Assert.Equal([InputBinding.Of(Key.Up), Key.F, PadButton.DpadUp, PadButton.Y], actions.BindingsOf(InputActions.LaneUp));
+        Assert.Equal([InputBinding.Of(Key.Down), Key.J, PadButton.DpadDown, PadButton.A], actions.BindingsOf(InputActions.LaneDown));
+        Assert.Equal([InputBinding.Of(Key.Right), Key.K, PadButton.DpadRight, PadButton.B], actions.BindingsOf(InputActions.LaneRight));
         foreach (var name in actions.Names.ToList())
         {
             foreach (var b in actions.BindingsOf(name))
@@ -66,6 +70,8 @@ public class InputActionTests
         Assert.False(actions.Pressed(InputActions.LaneLeft));
         Send(w, InputEvent.KeyPress(Key.Q));
         Assert.True(actions.Pressed(InputActions.LaneLeft));
+        // "Is bound" answers from the table as it stands, not from the defaults.
+        Assert.Equal((true, false), (actions.IsBound(InputActions.LaneLeft, Key.Q), actions.IsBound(InputActions.LaneLeft, Key.Left)));
 
         Assert.Empty(actions.Clashes(InputActions.Lanes));
         Assert.True(actions.Bind(InputActions.LaneUp, Key.Q));

@@ -40,10 +40,25 @@ public class SavePropertyTests
             Gen.Select(Part, Part.List[0, 3]),
             (a, b, c, d) => new EveryFieldDocument
             {
-                whole = a.Item1, big = a.Item2, small = a.Item3, single = a.Item4, wide = a.Item5, text = a.Item6, flag = a.Item7, mood = a.Item8,
-                wholes = b.Item1, singles = b.Item2, texts = b.Item3, flags = b.Item4,
-                at = new Vector2(c.Item1.X, c.Item1.Y), place = c.Item1, turn = c.Item2, tint = c.Item3, paint = c.Item4,
-                part = d.Item1, parts = d.Item2,
+                whole = a.Item1,
+                big = a.Item2,
+                small = a.Item3,
+                single = a.Item4,
+                wide = a.Item5,
+                text = a.Item6,
+                flag = a.Item7,
+                mood = a.Item8,
+                wholes = b.Item1,
+                singles = b.Item2,
+                texts = b.Item3,
+                flags = b.Item4,
+                at = new Vector2(c.Item1.X, c.Item1.Y),
+                place = c.Item1,
+                turn = c.Item2,
+                tint = c.Item3,
+                paint = c.Item4,
+                part = d.Item1,
+                parts = d.Item2,
             });
 
     private static Gen<TList> Prefs<TList, T>(Gen<T> value) where TList : KeyValuePair<T>, new() =>
@@ -65,9 +80,16 @@ public class SavePropertyTests
             Gen.Select(Prefs<SpritePrefs, Sprite?>(Gen.Const<Sprite?>(() => null)), Prefs<ColorPrefs, Color>(Tint), Prefs<Color32Prefs, Color32>(Paint)),
             (a, b, c) => new PlayerPrefs
             {
-                Int = a.Item1, String = a.Item2, Float = a.Item3, Bool = a.Item4,
-                Quaternion = b.Item1, Vector2 = b.Item2, Vector3 = b.Item3,
-                Sprite = c.Item1, Color = c.Item2, Color32 = c.Item3,
+                Int = a.Item1,
+                String = a.Item2,
+                Float = a.Item3,
+                Bool = a.Item4,
+                Quaternion = b.Item1,
+                Vector2 = b.Item2,
+                Vector3 = b.Item3,
+                Sprite = c.Item1,
+                Color = c.Item2,
+                Color32 = c.Item3,
             });
 
     [Theory]

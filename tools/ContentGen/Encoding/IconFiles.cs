@@ -41,7 +41,13 @@ public static class IconFiles
     /// <summary>The .icns element types of PNG images, by pixel size.</summary>
     public static readonly IReadOnlyDictionary<int, string> IcnsTypes = new Dictionary<int, string>
     {
-        [16] = "icp4", [32] = "icp5", [64] = "icp6", [128] = "ic07", [256] = "ic08", [512] = "ic09", [1024] = "ic10",
+        [16] = "icp4",
+        [32] = "icp5",
+        [64] = "icp6",
+        [128] = "ic07",
+        [256] = "ic08",
+        [512] = "ic09",
+        [1024] = "ic10",
     };
 
     /// <summary>An .icns of PNG elements; every size must be one of <see cref="IcnsTypes"/>.</summary>
