@@ -671,13 +671,13 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         var (result, ani) = Displays(lane);
         Vibration.Vibrate(200);
         Vexa.Audio.Play(lane switch { TypeNote.Left => Vexa.AudioList.Left, TypeNote.Up => Vexa.AudioList.Up, TypeNote.Down => Vexa.AudioList.Down, _ => Vexa.AudioList.Right }, 1.0f);
-        Judged?.Invoke(new Judgement(tier.Kind, lane, offsetSeconds));
+        Judged?.Invoke(new Judgement(tier.Kind, lane, offsetSeconds, tier));
         NotesPass = notesPass + 1;
         ShowPass(ani!, result!, tier.Code);
     }
 
-    /// <summary>A press of a chart's lane that found no note in reach.</summary>
-    internal void ChartEmptyPress(TypeNote lane) => Judged?.Invoke(new Judgement(JudgementKind.EmptyPress, lane, 0));
+    /// <summary>A press of a chart's lane that found no note in reach: counted, but it costs neither combo nor accuracy.</summary>
+    internal void ChartEmptyPress(TypeNote lane) => Judged?.Invoke(new Judgement(JudgementKind.EmptyPress, lane, 0, Free: true));
 
     /// <summary>A chart's hold note came to its end: kept down, or let go early (the lane shows a miss).</summary>
     internal void ChartHoldEnd(TypeNote lane, bool held)

@@ -1,9 +1,12 @@
 /// <summary>
 /// One tier of the judge of charted play: a press within <see cref="WindowMs"/> of its note's time (either
-/// way) gets it, if no tighter tier took it. <see cref="Kind"/> is what the score counts it as and
-/// <see cref="Code"/> the judgement picture the lane shows (1 on the line, 2 near it).
+/// way) gets it, if no tighter tier took it. <see cref="Kind"/> is what the older counts take it for (the top
+/// tier SPOT ON, the rest NEARLY, which says early or late), <see cref="Code"/> the judgement picture the lane
+/// shows, <see cref="Points"/> its score before the combo's multiplier, <see cref="Accuracy"/> its share of
+/// accuracy (1 is 100 %), and <see cref="BreaksCombo"/> whether it ends the combo as a miss does.
 /// </summary>
-public readonly record struct JudgeTier(string Name, double WindowMs, JudgementKind Kind, int Code);
+public readonly record struct JudgeTier(string Name, double WindowMs, JudgementKind Kind, int Code,
+    int Points = ScoreKeeper.SpotOnPoints, double Accuracy = 1, bool BreaksCombo = false);
 
 /// <summary>
 /// The windows charted play judges by, in milliseconds of the song whatever the scroll speed: a table of
@@ -13,7 +16,7 @@ public readonly record struct JudgeTier(string Name, double WindowMs, JudgementK
 /// </summary>
 public sealed class JudgeTiers
 {
-    public JudgeTiers(IReadOnlyList<JudgeTier> tiers, double holdReleaseMs)
+    public JudgeTiers(IReadOnlyList<JudgeTier> tiers, double holdReleaseMs, string name = "")
     {
         if (tiers.Count == 0)
             throw new ArgumentException("a judge needs at least one tier", nameof(tiers));
@@ -21,24 +24,49 @@ public sealed class JudgeTiers
         {
             if (!(tiers[i].WindowMs > 0) || (i > 0 && tiers[i].WindowMs <= tiers[i - 1].WindowMs))
                 throw new ArgumentException("tiers go from the tightest window out, each wider than the one before", nameof(tiers));
+            if (!(tiers[i].Accuracy is >= 0 and <= 1) || tiers[i].Points < 0)
+                throw new ArgumentException("a tier's accuracy is a share from 0 to 1 and its points are not negative", nameof(tiers));
         }
         Tiers = tiers;
         HoldReleaseMs = holdReleaseMs;
+        Name = name;
     }
 
     public IReadOnlyList<JudgeTier> Tiers { get; }
 
     public double HoldReleaseMs { get; }
 
+    /// <summary>The judge's name in the settings ("standard", "strict", "loose").</summary>
+    public string Name { get; }
+
     /// <summary>The widest window: the reach of a press, and how late a note may still be taken.</summary>
     public double OuterMs => Tiers[^1].WindowMs;
 
-    /// <summary>The windows of free play's charts.</summary>
-    public static readonly JudgeTiers Standard = new(
+    // Picture codes of the lane's judgement: 1 SPOT ON!, 2 NEARLY!, 3 OOPS (a miss), 4 NEAT!, 5 SLOPPY.
+    private static JudgeTier[] Table(double spotOn, double neat, double nearly, double sloppy) =>
     [
-        new JudgeTier("SPOT ON!", 50, JudgementKind.SpotOn, 1),
-        new JudgeTier("NEARLY!", 135, JudgementKind.Nearly, 2),
-    ], holdReleaseMs: 120);
+        new("SPOT ON!", spotOn, JudgementKind.SpotOn, 1, 300, 1.0),
+        new("NEAT!", neat, JudgementKind.Nearly, 4, 200, 0.75),
+        new("NEARLY!", nearly, JudgementKind.Nearly, 2, 100, 0.4),
+        // The loosest tier takes the note, but a press that far off is no better for the combo than a miss:
+        // a lane pressed over and over gets its notes here, early, and never builds a combo.
+        new("SLOPPY", sloppy, JudgementKind.Nearly, 5, 50, 0.1, BreaksCombo: true),
+    ];
+
+    /// <summary>The windows of free play's charts.</summary>
+    public static readonly JudgeTiers Standard = new(Table(22, 45, 90, 135), holdReleaseMs: 120, "standard");
+
+    /// <summary>Tighter windows, for players who want less forgiveness.</summary>
+    public static readonly JudgeTiers Strict = new(Table(16, 33, 66, 100), holdReleaseMs: 90, "strict");
+
+    /// <summary>Wider windows, for a first go at a chart or a laggy setup.</summary>
+    public static readonly JudgeTiers Loose = new(Table(33, 66, 120, 170), holdReleaseMs: 150, "loose");
+
+    /// <summary>The judges a player may choose from, the standard one first.</summary>
+    public static readonly IReadOnlyList<JudgeTiers> All = [Standard, Strict, Loose];
+
+    /// <summary>The judge of a name, or the standard one.</summary>
+    public static JudgeTiers Named(string? name) => All.FirstOrDefault(j => j.Name == name) ?? Standard;
 
     /// <summary>The tier of a press <paramref name="offsetMs"/> off its note (negative: early), or null outside every window.</summary>
     public JudgeTier? Judge(double offsetMs)
@@ -50,5 +78,16 @@ public sealed class JudgeTiers
                 return tier;
         }
         return null;
+    }
+
+    /// <summary>The index of a tier in the table (0 the tightest), or -1 for one of another judge.</summary>
+    public int IndexOf(JudgeTier tier)
+    {
+        for (int i = 0; i < Tiers.Count; i++)
+        {
+            if (Tiers[i] == tier)
+                return i;
+        }
+        return -1;
     }
 }

@@ -183,14 +183,18 @@ public class ScoreBoard : Behaviour
         var holds = _chart is { } hc && hc.Chart.Chart.HoldCount > 0
             ? string.Create(Inv, $"\nholds held {Run.HoldsHeld} of {hc.Chart.Chart.HoldCount}{(Run.HoldsDropped > 0 ? $" · {Run.HoldsDropped} dropped" : "")}") : "";
         Set(endResultsText, string.Create(Inv,
-            $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{Counts(Run)}{holds}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
+            $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{(_chart is { } tc ? string.Join(" · ", tc.Tiers.Tiers.Select(t => string.Create(Inv, $"{t.Name.TrimEnd('!')} {Run.CountOf(t.Name)}"))) + string.Create(Inv, $" · OOPS {Run.Misses}") : Counts(Run))}{holds}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
             $"{best} score {now.Score:N0}{New(score)}\n{best} combo {now.Combo}{New(combo)}\n{best} accuracy {now.Accuracy:0.0}%{New(accuracy)}"));
         ShowHomeBests();
     }
 
     /// <summary>The one line a finished charted run writes to the log (and the bot prints at the end).</summary>
     public static string RunLine(string song, ChartPlay chart, ScoreKeeper k) => string.Create(Inv,
-        $"run: song {ControlText.Escape(song)}, chart {ControlText.Escape(chart.Chart.Id)}, score {k.Score}, accuracy {k.Accuracy:0.0}%, best combo {k.BestCombo}, holds held {k.HoldsHeld} of {chart.Chart.Chart.HoldCount}, dropped {k.HoldsDropped}, notes {chart.Chart.Chart.Notes.Count}, SPOT ON {k.SpotOn}, NEARLY {k.Nearly} (early {k.Early}, late {k.Late}), OOPS {k.Misses}, empty presses {k.EmptyPresses}");
+        $"run: song {ControlText.Escape(song)}, chart {ControlText.Escape(chart.Chart.Id)}, score {k.Score}, accuracy {k.Accuracy:0.0}%, best combo {k.BestCombo}, holds held {k.HoldsHeld} of {chart.Chart.Chart.HoldCount}, dropped {k.HoldsDropped}, notes {chart.Chart.Chart.Notes.Count}, {TierCounts(chart.Tiers, k)} (early {k.Early}, late {k.Late}), OOPS {k.Misses}, empty presses {k.EmptyPresses + k.FreePresses}");
+
+    // "SPOT ON 21, NEAT 3, NEARLY 1, SLOPPY 0": the judge's tiers by name, without their marks.
+    private static string TierCounts(JudgeTiers tiers, ScoreKeeper k) =>
+        string.Join(", ", tiers.Tiers.Select(t => string.Create(Inv, $"{t.Name.TrimEnd('!')} {k.CountOf(t.Name)}")));
 
     /// <summary>The figures in one line for the log, in the bot line's words.</summary>
     public static string Summary(ScoreKeeper k) => string.Create(Inv,

@@ -8,7 +8,8 @@
 /// from the thirtieth on. A miss or a press that finds no note breaks the combo. Accuracy weighs SPOT ON
 /// as 100 %, NEARLY as 50 %, misses and empty presses as 0, so mashing the lanes lowers it. A hold of a
 /// chart kept to its end scores <see cref="HeldPoints"/> times the multiplier and counts 100 %, one let go
-/// early breaks the combo and counts 0.
+/// early breaks the combo and counts 0. A chart's press scores and counts by the tier of its judge that took
+/// it (<see cref="JudgeTier"/>), and one outside every window (<see cref="Judgement.Free"/>) costs nothing.
 /// </remarks>
 public sealed class ScoreKeeper
 {
@@ -30,6 +31,15 @@ public sealed class ScoreKeeper
     public int HoldsHeld { get; private set; }
     public int HoldsDropped { get; private set; }
 
+    /// <summary>A chart's presses outside every window: counted, never judged.</summary>
+    public int FreePresses { get; private set; }
+
+    private readonly Dictionary<string, int> _tiers = [];
+    private double _shares;
+
+    /// <summary>How many presses a tier of a chart's judge took, by the tier's name.</summary>
+    public int CountOf(string tier) => _tiers.GetValueOrDefault(tier);
+
     /// <summary>Judgements counted so far, empty presses and hold ends included.</summary>
     public int Judged => SpotOn + Nearly + Misses + EmptyPresses + HoldsHeld + HoldsDropped;
 
@@ -37,12 +47,22 @@ public sealed class ScoreKeeper
     public int Multiplier => MultiplierOf(Combo);
 
     /// <summary>Percent, 0..100; 100 before any judgement.</summary>
-    public float Accuracy => Judged == 0 ? 100f : ((SpotOn + HoldsHeld) * 100f + Nearly * 50f) / Judged;
+    public float Accuracy => Judged == 0 ? 100f : (float)(_shares * 100 / Judged);
 
     public static int MultiplierOf(int combo) => Math.Min(1 + combo / ComboStep, MaxMultiplier);
 
     public void Add(Judgement j)
     {
+        if (j.Tier is { } tier && j.Kind is JudgementKind.SpotOn or JudgementKind.Nearly)
+        {
+            Tiered(j, tier);
+            return;
+        }
+        if (j.Free)
+        {
+            FreePresses++;
+            return;
+        }
         switch (j.Kind)
         {
             case JudgementKind.SpotOn:
@@ -51,9 +71,15 @@ public sealed class ScoreKeeper
                 BestCombo = Math.Max(BestCombo, Combo);
                 Score += (j.Kind == JudgementKind.SpotOn ? SpotOnPoints : NearlyPoints) * MultiplierOf(Combo);
                 if (j.Kind == JudgementKind.SpotOn)
+                {
                     SpotOn++;
+                    _shares += 1;
+                }
                 else
+                {
                     Nearly++;
+                    _shares += 0.5;
+                }
                 if (j.IsEarly)
                     Early++;
                 else if (j.IsLate)
@@ -65,6 +91,7 @@ public sealed class ScoreKeeper
                 break;
             case JudgementKind.Held:
                 HoldsHeld++;
+                _shares += 1;
                 Score += HeldPoints * MultiplierOf(Combo);
                 break;
             case JudgementKind.Dropped:
@@ -78,8 +105,28 @@ public sealed class ScoreKeeper
         }
     }
 
+    private void Tiered(Judgement j, JudgeTier tier)
+    {
+        Combo = tier.BreaksCombo ? 0 : Combo + 1;
+        BestCombo = Math.Max(BestCombo, Combo);
+        Score += tier.Points * MultiplierOf(Combo);
+        _shares += tier.Accuracy;
+        _tiers[tier.Name] = CountOf(tier.Name) + 1;
+        if (j.Kind == JudgementKind.SpotOn)
+            SpotOn++;
+        else
+            Nearly++;
+        if (j.IsEarly)
+            Early++;
+        else if (j.IsLate)
+            Late++;
+    }
+
     public void Reset()
     {
+        _tiers.Clear();
+        _shares = 0;
+        FreePresses = 0;
         Score = 0;
         Combo = BestCombo = SpotOn = Nearly = Early = Late = Misses = EmptyPresses = HoldsHeld = HoldsDropped = 0;
     }

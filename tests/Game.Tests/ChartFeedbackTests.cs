@@ -187,7 +187,7 @@ public class ChartFeedbackTests
         var bar = g.Ui.inGameScreen!.GetComponent<HitErrorBar>()!;
         var seen = new List<Judgement>();
         g.Game.Judged += seen.Add;
-        StepTo(g, 6.0 - 0.1);                            // about 80 ms early: the second tier
+        StepTo(g, 6.0 - 0.1);                            // about 80 ms early: a tier past the first
         g.Engine.Input.Enqueue(InputEvent.KeyPress(Key.Up));
         g.Step();
         g.Engine.Input.Enqueue(new InputEvent(InputKind.KeyUp, Key: Key.Up));
@@ -200,15 +200,16 @@ public class ChartFeedbackTests
             return;
         var tiers = chart.Tiers;
         var offsets = seen.Select(j => j.Offset * 1000.0).ToList();
-        Assert.InRange(offsets[0], -tiers.Tiers[1].WindowMs, -tiers.Tiers[0].WindowMs - 1);
-        Assert.InRange(offsets[1], -tiers.Tiers[0].WindowMs / 2, tiers.Tiers[0].WindowMs / 2);
+        int early = TierColors.TierIndex(tiers, offsets[0]);
+        Assert.True(early > 0 && offsets[0] < 0, $"{offsets[0]} ms is not early past the first tier");
+        Assert.InRange(offsets[1], -tiers.Tiers[0].WindowMs, tiers.Tiers[0].WindowMs);
         var ticks = bar.VisibleTicks().OrderBy(t => t.X).ToList();
         Assert.Equal(2, ticks.Count);
         float half = HitErrorBar.Width / 2;
         Assert.Equal((float)(offsets[0] / tiers.OuterMs * half), ticks[0].X, 2);
         Assert.Equal((float)(offsets[1] / tiers.OuterMs * half), ticks[1].X, 2);
         var n = tiers.Tiers.Count;
-        Assert.Equal(TierColors.Of(1, n) with { a = 0 }, ticks[0].Color with { a = 0 });
+        Assert.Equal(TierColors.Of(early, n) with { a = 0 }, ticks[0].Color with { a = 0 });
         Assert.Equal(TierColors.Of(0, n) with { a = 0 }, ticks[1].Color with { a = 0 });
         Assert.Equal(offsets.Average(), bar.MeanMs!.Value, 6);
         // Below the arrow row or above it, clear of the arrows either way.

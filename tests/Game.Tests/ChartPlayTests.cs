@@ -140,7 +140,7 @@ public class ChartPlayTests
         Assert.Contains("holds held 1 of 2", end);
         var line = Assert.Single(w.Log.Messages, l => l.StartsWith("run: ", StringComparison.Ordinal));
         Assert.StartsWith("run: song Hand, chart Easy, score ", line);
-        Assert.Contains("holds held 1 of 2, dropped 1, notes 5, SPOT ON 5, NEARLY 0", line);
+        Assert.Contains("holds held 1 of 2, dropped 1, notes 5, SPOT ON 5, NEAT 0, NEARLY 0, SLOPPY 0", line);
         Assert.Equal(line, board.LastRunLine);
         // Bests are the chart's own: not the song's on the grid, not the weeks'.
         Assert.Equal(board.Run.Score, Bests.Of("Hand/Easy").Score);
@@ -189,11 +189,11 @@ public class ChartPlayTests
     }
 
     [Theory]
-    [InlineData(0.0, JudgementKind.SpotOn)]
-    [InlineData(-0.045, JudgementKind.SpotOn)]
-    [InlineData(0.09, JudgementKind.Nearly)]
-    [InlineData(-0.12, JudgementKind.Nearly)]
-    public void A_press_is_judged_by_its_time_against_the_notes(double off, JudgementKind kind)
+    [InlineData(0.0, "SPOT ON!", JudgementKind.SpotOn, 1)]
+    [InlineData(0.025, "NEAT!", JudgementKind.Nearly, 4)]
+    [InlineData(0.06, "NEARLY!", JudgementKind.Nearly, 2)]
+    [InlineData(-0.13, "SLOPPY", JudgementKind.Nearly, 5)]
+    public void A_press_is_judged_by_its_time_against_the_notes(double off, string tier, JudgementKind kind, int picture)
     {
         using var w = World();
         var chart = PlayChart(w);
@@ -201,10 +201,11 @@ public class ChartPlayTests
         StepTo(w, 2.0 + off);
         w.KeyTap(Key.Left);
         var j = Assert.Single(seen);
-        Assert.Equal(kind, j.Kind);
+        Assert.Equal((kind, tier), (j.Kind, j.Tier?.Name));
         Assert.Equal(off, j.Offset, 0.02);
         Assert.Equal(1, w.Game.NotesPass);
         Assert.Equal(1, chart.Resolved);
+        Assert.Equal(picture, w.Game.resultCheckLeft!.GetInteger("Check"));
     }
 
     [Fact]
@@ -251,14 +252,18 @@ public class ChartPlayTests
         var chart = PlayChart(w);
         w.Run(10f);
         Assert.Equal((2, 0), (chart.HoldsHeld, chart.HoldsDropped));
-        Assert.Contains("holds held 2 of 2, dropped 0, notes 5, SPOT ON 5, NEARLY 0 (early 0, late 0), OOPS 0, empty presses 0", bot.LastRunLine);
+        Assert.Contains("holds held 2 of 2, dropped 0, notes 5, SPOT ON 5, NEAT 0, NEARLY 0, SLOPPY 0 (early 0, late 0), OOPS 0, empty presses 0", bot.LastRunLine);
     }
 
     [Theory]
     [InlineData(0, "SPOT ON!")]
-    [InlineData(50, "SPOT ON!")]
-    [InlineData(-50.5, "NEARLY!")]
-    [InlineData(135, "NEARLY!")]
+    [InlineData(22, "SPOT ON!")]
+    [InlineData(-22.5, "NEAT!")]
+    [InlineData(45, "NEAT!")]
+    [InlineData(-45.5, "NEARLY!")]
+    [InlineData(90, "NEARLY!")]
+    [InlineData(90.5, "SLOPPY")]
+    [InlineData(-135, "SLOPPY")]
     [InlineData(-135.5, null)]
     public void The_judge_is_a_table_of_windows_from_the_tightest_out(double offsetMs, string? tier) =>
         Assert.Equal(tier, JudgeTiers.Standard.Judge(offsetMs)?.Name);

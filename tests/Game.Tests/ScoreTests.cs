@@ -7,6 +7,8 @@ public class ScoreTests
 {
     private static Judgement J(JudgementKind kind, float offset = 0) => new(kind, TypeNote.Up, offset);
 
+    private static Judgement Tier(int i) => new(JudgeTiers.Standard.Tiers[i].Kind, TypeNote.Up, 0, JudgeTiers.Standard.Tiers[i]);
+
     public static TheoryData<string, long, int, int, float> Sequences => new()
     {
         // S = SPOT ON, N = NEARLY, M = miss, E = a press on nothing
@@ -19,6 +21,11 @@ public class ScoreTests
         { "SSESS", 1200, 2, 2, 80f },                                // an empty press breaks the combo and costs accuracy
         { "EEEE", 0, 0, 0, 0f },
         { "", 0, 0, 0, 100f },
+        // a chart's tiers (standard judge): 0 SPOT ON!, 1 NEAT!, 2 NEARLY!, 3 SLOPPY, and F a press outside every window
+        { "0123", 300 + 200 + 100 + 50, 3, 0, (100f + 75f + 40f + 10f) / 4 },
+        { "00F00", 1200, 4, 4, 100f },                               // a press outside every window costs nothing
+        { "3333", 200, 0, 0, 10f },                                  // the loosest tier never builds a combo
+        { "0000000003000000000", 18 * 300 + 50, 9, 9, (18 * 100f + 10f) / 19 },
     };
 
     [Theory]
@@ -27,7 +34,8 @@ public class ScoreTests
     {
         var k = new ScoreKeeper();
         foreach (var c in seq)
-            k.Add(J(c switch { 'S' => JudgementKind.SpotOn, 'N' => JudgementKind.Nearly, 'M' => JudgementKind.Miss, _ => JudgementKind.EmptyPress }));
+            k.Add(c is >= '0' and <= '9' ? Tier(c - '0') : c == 'F' ? new(JudgementKind.EmptyPress, TypeNote.Up, 0, Free: true)
+                : J(c switch { 'S' => JudgementKind.SpotOn, 'N' => JudgementKind.Nearly, 'M' => JudgementKind.Miss, _ => JudgementKind.EmptyPress }));
         Assert.Equal((score, best, combo), (k.Score, k.BestCombo, k.Combo));
         Assert.Equal(accuracy, k.Accuracy, 3);
     }

@@ -7,12 +7,14 @@ public static class JudgeArt
 {
     public const int Width = 720, Height = 200;
 
-    /// <summary>The word shown for each judgement code: 1 on the line, 2 close, 3 missed.</summary>
+    /// <summary>The word shown for each judgement code: 1 on the line, 2 close, 3 missed; a chart's judge adds 4 (between 1 and 2) and 5 (far off).</summary>
     public static readonly (int Code, string Word, Rgba Top, Rgba Bottom, Rgba Outline)[] Words =
     [
         (1, "SPOT ON!", Rgba.Hex("#FFF6C2"), Rgba.Hex("#FFB627"), Rgba.Hex("#6B2D5C")),
         (2, "NEARLY!", Rgba.Hex("#DDFBFF"), Rgba.Hex("#38B6FF"), Rgba.Hex("#1E3A6E")),
         (3, "OOPS", Rgba.Hex("#F4EEF8"), Rgba.Hex("#A99BB5"), Rgba.Hex("#4A3F57")),
+        (4, "NEAT!", Rgba.Hex("#EFFFE0"), Rgba.Hex("#6FD86A"), Rgba.Hex("#1F4D2A")),
+        (5, "SLOPPY", Rgba.Hex("#FFE9E0"), Rgba.Hex("#E8875A"), Rgba.Hex("#5C2A1E")),
     ];
 
     public static Picture Draw(string word, Rgba top, Rgba bottom, Rgba outline)
