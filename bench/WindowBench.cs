@@ -1,8 +1,8 @@
-using System.Text;
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Tunara.Bench;
 
