@@ -55,6 +55,11 @@ public sealed class FrameStats
         o.WriteLine(string.Create(c, $"TUNARA_FRAME_MEDIAN_MS {frameTimes[frameTimes.Count / 2]:0.000}"));
         o.WriteLine(string.Create(c, $"TUNARA_FRAME_P99_MS {frameTimes[Math.Min(frameTimes.Count - 1, (int)(frameTimes.Count * 0.99))]:0.000}"));
         o.WriteLine(string.Create(c, $"TUNARA_FRAMES {frameTimes.Count}"));
+        // At a frame cap a missed refresh is a frame half again as long as the usual one or longer.
+        double median = frameTimes[frameTimes.Count / 2];
+        o.WriteLine(string.Create(c, $"TUNARA_FRAME_MAX_MS {frameTimes[^1]:0.000}"));
+        int firstLong = frameTimes.FindIndex(t => t > median * 1.5);
+        o.WriteLine(string.Create(c, $"TUNARA_FRAMES_LONG {(firstLong < 0 ? 0 : frameTimes.Count - firstLong)}"));
         o.WriteLine(string.Create(c, $"TUNARA_BYTES_PER_FRAME {bytes / (double)frameTimes.Count:0.0}"));
         o.WriteLine(string.Create(c, $"TUNARA_ALLOCATING_FRAMES {_allocatingFrames}"));
         o.WriteLine(string.Create(c, $"TUNARA_GC_COUNTS {GC.CollectionCount(0) - _collections[0]} {GC.CollectionCount(1) - _collections[1]} {GC.CollectionCount(2) - _collections[2]}"));

@@ -35,6 +35,10 @@ internal static class Program
         if (only is "all" or "window")
         {
             bool longRun = args.Length > 1 && args[1] == "long";
+            if (args.Length > 1 && args[1] == "redraw")
+                return WindowBench.Run(8, redraw: true);
+            if (args.Length > 1 && args[1] == "stream")
+                return WindowBench.Run(60, stream: true);
             return WindowBench.Run(args.Length > 1 && !longRun ? Number(args[1]) : 10, longRun);
         }
         return 0;

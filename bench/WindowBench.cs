@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Tunara.Bench;
 
@@ -57,7 +58,7 @@ public static class WindowBench
     /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
     /// Answers the process's exit code: 0 when every figure was printed.
     /// </summary>
-    public static int Run(double playSeconds = 10, bool longRun = false)
+    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
@@ -71,7 +72,7 @@ public static class WindowBench
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
         try
         {
-            return RunOnServers(playSeconds, longRun);
+            return RunOnServers(playSeconds, longRun, redraw, stream);
         }
         catch (Exception e)
         {
@@ -105,7 +106,7 @@ public static class WindowBench
         Interlocked.Exchange(ref _x, null)?.Dispose();
     }
 
-    private static int RunOnServers(double playSeconds, bool longRun)
+    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream)
     {
         var x = _x = XServer.Start();
         var pulse = _pulse = SoundServer.TryStart();
@@ -113,8 +114,9 @@ public static class WindowBench
         foreach (var (k, v) in pulse?.Environment ?? new() { ["PULSE_SERVER"] = "unix:/nonexistent" })
             env[k] = v;
         Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
-        _runsPlanned = 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
-        double planned = 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
+        _runsPlanned = stream ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
+        double planned = redraw || stream ? _runsPlanned * playSeconds
+            : 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: {_runsPlanned} runs, at least {planned / 60:0.0} minutes; the figures follow at the end, each run's on standard error as it ends"));
 
@@ -124,16 +126,31 @@ public static class WindowBench
         Console.WriteLine("window: the game measured is the player's build (self-contained, composite ReadyToRun, as tools/release publishes it): " + app);
         var data = Directory.CreateTempSubdirectory("tunara-bench-").FullName;
         string S(double v) => v.ToString(CultureInfo.InvariantCulture);
+        // Play is measured on a shipped chart with holds, the bot playing it; start-up on the boot and home scenes.
+        var chart = Path.Combine(Tunara.Testing.Repo.Root, "resources", "songs", "PocketSunrise", "PocketSunrise.sm");
         string[] Game(double seconds, string? scene = "MHome", bool bot = true, bool uncapped = true)
         {
             var a = new List<string> { "--seconds", S(seconds), "--first-frame-marker", "--frame-stats", "--data-dir", data };
             if (bot)
-                a.Add("--bot");
-            if (scene is not null)
+                a.AddRange(["--play", chart, "--chart", "Hard", "--bot"]);
+            else if (scene is not null)
                 a.AddRange(["--scene", scene]);
             if (uncapped)
                 a.AddRange(["--fps", "uncapped"]);
             return [.. a];
+        }
+
+        if (stream)
+        {
+            Stream(app, data, env, playSeconds);
+            Directory.Delete(data, recursive: true);
+            return _silent.Count == 0 ? 0 : 1;
+        }
+        if (redraw)
+        {
+            Redraw(app, Game, env, playSeconds);
+            Directory.Delete(data, recursive: true);
+            return _silent.Count == 0 ? 0 : 1;
         }
 
         // One frame of play in the middle of a week, written down for the replay.
@@ -175,6 +192,90 @@ public static class WindowBench
         return 1;
     }
 
+    /// <summary>
+    /// The partial copy of the background against the whole one, where the driver does not tell the
+    /// back buffer's age: the age is taken as 1 (`TUNARA_ASSUME_BUFFER_AGE`), which holds only for a
+    /// driver that keeps its back buffer, so a run with the redraw check first counts the frames that
+    /// came out otherwise than a whole redraw. Then three interleaved pairs on the home screen and three
+    /// playing the chart, whole against partial.
+    /// </summary>
+    private static void Redraw(string app, Func<double, string?, bool, bool, string[]> game, Dictionary<string, string> env, double seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        Dictionary<string, string> With(params (string, string)[] extra)
+        {
+            var e = new Dictionary<string, string>(env);
+            foreach (var (k, v) in extra)
+                e[k] = v;
+            return e;
+        }
+        var partial = With(("TUNARA_ASSUME_BUFFER_AGE", "1"));
+        var whole = With(("TUNARA_FULL_REDRAW", "1"));
+        foreach (var (name, home) in new[] { ("home screen, bot playing", true), ("the chart above, bot playing", false) })
+        {
+            string[] Args() => home ? [.. game(seconds, "MHome", false, true), "--bot"] : game(seconds, null, true, true);
+            var check = Measure(app, Args(), With(("TUNARA_ASSUME_BUFFER_AGE", "1"), ("TUNARA_REDRAW_CHECK", "1")));
+            var rounds = new List<(RunFigures Whole, RunFigures Partial)>();
+            for (int i = 0; i < 3; i++)
+                rounds.Add((Measure(app, Args(), whole), Measure(app, Args(), partial)));
+            string Of(Func<RunFigures, double> f, bool p) => string.Join(" / ", rounds.Select(r => f(p ? r.Partial : r.Whole).ToString("0.00", c)));
+            var loads = rounds.SelectMany(r => new[] { r.Whole.Stat("LOAD"), r.Partial.Stat("LOAD") }).Where(double.IsFinite).ToList();
+            Console.WriteLine(string.Create(c,
+                $"window redraw, {name}, {seconds:0} s uncapped: CPU ms per frame whole {Of(r => r.Stat("CPU_MS_PER_FRAME"), false)}, partial {Of(r => r.Stat("CPU_MS_PER_FRAME"), true)}; " +
+                $"frame median ms whole {Of(r => r.Stat("FRAME_MEDIAN_MS"), false)}, partial {Of(r => r.Stat("FRAME_MEDIAN_MS"), true)}; load {loads.DefaultIfEmpty(double.NaN).Min():0}–{loads.DefaultIfEmpty(double.NaN).Max():0}; " +
+                $"redraw check (frames, differing, partial, share of the window copied): {check.Text("REDRAW_CHECK")}"));
+        }
+    }
+
+    /// <summary>
+    /// A stream of 30 notes a second (sixteenths at 450 beats a minute, the lanes in turn, a hold every
+    /// other measure) for longer than the run, written by the bench into a song folder of its own with a
+    /// shipped song's sound, played by the bot at the default frame cap: the frames that missed a refresh.
+    /// The empty window capped at 60 gives the tail the machine itself has.
+    /// </summary>
+    private static void Stream(string app, string data, Dictionary<string, string> env, double seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var folder = Path.Combine(data, "songs", "Stream");
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(Tunara.Testing.Repo.Root, "resources", "songs", "PocketSunrise", "Inst.qoa"), Path.Combine(folder, "Inst.qoa"));
+        var sm = new StringBuilder();
+        sm.Append("#TITLE:Stream;\n#MUSIC:Inst.qoa;\n#OFFSET:0.000;\n#BPMS:0.000=450.000;\n#STOPS:;\n");
+        sm.Append("#NOTES:\n     dance-single:\n     bench:\n     Hard:\n     12:\n     0,0,0,0,0:\n");
+        int measures = (int)Math.Ceiling((seconds + 10) * 450 / 60 / 4);
+        int notes = 0;
+        for (int m = 0; m < measures; m++)
+        {
+            if (m > 0)
+                sm.Append(",\n");
+            for (int row = 0; row < 16; row++)
+            {
+                var line = "0000".ToCharArray();
+                int lane = (m * 16 + row) % 4;
+                // Every other measure a hold of a beat on the lane the stream reaches first; the stream goes on in the others.
+                if (m % 2 == 1 && row == 0)
+                    line[lane] = '2';
+                else if (m % 2 == 1 && row == 4)
+                    line[(m * 16) % 4] = '3';
+                else if (!(m % 2 == 1 && row < 4 && lane == (m * 16) % 4))
+                    line[lane] = '1';
+                notes += line.Count(ch => ch is '1' or '2');
+                sm.Append(line).Append('\n');
+            }
+        }
+        sm.Append(";\n");
+        var chart = Path.Combine(folder, "Stream.sm");
+        File.WriteAllText(chart, sm.ToString());
+        string[] args = ["--seconds", seconds.ToString(c), "--frame-stats", "--data-dir", Path.Combine(data, "d"), "--play", chart, "--chart", "Hard", "--bot"];
+        var empty = Measure(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench"), [BaselineWindows.EmptyArg, seconds.ToString(c), "60"], env);
+        var game = Measure(app, args, env);
+        bool met = game.Stat("FRAMES_LONG") == 0;
+        Console.WriteLine(string.Create(c,
+            $"window stream, {notes} notes at 30 a second (holds every other measure), {seconds:0} s at the default cap: {game.Text("FRAMES_LONG")} of {game.Text("FRAMES")} frames over 1.5 × the median " +
+            $"(median {game.Text("FRAME_MEDIAN_MS")} ms, p99 {game.Text("FRAME_P99_MS")} ms, longest {game.Text("FRAME_MAX_MS")} ms; load {game.Text("LOAD")}); " +
+            $"the empty window capped at 60 in the same time: {empty.Text("FRAMES_LONG")} over, longest {empty.Text("FRAME_MAX_MS")} ms, load {empty.Text("LOAD")} (goal 0 frames over: {(met ? "met" : "NOT met")})"));
+    }
+
     /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
     private static readonly List<string> _silent = [];
 
@@ -187,30 +288,38 @@ public static class WindowBench
         var c = CultureInfo.InvariantCulture;
         void Line(string figure, string value, string goal, bool met) =>
             Console.WriteLine(string.Create(c, $"window: {figure}: {value} (goal {goal}: {(met ? "met" : "NOT met")})"));
+        // Each ratio with its pairs and the load its runs ended at.
+        string PairsOf(IEnumerable<double> ratios) => "pairs: " + string.Join(" ", ratios.Select(r => r.ToString("0.00", c)));
+        string LoadOf(IEnumerable<RunFigures> runs)
+        {
+            var l = runs.Select(r => r.Stat("LOAD")).Where(double.IsFinite).ToList();
+            return l.Count == 0 ? "load ?" : string.Create(c, $"load {l.Min():0}–{l.Max():0}");
+        }
+        var playRuns = pairs.SelectMany(p => p.Replay is null ? new[] { p.Empty, p.Game } : [p.Empty, p.Game, p.Replay]).ToList();
 
         double cores = Median(capped.Select(p => p.Game.Stat("CPU_CORES")));
         double emptyCores = Median(capped.Select(p => p.Empty.Stat("CPU_CORES")));
         double cappedMedian = Median(capped.Select(p => p.Game.Stat("FRAME_MEDIAN_MS")));
         double cappedCpu = Median(capped.Select(p => p.Game.Stat("CPU_MS_PER_FRAME")));
         Line("CPU with default options (frame cap at the display's refresh, 60 under Xvfb), bot playing",
-            string.Create(c, $"{cores:0.00} cores busy, frame median {cappedMedian:0.00} ms, CPU {cappedCpu:0.00} ms per frame (empty window capped at 60: {emptyCores:0.00} cores); medians of {capped.Count} runs of {playSeconds:0} s"),
+            string.Create(c, $"{cores:0.00} cores busy ({PairsOf(capped.Select(p => p.Game.Stat("CPU_CORES")))} against the empty window's {string.Join(" ", capped.Select(p => p.Empty.Stat("CPU_CORES").ToString("0.00", c)))}), frame median {cappedMedian:0.00} ms, CPU {cappedCpu:0.00} ms per frame (empty window capped at 60: {emptyCores:0.00} cores); medians of {capped.Count} runs of {playSeconds:0} s, {LoadOf(capped.SelectMany(p => new[] { p.Empty, p.Game }))}"),
             "<= 1.3 cores", cores <= 1.3);
 
         var cpuRatios = pairs.Select(p => p.Game.Stat("CPU_MS_PER_FRAME") / p.Empty.Stat("CPU_MS_PER_FRAME")).ToList();
         Console.WriteLine(string.Create(c,
-            $"window: CPU time per frame of all threads (uncapped), game / empty window: {Median(cpuRatios):0.00} (game {Median(pairs.Select(p => p.Game.Stat("CPU_MS_PER_FRAME"))):0.00} ms, empty {Median(pairs.Select(p => p.Empty.Stat("CPU_MS_PER_FRAME"))):0.00} ms, replay {(replayable ? Median(pairs.Select(p => p.Replay!.Stat("CPU_MS_PER_FRAME"))) : double.NaN):0.00} ms; less swayed by load than wall time)"));
+            $"window: CPU time per frame of all threads (uncapped), game / empty window: {Median(cpuRatios):0.00} ({PairsOf(cpuRatios)}; {LoadOf(playRuns)}; game {Median(pairs.Select(p => p.Game.Stat("CPU_MS_PER_FRAME"))):0.00} ms, empty {Median(pairs.Select(p => p.Empty.Stat("CPU_MS_PER_FRAME"))):0.00} ms, replay {(replayable ? Median(pairs.Select(p => p.Replay!.Stat("CPU_MS_PER_FRAME"))) : double.NaN):0.00} ms; less swayed by load than wall time)"));
 
         var frameRatios = pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS") / p.Empty.Stat("FRAME_MEDIAN_MS")).ToList();
         Line("frame time, game / empty window (uncapped, medians of each run)",
-            string.Create(c, $"{Median(frameRatios):0.00} (pairs: {string.Join(" ", frameRatios.Select(r => r.ToString("0.00", c)))}; game {Median(pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS"))):0.000} ms, empty {Median(pairs.Select(p => p.Empty.Stat("FRAME_MEDIAN_MS"))):0.000} ms)"),
-            "<= 1.5", Median(frameRatios) <= 1.5);
+            string.Create(c, $"{Median(frameRatios):0.00} ({PairsOf(frameRatios)}; {LoadOf(playRuns)}; game {Median(pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS"))):0.000} ms, empty {Median(pairs.Select(p => p.Empty.Stat("FRAME_MEDIAN_MS"))):0.000} ms)"),
+            "<= 1.25", Median(frameRatios) <= 1.25);
 
         if (replayable)
         {
             var replayRatios = pairs.Select(p => p.Game.Stat("FRAME_MEDIAN_MS") / p.Replay!.Stat("FRAME_MEDIAN_MS")).ToList();
             Line("frame time, game / replay of its own draw list in raw Raylib-cs",
-                string.Create(c, $"{Median(replayRatios):0.00} (pairs: {string.Join(" ", replayRatios.Select(r => r.ToString("0.00", c)))}; replay {Median(pairs.Select(p => p.Replay!.Stat("FRAME_MEDIAN_MS"))):0.000} ms)"),
-                "<= 1.15", Median(replayRatios) <= 1.15);
+                string.Create(c, $"{Median(replayRatios):0.00} ({PairsOf(replayRatios)}; {LoadOf(playRuns)}; replay {Median(pairs.Select(p => p.Replay!.Stat("FRAME_MEDIAN_MS"))):0.000} ms)"),
+                "<= 1.1", Median(replayRatios) <= 1.1);
         }
         else
             Console.WriteLine("window: frame time, game / replay: the draw list was not captured");
@@ -219,7 +328,7 @@ public static class WindowBench
         double bytes = Median(pairs.Select(p => p.Game.Stat("BYTES_PER_FRAME")));
         double atRest = Median(starts.Select(s => s.Home.Stat("BYTES_PER_FRAME")));
         Line("p99 / median of the game's frame, and bytes allocated per rendered frame on the frame thread",
-            string.Create(c, $"{tail:0.00}, {bytes:0.0} B per frame with the bot playing (note copies, taps, score texts), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
+            string.Create(c, $"{tail:0.00} ({PairsOf(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")))}; {LoadOf(playRuns)}), {bytes:0.0} B per frame with the bot playing (note copies, taps, score texts), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
             "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
 
         double Ratio(Func<Start, RunFigures> run) => Median(starts.Select(s => run(s).Start / s.Empty.Start));
@@ -227,8 +336,9 @@ public static class WindowBench
         double boot = Ratio(s => s.Boot), home = Ratio(s => s.Home);
         Line("start-up to first frame / empty window (X already running; the player's build, ReadyToRun)",
             string.Create(c, $"boot scene {boot:0.00}, home {home:0.00} ({StartMs(s => s.Boot):0} ms and {StartMs(s => s.Home):0} ms vs {StartMs(s => s.Empty):0} ms; " +
-                $"the plain dotnet build without ReadyToRun: boot {Ratio(s => s.PlainBoot):0.00}, home {Ratio(s => s.PlainHome):0.00}; medians of {starts.Count} interleaved runs)"),
-            "<= 2", boot <= 2 && home <= 2);
+                $"the plain dotnet build without ReadyToRun: boot {Ratio(s => s.PlainBoot):0.00}, home {Ratio(s => s.PlainHome):0.00}; medians of {starts.Count} interleaved runs; " +
+                $"home {PairsOf(starts.Select(s => s.Home.Start / s.Empty.Start))}; {LoadOf(starts.SelectMany(s => new[] { s.Empty, s.Boot, s.Home }))})"),
+            "<= 1.5 for home", home <= 1.5);
         // Where the home scene's start goes, from the app's own milestones (wall/CPU ms since the process began) in its median run.
         var homes = starts.Select(s => s.Home).Where(r => double.IsFinite(r.Start)).OrderBy(r => r.Start).ToList();
         if (homes.Count > 0)
@@ -236,7 +346,7 @@ public static class WindowBench
 
         double rss = Median(pairs.Select(p => p.Game.Stat("RSS_MB"))), emptyRss = Median(pairs.Select(p => p.Empty.Stat("RSS_MB")));
         Line(string.Create(c, $"resident after {playSeconds:0} s of play / empty window (the five-minute figure: `-- window long`)"),
-            string.Create(c, $"{rss / emptyRss:0.00} ({rss:0} MB vs {emptyRss:0} MB)"), "<= 1.5", rss / emptyRss <= 1.5);
+            string.Create(c, $"{rss / emptyRss:0.00} ({rss:0} MB vs {emptyRss:0} MB; {PairsOf(pairs.Select(p => p.Game.Stat("RSS_MB") / p.Empty.Stat("RSS_MB")))}; {LoadOf(playRuns)})"), "<= 1.5", rss / emptyRss <= 1.5);
     }
 
     /// <summary>Five minutes of play at the default cap with sound, resident memory sampled every 30 s, against the empty window's.</summary>
@@ -250,7 +360,7 @@ public static class WindowBench
         double minute1 = samples.FirstOrDefault(s => s.T >= 60).Mb;
         Console.WriteLine(string.Create(c,
             $"window: resident after 5 min of play / empty window after 5 min: {last / empty.Stat("RSS_MB"):0.00} ({last:0} MB vs {empty.Stat("RSS_MB"):0} MB); " +
-            $"from minute 1 to 5 {last - minute1:+0.0;-0.0} MB; samples {string.Join(" ", samples.Select(s => $"{s.T:0}s:{s.Mb:0.0}"))} (goal <= 1.5 and flat: {(last / empty.Stat("RSS_MB") <= 1.5 && last - minute1 < 2 ? "met" : "NOT met")})"));
+            $"from minute 1 to 5 {last - minute1:+0.0;-0.0} MB; load {game.Text("LOAD")} and {empty.Text("LOAD")} as they ended; samples {string.Join(" ", samples.Select(s => $"{s.T:0}s:{s.Mb:0.0}"))} (goal <= 1.5 and flat: {(last / empty.Stat("RSS_MB") <= 1.5 && last - minute1 < 2 ? "met" : "NOT met")})"));
         Console.WriteLine(game.Text("FRAMES") + " frames in the long run; " + game.Text("GC_COUNTS") + " GCs gen0/1/2");
     }
 
@@ -322,6 +432,8 @@ public static class WindowBench
         _child = null;
         _runsDone++;
         string what = $"{Path.GetFileName(program)} {string.Join(' ', args.Where(a => !a.StartsWith('/')))}";
+        // The load as the run ended (the one-minute average: most of it the run's own time).
+        stats["LOAD"] = LoadAverage().Split(' ')[0];
         var figures = new RunFigures(start, stats);
         if (stats.Count == 0 && !args.Contains("--capture-draw-list"))
             _silent.Add($"{what} (exit {(p.HasExited ? p.ExitCode.ToString(CultureInfo.InvariantCulture) : "killed")}{(lastError is null ? "" : ": " + lastError)})");

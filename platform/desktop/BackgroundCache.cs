@@ -21,6 +21,9 @@ internal interface IBackgroundSurface
     void EndFill();
     /// <summary>Copies the picture onto the window pixel for pixel, replacing what is there.</summary>
     void Blit();
+
+    /// <summary>Copies these rectangles of the picture onto the same places of the window (a surface that cannot, copies it all).</summary>
+    void Blit(IReadOnlyList<PixelRect> areas) => Blit();
 }
 
 /// <summary>
@@ -72,11 +75,15 @@ internal sealed class BackgroundCache(IBackgroundSurface surface) : IDisposable
         _valid = complete;
     }
 
-    /// <summary>Copies the picture onto the window.</summary>
-    public void Blit()
+    /// <summary>Copies the picture onto the window: all of it, or only <paramref name="areas"/> where given.</summary>
+    public void Blit(IReadOnlyList<PixelRect>? areas = null)
     {
-        if (_valid)
+        if (!_valid)
+            return;
+        if (areas is null)
             surface.Blit();
+        else if (areas.Count > 0)
+            surface.Blit(areas);
     }
 
     /// <summary>A frame that shows no cached background: after <see cref="IdleFrames"/> of them the picture goes.</summary>
@@ -164,6 +171,21 @@ internal sealed class RenderTextureSurface : IBackgroundSurface
         Draw.BeginOpaque();
         // A render texture's rows run bottom up: the negative height turns it the window's way round.
         Gfx.TexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), RlColor.White);
+        Draw.EndOpaque();
+    }
+
+    public void Blit(IReadOnlyList<PixelRect> areas)
+    {
+        int h = _target.Texture.Height;
+        Gfx.Recording?.AddTarget(_target.Texture.Id, Recipe);
+        Draw.BeginOpaque();
+        for (int i = 0; i < areas.Count; i++)
+        {
+            // Rows bottom up as above: a window row y lies h - y rows down the picture as raylib counts them.
+            var a = areas[i];
+            Gfx.TexturePro(_target.Texture, new Rectangle(a.X, h - a.Y - a.Height, a.Width, -a.Height),
+                new Rectangle(a.X, a.Y, a.Width, a.Height), RlColor.White);
+        }
         Draw.EndOpaque();
     }
 }

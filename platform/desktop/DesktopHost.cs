@@ -346,7 +346,11 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             }
         }
         else
+        {
             Renderer.Draw(engine);
+            if (RedrawCheck)
+                CheckRedraw(engine);
+        }
         while (_screenshots.TryDequeue(out var path))
             SaveScreenshot(path);
         Raylib.EndDrawing();
@@ -363,6 +367,50 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
                 Console.Out.Flush();
             }
         }
+    }
+
+    /// <summary>
+    /// Set by <c>TUNARA_REDRAW_CHECK=1</c>: every frame is read back, drawn again whole and compared,
+    /// and the frames whose partial copy of the background differed from the whole one are logged.
+    /// For finding stale pixels on a driver; it costs two frames and two read-backs a frame.
+    /// </summary>
+    private static readonly bool RedrawCheck = Environment.GetEnvironmentVariable("TUNARA_REDRAW_CHECK") is "1";
+
+    private long _checkedFrames, _differentFrames;
+
+    private unsafe void CheckRedraw(Engine engine)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var first = Raylib.LoadImageFromScreen();
+        Renderer.Draw(engine, again: true);
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadImageFromScreen();
+        long bytes = (long)first.Width * first.Height * 4;
+        int differ = 0;
+        if (first.Width != whole.Width || first.Height != whole.Height)
+            differ = -1;
+        else
+        {
+            var a = new ReadOnlySpan<byte>(first.Data, (int)bytes);
+            var b = new ReadOnlySpan<byte>(whole.Data, (int)bytes);
+            for (int i = 0; i < a.Length; i += 4)
+            {
+                if (!a.Slice(i, 4).SequenceEqual(b.Slice(i, 4)))
+                    differ++;
+            }
+        }
+        Raylib.UnloadImage(first);
+        Raylib.UnloadImage(whole);
+        _checkedFrames++;
+        if (differ != 0)
+        {
+            _differentFrames++;
+            Log.Warning($"Redraw check: frame {engine.Clock.Frame} differs from its whole redraw in {differ} pixels");
+        }
+        if (_checkedFrames % 300 == 0)
+            Log.Info($"Redraw check: {_checkedFrames} frames, {_differentFrames} differed from their whole redraw");
+        if (_checkedFrames % 60 == 0)
+            Console.Out.WriteLine($"TUNARA_REDRAW_CHECK {_checkedFrames} {_differentFrames} partial {Renderer.PartialRedraws.Frames} share {Renderer.PartialRedraws.Share:0.000}");
     }
 
     private void SaveDrawList(DrawList list, string path)

@@ -39,7 +39,14 @@ public sealed class FrameRenderer : IDisposable
 
     public bool OverlayVisible { get; set; }
 
-    public void Draw(Engine engine)
+    public void Draw(Engine engine) => Draw(engine, again: false);
+
+    /// <summary>
+    /// Draws the frame; <paramref name="again"/> draws the same frame a second time, whole, over the
+    /// first (a check that the partial copy left nothing stale), and it stands in for the first in the
+    /// history of what the frames drew.
+    /// </summary>
+    internal void Draw(Engine engine, bool again)
     {
         float ms = (float)_frameClock.Elapsed.TotalMilliseconds;
         _frameClock.Restart();
@@ -49,16 +56,43 @@ public sealed class FrameRenderer : IDisposable
         // A full-window opaque background hides the clear entirely; on a software rasteriser the clear
         // is a whole extra pass over the window.
         // The picture itself never moves: a hit's kick is the arrow row's own draw offset.
-        if (!_world.CoversWindow(engine, drawn))
-            Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
-        _world.Draw(engine, drawn, OverlayVisible);
-        _ui.Draw(engine);
-        _ads.Draw(engine);
-        if (Effects?.Toast is { } toast)
-            DrawToast(toast, engine.Screen.Width, engine.Screen.Height);
-        if (OverlayVisible)
-            DrawOverlay(engine);
+        bool covers = _world.CoversWindow(engine, drawn);
+        // Over the cached background, only what the frames since the back buffer's own drew over it
+        // needs the background again (see Damage); the rest of the buffer already shows it.
+        int w = engine.Screen.Width, h = engine.Screen.Height;
+        // A window whose pixels are not its size in screen units (a scaled display), or one the engine
+        // has not caught up with yet, is drawn whole.
+        bool partial = covers && PartialRedraw && !again && Raylib.GetRenderWidth() == w && Raylib.GetRenderHeight() == h;
+        _world.Restore = _damage.Begin(w, h, partial ? BufferAge.Query() : 0, covers ? _world.CachedKey : null, again);
+        _world.Marks = _damage;
+        try
+        {
+            if (!covers)
+                Gfx.ClearBackground(WorldRenderer.BackgroundOf(engine.Ui.MainCamera, Background));
+            _world.Draw(engine, drawn, OverlayVisible);
+            _ui.Draw(engine);
+            _ads.Draw(engine);
+            if (Effects?.Toast is { } toast)
+                DrawToast(toast, engine.Screen.Width, engine.Screen.Height);
+            if (OverlayVisible)
+                DrawOverlay(engine);
+        }
+        finally
+        {
+            Gfx.Damage = null;
+            _damage.End();
+        }
     }
+
+    private readonly Damage _damage = new();
+
+    /// <summary>How many frames restored only part of the background, and the share of the window they copied on average.</summary>
+    public (long Frames, double Share) PartialRedraws =>
+        (_damage.PartialFrames, _damage.PartialFrames == 0 || _damage.Width == 0 ? 0
+            : _damage.RestoredPixels / (double)_damage.PartialFrames / ((double)_damage.Width * _damage.Height));
+
+    /// <summary>Whether a frame may restore the cached background only where earlier frames drew over it, when the driver tells the back buffer's age.</summary>
+    public bool PartialRedraw { get; set; } = true;
 
     /// <summary>Frees the GPU pictures the renderer keeps (the cached background).</summary>
     public void Dispose() => _world.Dispose();
