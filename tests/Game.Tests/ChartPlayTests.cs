@@ -255,6 +255,41 @@ public class ChartPlayTests
         Assert.Contains("holds held 2 of 2, dropped 0, notes 5, SPOT ON 5, NEAT 0, NEARLY 0, SLOPPY 0 (early 0, late 0), OOPS 0, empty presses 0", bot.LastRunLine);
     }
 
+    [Fact]
+    public void A_chart_practised_at_a_faster_rate_keeps_its_notes_on_the_song_judges_in_the_players_time_and_keeps_its_own_bests()
+    {
+        using var w = World();
+        Vexa.PlayerPrefs.SetInt(FreePlayMenu.RateKey, 125);
+        var chart = PlayChart(w);
+        var g = w.Game;
+        var seen = Follow(w);
+        Assert.Equal((1.25, 1.25f), (chart.Rate, g.beatsAudioSource!.pitch));
+        while (!g.beatsAudioSource.isPlaying)
+            w.Step();
+        int frames = 0;
+        StepTo(w, 1.0);
+        while (g.Clock.Now + GameWorld.Frame < 2.0 - 1e-9)
+        {
+            w.Step();
+            frames++;
+        }
+        // One second of the song in 0.8 s of frames, the song's position with it.
+        Assert.InRange(frames * GameWorld.Frame, 0.8 - 2 * GameWorld.Frame, 0.8 + 2 * GameWorld.Frame);
+        Assert.InRange(g.beatsAudioSource.time - g.Clock.Now, -2 * GameWorld.Frame, 2 * GameWorld.Frame);
+        // The note still reaches its marker at its time on the song.
+        Assert.Equal(g.checkUp!.Transform.Position.Y, chart.ViewOf(0)!.Transform.Position.Y, 0.3f);
+        // 75 ms of the song late is 60 ms of the player's: NEARLY! (a press at 1× would be judged by 75 ms).
+        StepTo(w, 2.075);
+        w.KeyTap(Key.Left);
+        var j = Assert.Single(seen);
+        Assert.Equal("NEARLY!", j.Tier?.Name);
+        Assert.InRange(j.Offset * 1000, 60, 89);
+        w.Run(8f);
+        Assert.Equal(GameState.GAMEOVER, g.gameState);
+        Assert.True(Bests.Of("Hand/Easy@1.25x").Score > 0);
+        Assert.Equal(0, Bests.Of("Hand/Easy").Score);
+    }
+
     [Theory]
     [InlineData(0, "SPOT ON!")]
     [InlineData(22, "SPOT ON!")]
