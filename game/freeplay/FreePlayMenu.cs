@@ -42,6 +42,21 @@ public class FreePlayMenu : Behaviour
     /// <summary>The rows of the list: each song on its grid (one without charts, or one of ours), each chart of a song, and each chart file refused.</summary>
     public IReadOnlyList<FreePlayEntry> Entries => _entries;
 
+    /// <summary>The row last picked for play.</summary>
+    public FreePlayEntry? Picked { get; private set; }
+
+    /// <summary>The row of the page shown that holds the keyboard's focus, or null.</summary>
+    public FreePlayEntry? FocusedEntry
+    {
+        get
+        {
+            var focused = KeyboardFocus.FocusedButton;
+            int row = focused is null ? -1 : rows.IndexOf(focused);
+            int index = _page * rows.Count + row;
+            return row < 0 || index >= _entries.Count ? null : _entries[index];
+        }
+    }
+
     /// <summary>The page shown, from 0.</summary>
     public int Page => _page;
 
@@ -55,6 +70,7 @@ public class FreePlayMenu : Behaviour
     protected override void OnStarted()
     {
         _warm = Engine.Current.Work.Run(SongLibrary.List);
+        Object.AddComponent<SongPreview>().menu = this;
         // The practice rate, left of Home: each click the next rate, from 1.5× round to 0.75×.
         var box = screen.IsAlive() ? screen!.Transform.Children.Select(c => c.Object).FirstOrDefault(o => o.Name == "FreePlayBox") : null;
         if (box is not null)
@@ -142,6 +158,7 @@ public class FreePlayMenu : Behaviour
         var entry = _entries[index];
         if (entry.Refusal is not null)
             return;
+        Picked = entry;
         game.ChooseFreePlay(entry.Song, _speed, entry.Chart, Rate);
         ui.OnClick_Start();
     }

@@ -290,6 +290,41 @@ public class ChartPlayTests
         Assert.Equal(0, Bests.Of("Hand/Easy").Score);
     }
 
+    [Fact]
+    public void The_focused_row_previews_its_song_from_the_charts_point_fading_in_and_out_and_play_stops_it()
+    {
+        using var w = World(StepFile.Replace("#OFFSET:0;", "#OFFSET:0;\n#SAMPLESTART:1.5;\n#SAMPLELENGTH:3;"));
+        new SceneObject("Focus").AddComponent<KeyboardFocus>();   // the shipped scene's keyboard focus; the fixture has none
+        w.Click("FreePlay");
+        var menu = Menu(w);
+        var preview = menu.GetComponent<SongPreview>()!;
+        int index = menu.Entries.ToList().FindIndex(e => e.Chart?.Id == "Easy");
+        for (int i = 0; i < index / menu.rows.Count; i++)
+            w.Click("NextPage");
+        KeyboardFocus.FocusOn(menu.rows[index % menu.rows.Count]);
+        w.Step(2);
+        var source = preview.Source!;
+        Assert.Equal("Easy", preview.Playing?.Chart?.Id);
+        Assert.True(source.isPlaying);
+        Assert.InRange(source.time, 1.5f, 1.6f);
+        float early = source.volume;
+        w.Run(SongPreview.FadeIn);
+        Assert.True(early < 0.2f && source.volume > 0.95f, $"no fade in: {early} then {source.volume}");
+        // Near the end of its 3 s the preview fades out, then starts over at its point.
+        w.Run(3f - SongPreview.FadeIn - SongPreview.FadeOut / 2 - 2 * GameWorld.Frame);
+        Assert.InRange(source.volume, 0.05f, 0.5f);
+        w.Run(SongPreview.FadeOut);
+        Assert.InRange(source.time, 1.5f, 1.5f + SongPreview.FadeOut);
+        // Picked: the preview goes on over tap-to-play, and stops when the run begins.
+        w.Click($"SongRow{index % menu.rows.Count}");
+        w.Step();
+        Assert.True(source.isPlaying);
+        w.Click("TapToPlay");
+        w.Step();
+        Assert.False(source.isPlaying);
+        Assert.Null(preview.Playing);
+    }
+
     [Theory]
     [InlineData(0, "SPOT ON!")]
     [InlineData(22, "SPOT ON!")]
