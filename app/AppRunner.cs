@@ -122,8 +122,6 @@ public sealed class AppRunner : IScriptTarget
         // One scheduler for the run's background work: other cores in the window; headless and for a replay,
         // the engine's frame steps, so that such a run never depends on how busy the machine is.
         var work = _options.Headless || _replay is not null ? WorkScheduler.Stepped() : WorkScheduler.ThreadPool;
-        // The scene types are looked up on another core while the window opens.
-        var sceneTypes = work.Run(RegisterSceneTypes);
         using var stopSignals = StopSignals();
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
         if (_options.Headless)
@@ -183,6 +181,9 @@ public sealed class AppRunner : IScriptTarget
                 engineOptions.ScreenWidth = desktop.Width;
                 engineOptions.ScreenHeight = desktop.Height;
             }
+            // The scene types are looked up on another core while the sound device opens (not before the window
+            // is open: the host changes the working directory while it opens).
+            var sceneTypes = work.Run(RegisterSceneTypes);
             // One backend for the whole run: the device's, or the engine's silent one.
             bool wantSound = !_options.NoAudio && !_options.Headless;
             var device = wantSound ? RaylibAudioBackend.TryOpen() : null;

@@ -18,7 +18,7 @@ internal sealed class GameScene : IDisposable
     {
         _world = World.Create("tunara-bench-game")
             .ResourcesIn(Path.Combine(AppContext.BaseDirectory, "resources"))
-            .ShippedSceneTypes()
+            .SceneTypes(Tunara.App.SceneAssemblies.All)
             .StrictSceneLoads()
             .WithoutLog()
             .Start();

@@ -16,6 +16,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
 
     private readonly DesktopOptions _options;
     private readonly Queue<string> _screenshots = new();
+    private Action? _decodeAhead;
+    private Work<TextDrawer.PreparedFont>? _font;
     private readonly Queue<string> _captures = new();
     private readonly InputPump _input = new();
     private bool _open;
@@ -61,12 +63,10 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         set => Renderer.OverlayVisible = value;
     }
 
-    /// <summary>Opens the window and loads the font.</summary>
+    /// <summary>Opens the window and starts loading the font (uploaded at the first frame).</summary>
     public void Open()
     {
         RaylibLog.Install();
-        // The font is found and rasterised on another core while the window opens; only its upload waits for the window.
-        var font = _options.Work.Run(() => Text.Prepare());
         // No multisampling: the art is anti-aliased in its pixels and nearly every quad is axis-aligned, so it
         // would only multiply the fill cost (four times on a software renderer) for no visible gain.
         var flags = ConfigFlags.ResizableWindow;
@@ -75,6 +75,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         Raylib.SetConfigFlags(flags);
         // Raylib's own F12 capture writes into the working directory of the moment the window opens;
         // pointing that at the data folder keeps it out of the user's folders, and it is moved away below.
+        // The working directory is the whole process's: the start's work on other cores (the font, the
+        // images ahead) begins only once it is back, so no other thread ever sees it changed.
         var cwd = Directory.GetCurrentDirectory();
         try
         {
@@ -94,6 +96,10 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
         _open = true;
+        // Found and rasterised on another core while the engine starts; only its upload waits for the first frame.
+        _font = _options.Work.Run(() => Text.Prepare());
+        _decodeAhead?.Invoke();
+        _decodeAhead = null;
         // Esc belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         FrameCap = FrameCapFor(_options.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
@@ -115,20 +121,29 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         Track();
         StartupPhases.Mark("window");
         SetIcon();
+    }
+
+    // The start's font is uploaded before the first drawing needs it, so its rasterising overlaps the engine's start.
+    private void FinishFont()
+    {
+        if (_font is not { } font)
+            return;
+        _font = null;
         Text.Finish(font.Result);
         StartupPhases.Mark("font");
     }
 
     /// <summary>
     /// Before <see cref="Open"/>: decodes the images the first scene names on other cores (the options'
-    /// scheduler) while the window opens, so its first frame only uploads them. <paramref name="firstScene"/> picks the
+    /// scheduler) from the moment the window is open, so its first frame only uploads them. <paramref name="firstScene"/> picks the
     /// scene from the scene list. Only a head start: a file it cannot read is left for the scene's
     /// own load to report.
     /// </summary>
     public void DecodeAhead(string resourceFolder, Func<IReadOnlyList<string>, string?> firstScene)
     {
         int width = _options.Width, height = _options.Height;
-        _options.Work.Run(() =>
+        // Started by Open once the window is open (see the working directory there), or now when it is.
+        _decodeAhead = () => _options.Work.Run(() =>
         {
             try
             {
@@ -146,6 +161,11 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             {
             }
         });
+        if (_open)
+        {
+            _decodeAhead();
+            _decodeAhead = null;
+        }
     }
 
     /// <summary>Whether the window's title bar would show on one of the monitors (a monitor unplugged since leaves it nowhere).</summary>
@@ -308,6 +328,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     {
         if (!_open)
             return;
+        FinishFont();
         if (!_firstFramePresented)
             StartupPhases.Mark("first-step");
         Raylib.BeginDrawing();

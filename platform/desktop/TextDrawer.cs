@@ -33,7 +33,7 @@ public sealed unsafe class TextDrawer : IDisposable
 
     /// <summary>
     /// The half of loading that needs no window: finds the font, rasterises the base glyphs and makes
-    /// the atlas with its mipmaps. It may run on another thread while the window opens.
+    /// the atlas with its mipmaps. It may run on another thread while the engine starts.
     /// </summary>
     public PreparedFont Prepare(string? file = null)
     {

@@ -71,3 +71,32 @@ public sealed class ToolFactAttribute : FactAttribute
             Skip = $"{program} not found: install the Debian package {package}";
     }
 }
+
+/// <summary>What the desktop sees of the running window: the class the desktop entry names, and the icon set at start.</summary>
+public class WindowIdentityTests
+{
+    [WindowFact]
+    public void The_window_has_the_class_of_the_desktop_entry_and_its_own_icon()
+    {
+        Skipped.If(Tools.Find("xprop") is null || Tools.Find("xdotool") is null, "xprop or xdotool not found: install the Debian packages x11-utils xdotool");
+        using var run = new AppRun();
+        var found = Path.Combine(run.Root, "xprop.txt");
+        // The window is looked up once it maps, by its title, and read once its icon is there (or the
+        // game, running for three seconds, has ended).
+        var script = "\"$0\" --data-dir \"$1\" --scene MHome --no-audio --seconds 3 & app=$!; "
+            + "id=$(xdotool search --sync --name '^Tunara$' | head -1); "
+            + "while kill -0 $app 2>/dev/null && ! xprop -id \"$id\" -notype 32c _NET_WM_ICON | grep -q ', '; do sleep 0.05; done; "
+            + "xprop -id \"$id\" -notype 8s WM_CLASS 32c _NET_WM_ICON > \"$2\"; wait";
+        using var p = new ProcessGroup("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script, Tools.App, run.DataFolder, found],
+            new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(run.Root, "no-pulse") },
+            Path.Combine(run.Root, "out"), Path.Combine(run.Root, "err"));
+        Assert.Equal(0, p.Wait(TimeSpan.FromSeconds(60)));
+        var props = File.ReadAllText(found);
+        var entry = File.ReadAllText(Path.Combine(Tunara.Testing.Repo.Root, "tools", "packaging", "games.tunara.Tunara.desktop"));
+        var wmClass = entry.Split('\n').Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+        Assert.Contains($"WM_CLASS = \"{wmClass}\", \"{wmClass}\"", props);
+        // Width, height and then the pixels (xprop shows the first few): an icon of some size, not an empty property.
+        var icon = props.Split('\n').Single(l => l.StartsWith("_NET_WM_ICON = ", StringComparison.Ordinal))["_NET_WM_ICON = ".Length..].Split(", ");
+        Assert.True(icon.Length > 2 && int.Parse(icon[0]) >= 16 && int.Parse(icon[1]) >= 16, string.Join(", ", icon.Take(8)));
+    }
+}

@@ -23,7 +23,7 @@ public sealed class GameWorld : IDisposable
             .StrictSceneLoads()
             .DataIn(dataFolder)
             .CopyResources(Path.Combine(AppContext.BaseDirectory, "fixture"))
-            .ShippedSceneTypes()
+            .SceneTypes(ShippedScenes.Assemblies)
             .Prepare(w =>
             {
                 w.WriteResource("Device.json", TestFiles.DeviceJson());

@@ -18,7 +18,7 @@ public sealed class ShippedGame : IDisposable
     {
         Frame = frame;
         _jitter = jitter;
-        var builder = World.Create("tunara-shipped-tests").ShippedSceneTypes().StrictSceneLoads();
+        var builder = World.Create("tunara-shipped-tests").SceneTypes(ShippedScenes.Assemblies).StrictSceneLoads();
         builder = addResources is null ? builder.ResourcesIn(Resources) : builder.CopyResources(Resources).Prepare(w => addResources(w.ResourceFolder));
         _world = builder.Start();
         Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, 0);

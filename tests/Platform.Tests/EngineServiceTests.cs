@@ -35,8 +35,10 @@ public class EngineServiceTests
         w.Engine.Input.Enqueue(InputEvent.KeyPress(Key.Space));
         w.Step();
         Assert.Equal(["first took 2", "first tick, space pressed False", "second tick, space pressed False", "late"], log);
-        Assert.Same(w.Engine.Ads, w.Engine.Ads);
-        Assert.Contains(w.Engine.Ads, w.Engine.Services);
+        // A service made on first use is made once and joins the others.
+        var made = w.Engine.Service(static _ => new Faulty("none"));
+        Assert.Same(made, w.Engine.Service(static _ => new Faulty("none")));
+        Assert.Contains(made, w.Engine.Services);
     }
 
     private sealed class Faulty(string where) : IEngineService

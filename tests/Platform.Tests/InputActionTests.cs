@@ -70,6 +70,8 @@ public class InputActionTests
         Assert.False(actions.Pressed(InputActions.LaneLeft));
         Send(w, InputEvent.KeyPress(Key.Q));
         Assert.True(actions.Pressed(InputActions.LaneLeft));
+        // "Is bound" answers from the table as it stands, not from the defaults.
+        Assert.Equal((true, false), (actions.IsBound(InputActions.LaneLeft, Key.Q), actions.IsBound(InputActions.LaneLeft, Key.Left)));
 
         Assert.Empty(actions.Clashes(InputActions.Lanes));
         Assert.True(actions.Bind(InputActions.LaneUp, Key.Q));

@@ -19,13 +19,9 @@ public static class TestFiles
     public const string Salt = "000111000111000111";
     public const string Iv = "0011100011100011";
 
-    /// <summary>A save store configuration with the test keys, as JSON for a Device.json resource.</summary>
-    public static string DeviceJson(Action<Vexa.Device>? change = null)
-    {
-        var d = new Vexa.Device { passwordHash = Password, saltKey = Salt, viKey = Iv };
-        change?.Invoke(d);
-        return Tunara.Platform.FieldJson.Serialize(d);
-    }
+    /// <summary>A save store configuration with the test keys, as JSON for a Device.json resource (every other member keeps its default).</summary>
+    public static string DeviceJson() =>
+        $$"""{"passwordHash": "{{Password}}", "saltKey": "{{Salt}}", "viKey": "{{Iv}}"}""";
 
     /// <summary>
     /// Writes a 16-bit mono WAV file of <paramref name="samples"/> samples: silence, or with a tone a quiet

@@ -197,9 +197,6 @@ public sealed class WorldBuilder
         return this;
     }
 
-    /// <summary>The assemblies the program itself registers for its scene files.</summary>
-    public WorldBuilder ShippedSceneTypes() => SceneTypes(Tunara.App.SceneAssemblies.All);
-
     /// <summary>Runs once the folders exist, before the first engine starts: for resource files.</summary>
     public WorldBuilder Prepare(Action<World> prepare)
     {

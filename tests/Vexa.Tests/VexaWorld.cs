@@ -16,7 +16,15 @@ public sealed class VexaWorld : IDisposable
     private readonly World _world;
 
     public VexaWorld(Action<Device>? device = null) =>
-        _world = World.Create("tunara-vexa-tests").Prepare(w => w.WriteResource("Device.json", TestFiles.DeviceJson(device))).Start();
+        _world = World.Create("tunara-vexa-tests").Prepare(w => w.WriteResource("Device.json", DeviceJson(device))).Start();
+
+    /// <summary>The store's configuration with the test keys, changed as the test asks.</summary>
+    public static string DeviceJson(Action<Device>? change = null)
+    {
+        var d = new Device { passwordHash = TestPassword, saltKey = TestSalt, viKey = TestIv };
+        change?.Invoke(d);
+        return FieldJson.Serialize(d);
+    }
 
     public CapturedLog Log => _world.Log;
     public string DataFolder => _world.DataFolder;

@@ -1,4 +1,4 @@
-namespace Tunara.Platform.Tests;
+namespace Tunara.Platform.StandIns.Tests;
 
 public class AdStandInTests
 {
@@ -14,7 +14,7 @@ public class AdStandInTests
     [InlineData("has space", false)]
     public void Banners_load_after_the_delay_of_real_time_and_only_with_a_well_formed_id(string id, bool loads)
     {
-        using var w = new TestWorld();
+        using var w = World.Create("tunara-standin-tests").Start();
         w.Engine.Ads.LoadDelay = 0.5f;
         Time.Scale = 0;
         var banner = new BannerView(id, AdBannerSize.SmartBanner, AdPosition.Top);
@@ -31,9 +31,19 @@ public class AdStandInTests
     }
 
     [Fact]
+    public void The_stand_ins_are_engine_services_made_once_on_first_use()
+    {
+        using var w = World.Create("tunara-standin-tests").Start();
+        Assert.Same(w.Engine.Ads, w.Engine.Ads);
+        Assert.Same(w.Engine.Android, w.Engine.Android);
+        Assert.Contains(w.Engine.Ads, w.Engine.Services);
+        Assert.Contains(w.Engine.Android, w.Engine.Services);
+    }
+
+    [Fact]
     public void An_interstitial_takes_all_input_and_pauses_the_application_until_it_is_closed()
     {
-        using var w = new TestWorld();
+        using var w = World.Create("tunara-standin-tests").Start();
         var dispatcher = new CountingDispatcher();
         w.Engine.InputDispatcher = dispatcher;
         w.Engine.Ads.LoadDelay = 0;
@@ -69,7 +79,7 @@ public class AdStandInTests
     [InlineData("ad focus-lost ad-closed focus-back")]
     public void Each_reason_to_pause_is_let_go_on_its_own_and_the_game_resumes_when_none_is_left(string order)
     {
-        using var w = new TestWorld();
+        using var w = World.Create("tunara-standin-tests").Start();
         w.Engine.Ads.LoadDelay = 0;
         var ad = new InterstitialAd("sim-unit/interstitial");
         ad.LoadAd(new AdRequest.Builder().Build());
@@ -101,7 +111,7 @@ public class AdStandInTests
     [Fact]
     public void Keys_pressed_under_a_full_screen_ad_never_reach_the_game_and_held_keys_are_let_go()
     {
-        using var w = new TestWorld();
+        using var w = World.Create("tunara-standin-tests").Start();
         w.Engine.Ads.LoadDelay = 0;
         var ad = new InterstitialAd("sim-unit/interstitial");
         ad.LoadAd(new AdRequest.Builder().Build());
@@ -134,7 +144,7 @@ public class AdStandInTests
     [Fact]
     public void A_rewarded_video_grants_its_reward_before_it_can_be_closed()
     {
-        using var w = new TestWorld();
+        using var w = World.Create("tunara-standin-tests").Start();
         w.Engine.Ads.LoadDelay = 0;
         var video = RewardBasedVideoAd.Instance;
         var seen = new List<string>();
@@ -155,7 +165,7 @@ public class AdStandInTests
     [InlineData("rewardedVideo", false, ShowResult.Finished)]
     public void Placement_videos_report_skipped_or_finished(string placement, bool skip, ShowResult expected)
     {
-        using var w = new TestWorld();
+        using var w = World.Create("tunara-standin-tests").Start();
         w.Engine.Ads.LoadDelay = 0;
         PlacementAdsSdk.Initialize("1234567", testMode: true);
         Assert.False(PlacementAdsSdk.IsReady(placement));

@@ -1,4 +1,4 @@
-namespace Tunara.Platform.Tests;
+namespace Tunara.Platform.StandIns.Tests;
 
 public class AndroidBridgeTests
 {
@@ -14,7 +14,7 @@ public class AndroidBridgeTests
     [Fact]
     public void A_share_through_the_chooser_reaches_the_desktop_with_the_chooser_title()
     {
-        using var w = new TestWorld();
+        using var w = World.Create("tunara-standin-tests").Start();
         var fx = new Effects();
         w.Engine.Android.Effects = fx;
         var intentClass = new AndroidClass("android.content.Intent");
@@ -34,7 +34,7 @@ public class AndroidBridgeTests
     [Fact]
     public void The_vibrator_answers_its_three_forms_and_cancel_and_refuses_what_a_phone_would()
     {
-        using var w = new TestWorld();
+        using var w = World.Create("tunara-standin-tests").Start();
         var fx = new Effects();
         w.Engine.Android.Effects = fx;
         var activity = new AndroidClass(AndroidBridge.PlayerClass).GetStatic<AndroidObject>("currentActivity");
@@ -53,7 +53,7 @@ public class AndroidBridgeTests
     [Fact]
     public void The_call_record_keeps_the_most_recent_calls_only()
     {
-        using var w = new TestWorld();
+        using var w = World.Create("tunara-standin-tests").Start();
         var vibrator = new AndroidClass(AndroidBridge.PlayerClass).GetStatic<AndroidObject>("currentActivity").Call<AndroidObject>("getSystemService", "vibrator");
         for (long i = 0; i < AndroidBridge.CallsKept * 3; i++)
             vibrator.Call("vibrate", i);
