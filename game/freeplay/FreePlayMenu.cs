@@ -74,7 +74,7 @@ public class FreePlayMenu : Behaviour
         // The practice rate, left of Home: each click the next rate, from 1.5× round to 0.75×.
         var box = screen.IsAlive() ? screen!.Transform.Children.Select(c => c.Object).FirstOrDefault(o => o.Name == "FreePlayBox") : null;
         if (box is not null)
-            _rateLabel = Widgets.Button(box, "Rate", RateText(), new System.Numerics.Vector2(-178, 780), new System.Numerics.Vector2(104, 56), Widgets.Accent, NextRate, 22).Label;
+            _rateLabel = Widgets.Button(box, "Rate", RateText(), new System.Numerics.Vector2(-160, 780), new System.Numerics.Vector2(92, 56), Widgets.Accent, NextRate, 20).Label;
     }
 
     /// <summary>The next practice rate, 5 % up, from 150 % round to 75 %.</summary>
@@ -86,7 +86,7 @@ public class FreePlayMenu : Behaviour
         Show();
     }
 
-    private static string RateText() => string.Create(Inv, $"rate {Rate:0.0#}×");
+    private static string RateText() => string.Create(Inv, $"{Rate:0.0#}×");
 
     protected override void OnFrame()
     {
