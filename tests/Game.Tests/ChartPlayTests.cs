@@ -286,6 +286,7 @@ public class ChartPlayTests
         Assert.InRange(j.Offset * 1000, 60, 89);
         w.Run(8f);
         Assert.Equal(GameState.GAMEOVER, g.gameState);
+        Assert.StartsWith("Hand · Easy at 1.25× · chart complete", w.Object<TextLabel>("EndResults").text);
         Assert.True(Bests.Of("Hand/Easy@1.25x").Score > 0);
         Assert.Equal(0, Bests.Of("Hand/Easy").Score);
     }
