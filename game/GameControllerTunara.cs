@@ -97,7 +97,15 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     public SongChart? FreePlayChart => freePlayChart;
 
     /// <summary>The key free play's bests and best replay are kept under: the song, or the song and its chart; null in the run of weeks.</summary>
-    public string? BestsKey => freePlaySong is null ? null : freePlayChart is { } c ? c.BestsKey(freePlaySong) + RateSuffix(freePlayRate) : freePlaySong;
+    public string? BestsKey => freePlaySong is null ? null : freePlayChart is { } c ? c.BestsKey(freePlaySong) + RateSuffix(freePlayRate) + JudgeSuffix(ChartJudge) : freePlaySong;
+
+    /// <summary>The judge a chart is played with (a number of <see cref="JudgeTiers.Choices"/>): a replay's own, else the player's setting.</summary>
+    public int ChartJudge => freePlayJudge >= 0 ? freePlayJudge : JudgeTiers.Choice(PlaySettings.instance.judge);
+
+    /// <summary>What a chart's bests key gets with another judge than the standard one: "@strict", "@loose".</summary>
+    public static string JudgeSuffix(int judge) => judge == 0 ? "" : "@" + JudgeTiers.Choices[JudgeTiers.Choice(judge)].Name.ToLowerInvariant();
+
+    private int freePlayJudge = -1;
 
     /// <summary>The playback rate of the chart chosen (1 as written; the song's speed and pitch change together).</summary>
     public double FreePlayRate => freePlayRate;
@@ -366,8 +374,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     /// Free play of a song of <see cref="SongLibrary"/>: its <paramref name="chartChoice"/>, or with none the
     /// tempo grid at the speed of week <paramref name="speedWeek"/>; a chart's notes rise in that week's travel time.
     /// </summary>
-    public void ChooseFreePlay(SongInfo song, int speedWeek, SongChart? chartChoice = null, double rate = 1)
+    public void ChooseFreePlay(SongInfo song, int speedWeek, SongChart? chartChoice = null, double rate = 1, int judge = -1)
     {
+        freePlayJudge = judge >= 0 ? JudgeTiers.Choice(judge) : -1;
         var speed = listWeeks[Math.Clamp(speedWeek, 0, listWeeks.Count - 1)];
         freePlayRate = chartChoice is not null && rate is >= MinRate and <= MaxRate ? rate : 1;
         freePlaySong = song.Name;
@@ -583,7 +592,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     private void PlayChart()
     {
         var song = freePlayInfo!;
-        chart = new ChartPlay(song, freePlayChart!, rate: freePlayRate);
+        chart = new ChartPlay(song, freePlayChart!, JudgeTiers.Choices[ChartJudge].Judge, freePlayRate);
         beatsAudioSource!.Stop();
         voicesAudioSource!.Stop();
         beatsAudioSource.loop = false;

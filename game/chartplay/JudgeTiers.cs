@@ -52,6 +52,18 @@ public sealed class JudgeTiers
     /// <summary>The windows of free play's charts.</summary>
     public static readonly JudgeTiers Standard = new(Table(22, 45, 90, 135), holdReleaseMs: 120);
 
+    /// <summary>Tighter windows, for players who want less forgiveness.</summary>
+    public static readonly JudgeTiers Strict = new(Table(16, 33, 66, 100), holdReleaseMs: 90);
+
+    /// <summary>Wider windows, for a first go at a chart or a sound setup that wavers.</summary>
+    public static readonly JudgeTiers Loose = new(Table(33, 66, 120, 170), holdReleaseMs: 150);
+
+    /// <summary>The judges a player chooses from by number (the settings' "judge"): standard, strict, loose.</summary>
+    public static readonly IReadOnlyList<(string Name, JudgeTiers Judge)> Choices = [("Standard", Standard), ("Strict", Strict), ("Loose", Loose)];
+
+    /// <summary>The judge of a stored number; an unknown one is the standard judge.</summary>
+    public static int Choice(int stored) => stored >= 0 && stored < Choices.Count ? stored : 0;
+
     /// <summary>The tier of a press <paramref name="offsetMs"/> off its note (negative: early), or null outside every window.</summary>
     public JudgeTier? Judge(double offsetMs)
     {

@@ -327,17 +327,35 @@ public class ChartPlayTests
     }
 
     [Theory]
-    [InlineData(0, "SPOT ON!")]
-    [InlineData(22, "SPOT ON!")]
-    [InlineData(-22.5, "NEAT!")]
-    [InlineData(45, "NEAT!")]
-    [InlineData(-45.5, "NEARLY!")]
-    [InlineData(90, "NEARLY!")]
-    [InlineData(90.5, "SLOPPY")]
-    [InlineData(-135, "SLOPPY")]
-    [InlineData(-135.5, null)]
-    public void The_judge_is_a_table_of_windows_from_the_tightest_out(double offsetMs, string? tier) =>
-        Assert.Equal(tier, JudgeTiers.Standard.Judge(offsetMs)?.Name);
+    [InlineData(0, 0, "SPOT ON!")]
+    [InlineData(0, 22, "SPOT ON!")]
+    [InlineData(0, -22.5, "NEAT!")]
+    [InlineData(0, 45, "NEAT!")]
+    [InlineData(0, -45.5, "NEARLY!")]
+    [InlineData(0, 90, "NEARLY!")]
+    [InlineData(0, 90.5, "SLOPPY")]
+    [InlineData(0, -135, "SLOPPY")]
+    [InlineData(0, -135.5, null)]
+    [InlineData(1, 16.5, "NEAT!")]
+    [InlineData(1, -100, "SLOPPY")]
+    [InlineData(1, 100.5, null)]
+    [InlineData(2, 33, "SPOT ON!")]
+    [InlineData(2, -170, "SLOPPY")]
+    [InlineData(2, 170.5, null)]
+    public void The_judge_is_a_table_of_windows_from_the_tightest_out(int judge, double offsetMs, string? tier) =>
+        Assert.Equal(tier, JudgeTiers.Choices[judge].Judge.Judge(offsetMs)?.Name);
+
+    [Fact]
+    public void The_judge_of_the_settings_judges_the_chart_and_keeps_bests_of_its_own()
+    {
+        using var w = World();
+        PlaySettings.instance.judge = 1;
+        var chart = PlayChart(w);
+        Assert.Same(JudgeTiers.Strict, chart.Tiers);
+        Assert.Equal("Hand/Easy@strict", w.Game.BestsKey);
+        PlaySettings.instance.judge = 7;                 // a number no judge has: the standard one
+        Assert.Equal("Hand/Easy", w.Game.BestsKey);
+    }
 
     [Fact]
     public void A_judge_table_must_widen_outwards() =>
