@@ -16,6 +16,7 @@ public sealed class AppOptions
           --miss-rate R           share of notes the bot lets pass, 0 to 1 (default 0)
           --bot-reads S           seconds the bot leaves a results panel up before it goes on (default 0)
           --bot-loses-week N      the bot lets every note of week N pass unplayed, so each run is lost there
+          --bot-free-play SONG    the bot plays free play of that song on its beat (at the speed last chosen), again and again
           --seed N                seed of the game's random numbers
           --no-audio              play no sound
           --headless              no window: a simulated clock stepping as fast as it can
@@ -50,6 +51,9 @@ public sealed class AppOptions
     public float MissRate { get; private set; }
     public float BotReads { get; private set; }
     public int? BotLosesWeek { get; private set; }
+
+    /// <summary>A song of the free-play list the bot plays on its beat grid instead of the run of weeks.</summary>
+    public string? BotFreePlay { get; private set; }
     public int? Seed { get; private set; }
     public bool NoAudio { get; private set; }
     public bool Headless { get; private set; }
@@ -174,6 +178,9 @@ public sealed class AppOptions
                 case "--bot-loses-week":
                     o.BotLosesWeek = ParseInt(arg, Value()) is var lose and >= 0 ? lose : throw new UsageException($"{arg} needs a week number from 0 on");
                     break;
+                case "--bot-free-play":
+                    o.BotFreePlay = NonEmpty(arg, Value());
+                    break;
                 case "--frame-stats":
                     o.FrameStats = true;
                     break;
@@ -194,6 +201,8 @@ public sealed class AppOptions
             throw new UsageException("--seconds and --frames cannot be used together");
         if (o.Replay is not null && (o.InputScript is not null || o.Bot))
             throw new UsageException("--replay plays its own input: it cannot be used with --input-script or --bot");
+        if (o.BotFreePlay is not null && (!o.Bot || o.Play is not null))
+            throw new UsageException("--bot-free-play chooses the bot's song: it needs --bot and cannot be used with --play");
         if (o.ChartName is not null && o.Play is null)
             throw new UsageException("--chart names a chart of the file given with --play");
         if (o.Play is not null && o.Replay is not null)

@@ -272,6 +272,15 @@ public sealed class AppRunner : IScriptTarget
                 bot.missRate = _options.MissRate;
                 bot.readSeconds = _options.BotReads;
                 bot.losesWeek = _options.BotLosesWeek ?? -1;
+                if (_options.BotFreePlay is { } name)
+                {
+                    if (SongLibrary.Find(name) is not { } freeSong)
+                    {
+                        Log.Error($"--bot-free-play {ControlText.Escape(name)}: no song of that name in the free-play list.");
+                        return ExitCode.BadInput;
+                    }
+                    bot.freePlaySong = freeSong;
+                }
                 bot.seed = _options.Seed ?? 1;
             }
             if (_replay is not null)
@@ -303,6 +312,8 @@ public sealed class AppRunner : IScriptTarget
             if (bot is not null)
             {
                 Console.Out.WriteLine(bot.Tally.ToString());
+                foreach (var line in bot.Tally.PressLines())
+                    Console.Out.WriteLine(line);
                 if (bot.LastRunLine is { } runLine)
                     Console.Out.WriteLine(runLine);
             }

@@ -67,6 +67,10 @@ public class NoteTunara : Behaviour
     public float SecondsFrom(float y) =>
         changeValue != 0 && duration > 0 ? (position.Y - y) / (changeValue / duration) : 0f;
 
+    /// <summary>The time on its week's clock at which the note's centre is at height <paramref name="y"/>; null for a note that rises by frame time.</summary>
+    internal double? ClockTimeAt(float y) =>
+        clock is null || changeValue == 0 || duration <= 0 ? null : madeAt + duration * (double)(y - startY) / changeValue;
+
     /// <summary>Counts the note as passed and removes it.</summary>
     public void Pass()
     {

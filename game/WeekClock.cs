@@ -38,6 +38,9 @@ public sealed class WeekClock
     /// <summary>Seconds of the week so far.</summary>
     public double Now { get; private set; }
 
+    /// <summary>The engine frame of the last <see cref="Advance"/>, so a reader earlier in a frame knows whether <see cref="Now"/> is this frame's yet.</summary>
+    public long AdvancedIn { get; private set; } = -1;
+
     /// <summary>Where the week's time stood when it started: the part of the lead the song could not seek to.</summary>
     public double StartedAt { get; private set; }
 
@@ -111,6 +114,7 @@ public sealed class WeekClock
     /// <summary>One frame: its delta, drawn towards the song's position, or that position where the frame was capped or the two have parted.</summary>
     public void Advance(float frameDelta, bool capped = false)
     {
+        AdvancedIn = Time.FrameCount;
         double delta = frameDelta * Rate;
         double next = Now + delta;
         if (frameDelta <= 0)

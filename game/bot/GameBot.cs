@@ -18,6 +18,12 @@ public sealed class GameBot : Behaviour
     /// <summary>A week (from 0) whose notes the bot lets pass unplayed, so every run is lost there; -1 for none.</summary>
     public int losesWeek = -1;
 
+    /// <summary>A song the bot plays in free play on its beat grid (at the speed last chosen in the list) instead of the run of weeks; null for the weeks.</summary>
+    public SongInfo? freePlaySong;
+
+    // The play (the controller's count) in which the bot last saw the game paused: its later presses are named so.
+    private int _pausedPlay = -1;
+
     /// <summary>Seed of the bot's own choices, apart from the game's random numbers.</summary>
     public int seed = 1;
 
@@ -60,6 +66,8 @@ public sealed class GameBot : Behaviour
         }
         var game = GameControllerTunara.Instance;
         var ui = UIControllerTunara.Instance;
+        if (game.IsAlive() && Time.Scale == 0 && game!.gameState == GameState.PLAYING)
+            _pausedPlay = game.PlayCount;
         if (!game.IsAlive() || !ui.IsAlive() || Time.Scale == 0)
             return;
         if (!ReferenceEquals(game, _boundTo))
@@ -195,11 +203,48 @@ public sealed class GameBot : Behaviour
         else if (ui.tapToPlayPanel!.ActiveInHierarchy)
             ui.OnClick_TapToPlay();
         else if (ui.homeScreen!.ActiveInHierarchy)
+        {
+            if (freePlaySong is not null && GameControllerTunara.Instance is { } game)
+                game.ChooseFreePlay(freePlaySong, Math.Max(0, Vexa.PlayerPrefs.GetInt(FreePlayMenu.SpeedKey, 0)));
             ui.OnClick_Start();
+        }
+    }
+
+    // How long after the note's time on the week's clock this press comes: the clock as it stands in this
+    // frame (advanced already, or about to be by this frame's delta) against the time the note reaches its marker.
+    private static double? LateOnClock(GameControllerTunara game, NoteTunara note, float markerY)
+    {
+        if (note.ClockTimeAt(markerY) is not { } due)
+            return null;
+        double now = game.Clock.AdvancedIn == Time.FrameCount ? game.Clock.Now : game.Clock.Now + Time.Delta * game.Clock.Rate;
+        return now - due;
+    }
+
+    // The song's position as the mixer has counted it, against the same estimate between its steps that the
+    // week's clock makes: a sound started now is mixed in beside the counted position, up to a step behind.
+    private double MixerBehind(GameControllerTunara game)
+    {
+        var song = game.beatsAudioSource;
+        if (!song.IsAlive() || !song!.isPlaying)
+            return 0;
+        return _songEstimate - song.time;
+    }
+
+    private readonly PlaybackClock _song = new();
+    private double _songEstimate;
+
+    private void FollowSong(GameControllerTunara game)
+    {
+        var song = game.beatsAudioSource;
+        if (song.IsAlive() && song!.isPlaying)
+            _songEstimate = _song.Next(song.time, Time.RealSinceStart);
+        else
+            _song.Reset();
     }
 
     private void TapLanes(GameControllerTunara game)
     {
+        FollowSong(game);
         var children = game.noteParent!.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
@@ -218,6 +263,11 @@ public sealed class GameBot : Behaviour
             if (dy < 0f || dy > 2.5f)
                 continue;
             _decided[note] = false;
+            double? late = LateOnClock(game, note, marker.Transform.Position.Y);
+            int playing = game.PlayCount;
+            string name = (game.FreePlaySong ?? "Week " + game.week.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                + (_pausedPlay == playing ? " after a pause" : "");
+            double behind = MixerBehind(game);
             switch (note.typeNote)
             {
                 case TypeNote.Left: game.RaycastLeft(); break;
@@ -228,6 +278,8 @@ public sealed class GameBot : Behaviour
             // The probe that found a note holds its collider: that note (not always the one aimed at) was passed.
             if (game.LastHit.collider is { } found)
             {
+                if (late is { } l && ReferenceEquals(found.Object, note.Object))
+                    Tally.Pressed(playing, name, PlayerSettings.SongLead, l, behind);
                 foreach (var candidate in _decided.Keys)
                 {
                     if (ReferenceEquals(candidate.Object, found.Object) && !candidate.IsAlive())

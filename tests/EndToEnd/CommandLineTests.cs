@@ -54,6 +54,8 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot-at", "1:../x.png" }, "--screenshot-at: a screenshot's name stays inside the data folder; '../x.png' climbs out of it")]
     [InlineData(new[] { "--screenshot-at", "1:dump.raw" }, "--screenshot-at: a screenshot is saved as a .png file")]
     [InlineData(new[] { "--miss-rate", "-0.5" }, "--miss-rate needs a share from 0 to 1 (like 0.35), not '-0.5'")]
+    [InlineData(new[] { "--bot-free-play", "Porch" }, "--bot-free-play chooses the bot's song: it needs --bot")]
+    [InlineData(new[] { "--bot", "--bot-free-play", "Porch", "--play", "a.sm" }, "cannot be used with --play")]
     [InlineData(new[] { "\u001b[2J" }, "unknown option '\\x1B[2J'")]
     [InlineData(new[] { "--capture-draw-list", "f.drawlist" }, "--capture-draw-list needs TIME:FILE")]
     [InlineData(new[] { "--headless", "--capture-draw-list", "1:f.drawlist" }, "nothing is drawn with --headless")]

@@ -1,13 +1,5 @@
 namespace Tunara.Charts;
 
-/// <summary>The game's four lanes, in the order of its lanes 0 to 3.</summary>
-public enum ChartLane { Left, Up, Down, Right }
-
-public enum ChartNoteKind { Tap, Hold }
-
-/// <summary>One playable note: times in ms from the audio's first sample; a tap ends where it starts.</summary>
-public readonly record struct ChartNote(double StartMs, ChartLane Lane, ChartNoteKind Kind, double EndMs);
-
 /// <summary>One playable four-lane chart of a song.</summary>
 public sealed class Chart
 {
@@ -62,40 +54,4 @@ public sealed class Chart
     public string Source { get; }
 
     public override string ToString() => $"{Name} ({Notes.Count} notes, {HoldCount} holds)";
-}
-
-/// <summary>What one chart file gave: its playable charts, and what was skipped and why.</summary>
-public sealed class ChartFile
-{
-    public ChartFile(string path, IReadOnlyList<Chart> charts, IReadOnlyList<string> skipped)
-    {
-        Path = path;
-        Charts = charts;
-        Skipped = skipped;
-    }
-
-    public string Path { get; }
-    public IReadOnlyList<Chart> Charts { get; }
-
-    /// <summary>One line per chart that was not read, with the reason ("chart 'X' skipped: type pump-single").</summary>
-    public IReadOnlyList<string> Skipped { get; }
-}
-
-/// <summary>A chart file that cannot be used; the message is "FILE:LINE: reason".</summary>
-public sealed class ChartFormatException : Exception
-{
-    public ChartFormatException(string file, int line, string reason)
-        : base($"{file}:{line}: {reason}")
-    {
-        File = file;
-        Line = line;
-        Reason = reason;
-    }
-
-    public string File { get; }
-
-    /// <summary>The 1-based line of the fault (0 when it is the file as a whole).</summary>
-    public int Line { get; }
-
-    public string Reason { get; }
 }

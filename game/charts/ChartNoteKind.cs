@@ -1,0 +1,3 @@
+namespace Tunara.Charts;
+
+public enum ChartNoteKind { Tap, Hold }
