@@ -71,7 +71,10 @@ public sealed class ShippedGame : IDisposable
 
     public SceneObject MarkerOf(TypeNote lane) => lane switch
     {
-        TypeNote.Left => Game.checkLeft!, TypeNote.Up => Game.checkUp!, TypeNote.Down => Game.checkDown!, _ => Game.checkRight!,
+        TypeNote.Left => Game.checkLeft!,
+        TypeNote.Up => Game.checkUp!,
+        TypeNote.Down => Game.checkDown!,
+        _ => Game.checkRight!,
     };
 
     public void Dispose() => _world.Dispose();
