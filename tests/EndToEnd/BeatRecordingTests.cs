@@ -241,8 +241,11 @@ public class BeatRecordingTests(ITestOutputHelper output)
         {
             SaveOffset(run, offset);
             DropSong(run, Hundred, 100, 36);
-            plays.AddRange(Record(run, 0.6, "--bot-free-play", Hundred, "--seconds", "80"));
-            Assert.Equal([Hundred, Hundred], plays.Select(p => p.Name));
+            // The window runs on wall time: a loaded machine may reach a third play's first notes before the
+            // end, so the first two whole plays are the ones judged, as with the weeks below.
+            var free = Record(run, 0.6, "--bot-free-play", Hundred, "--seconds", "80");
+            Assert.Equal([Hundred, Hundred], free.Take(2).Select(p => p.Name));
+            plays.AddRange(free.Take(2));
         }
         using (var run = new AppRun())
         {
