@@ -292,6 +292,8 @@ public sealed class AppRunner : IScriptTarget
                 _replayDriver.freePlaySpeed = _replay.FreePlaySpeed;
                 _replayDriver.weekStart = _replay.WeekStart;
                 _replayDriver.freePlayChart = _replay.FreePlayChart ?? "";
+                _replayDriver.freePlayRate = _replay.Rate;
+                _replayDriver.freePlayJudge = _replay.Judge;
                 _replayDriver.framed = _source!.Framed;
             }
             else if (!_options.Bot)

@@ -97,7 +97,24 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     public SongChart? FreePlayChart => freePlayChart;
 
     /// <summary>The key free play's bests and best replay are kept under: the song, or the song and its chart; null in the run of weeks.</summary>
-    public string? BestsKey => freePlaySong is null ? null : freePlayChart?.BestsKey(freePlaySong) ?? freePlaySong;
+    public string? BestsKey => freePlaySong is null ? null : freePlayChart is { } c ? c.BestsKey(freePlaySong) + RateSuffix(freePlayRate) + JudgeSuffix(ChartJudge) : freePlaySong;
+
+    /// <summary>The judge a chart is played with (a number of <see cref="JudgeTiers.Choices"/>): a replay's own, else the player's setting.</summary>
+    public int ChartJudge => freePlayJudge >= 0 ? freePlayJudge : JudgeTiers.Choice(PlaySettings.instance.judge);
+
+    /// <summary>What a chart's bests key gets with another judge than the standard one: "@strict", "@loose".</summary>
+    public static string JudgeSuffix(int judge) => judge == 0 ? "" : "@" + JudgeTiers.Choices[JudgeTiers.Choice(judge)].Name.ToLowerInvariant();
+
+    private int freePlayJudge = -1;
+
+    /// <summary>The playback rate of the chart chosen (1 as written; the song's speed and pitch change together).</summary>
+    public double FreePlayRate => freePlayRate;
+
+    /// <summary>What a chart's bests key gets at a practice rate: "@1.25x"; nothing at 1×, whose bests stay the chart's own.</summary>
+    public static string RateSuffix(double rate) =>
+        Math.Abs(rate - 1) < 1e-6 ? "" : "@" + rate.ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture) + "x";
+
+    private double freePlayRate = 1;
 
     /// <summary>The charted run playing or played last since the last Play, or null.</summary>
     public ChartPlay? Chart => chart;
@@ -240,6 +257,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     {
         beatsAudioSource!.clip = beats;
         voicesAudioSource!.clip = voices;
+        // Only a chart is practised at another rate.
+        beatsAudioSource.pitch = 1;
+        voicesAudioSource.pitch = 1;
         beatsAudioSource.Play();
         voicesAudioSource.Play();
         // Heard late, the song starts that far in; the voices follow wherever the track landed.
@@ -354,9 +374,11 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     /// Free play of a song of <see cref="SongLibrary"/>: its <paramref name="chartChoice"/>, or with none the
     /// tempo grid at the speed of week <paramref name="speedWeek"/>; a chart's notes rise in that week's travel time.
     /// </summary>
-    public void ChooseFreePlay(SongInfo song, int speedWeek, SongChart? chartChoice = null)
+    public void ChooseFreePlay(SongInfo song, int speedWeek, SongChart? chartChoice = null, double rate = 1, int judge = -1)
     {
+        freePlayJudge = judge >= 0 ? JudgeTiers.Choice(judge) : -1;
         var speed = listWeeks[Math.Clamp(speedWeek, 0, listWeeks.Count - 1)];
+        freePlayRate = chartChoice is not null && rate is >= MinRate and <= MaxRate ? rate : 1;
         freePlaySong = song.Name;
         freePlayInfo = song;
         freePlayChart = chartChoice;
@@ -561,10 +583,16 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         StartRoutine(WaitDo(0.5f, () => result.SetInteger("Check", 0)));
     }
 
+    /// <summary>The practice rates a chart may be played at.</summary>
+    public const double MinRate = 0.75, MaxRate = 1.5;
+
+    // The player's lead (offset and the device's buffer) is real time: in the song's time at a rate it is that much longer.
+    private double ChartLead => songLead * chart!.Rate;
+
     private void PlayChart()
     {
         var song = freePlayInfo!;
-        chart = new ChartPlay(song, freePlayChart!);
+        chart = new ChartPlay(song, freePlayChart!, JudgeTiers.Choices[ChartJudge].Judge, freePlayRate);
         beatsAudioSource!.Stop();
         voicesAudioSource!.Stop();
         beatsAudioSource.loop = false;
@@ -573,6 +601,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         beatsAudioSource.clip = SongClip(audio);
         // Our own songs' charts play the instrumental track: its sung track goes beside it.
         voicesAudioSource.clip = song.Voices is { } v && audio == song.Track ? SongClip(v) : null;
+        // A practice rate plays the song faster or slower, its pitch with it.
+        beatsAudioSource.pitch = (float)chart.Rate;
+        voicesAudioSource.pitch = (float)chart.Rate;
         chartSongStarted = false;
         run++;
         NotesPass = 0;
@@ -580,11 +611,11 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         var current = CurrentWeek;
         ChartScroll();
         float spawnY = noteParent!.Transform.Position.Y, end = borderTop!.Transform.Position.Y;
-        double toMarker = end > spawnY ? current.durationNote * (checkUp!.Transform.Position.Y - spawnY) / (end - spawnY) : 0;
+        double toMarker = end > spawnY ? current.durationNote * chart.Rate * (checkUp!.Transform.Position.Y - spawnY) / (end - spawnY) : 0;
         // The notes' time line is the song's; the song waits out a count-in so the first note rises whole.
-        clock.StartFree(-chart.CountIn(toMarker, songLead));
+        clock.StartFree(-chart.CountIn(toMarker, ChartLead), chart.Rate);
         float length = beatsAudioSource.clip?.Length ?? 0;
-        chart.SetEnd(length > 0 ? length - songLead : double.PositiveInfinity);
+        chart.SetEnd(length > 0 ? length - ChartLead : double.PositiveInfinity);
         var ui = UIControllerTunara.Instance!;
         ui.weekText!.text = freePlaySong!;
         ui.notePass!.maxValue = chart.Chart.Chart.Notes.Count;
@@ -597,17 +628,18 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     {
         var c = chart!;
         // The song starts where its position plus the lead is the week's time: at 0 of the audio.
-        if (!chartSongStarted && clock.Now + songLead >= 0)
+        if (!chartSongStarted && clock.Now + ChartLead >= 0)
         {
             chartSongStarted = true;
             beatsAudioSource!.Play();
             if (voicesAudioSource!.clip is not null)
                 voicesAudioSource.Play();
-            clock.Follow(beatsAudioSource, songLead);
+            clock.Follow(beatsAudioSource, ChartLead);
         }
         chartClockFrame = Time.FrameCount;
         ChartScroll();
-        c.Frame(clock.Now, this, CurrentWeek.durationNote, LaneDown);
+        // The scroll time is the player's: in the song's time a note rises for that many times the rate.
+        c.Frame(clock.Now, this, (float)(CurrentWeek.durationNote * c.Rate), LaneDown);
         if (gameState == GameState.PLAYING && c.AllResolved && clock.Now >= c.EndsAt)
             EndRun();
     }
@@ -623,7 +655,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     // The clock has taken this frame's time once the frame pass has reached the controller; a click of the
     // input step comes before, so it is judged at the time the frame is about to show.
     private long chartClockFrame = -1;
-    private double PressTime => chartClockFrame == Time.FrameCount ? clock.Now : clock.Now + Time.Delta;
+    private double PressTime => chartClockFrame == Time.FrameCount ? clock.Now : clock.Now + Time.Delta * clock.Rate;
 
     // A lane is down while its key or pad button is held or a pointer holds its arrow.
     private bool LaneDown(TypeNote lane)

@@ -29,6 +29,12 @@ public sealed class WeekClock
     private long _startFrame;
     private readonly PlaybackClock _position = new();
 
+    /// <summary>
+    /// Seconds of the song a second of frame time brings: a chart practised at another playback rate plays its
+    /// song that much faster (and higher), and its notes keep to the song. 1 for the weeks.
+    /// </summary>
+    public double Rate { get; private set; } = 1;
+
     /// <summary>Seconds of the week so far.</summary>
     public double Now { get; private set; }
 
@@ -51,6 +57,7 @@ public sealed class WeekClock
     /// </summary>
     public void Start(AudioSource? song, double lead, double? at = null)
     {
+        Rate = 1;
         _song = song;
         _lead = lead;
         _loops = 0;
@@ -72,8 +79,9 @@ public sealed class WeekClock
     /// Starts the week's time at <paramref name="now"/> on frame time alone, with no song yet: a negative
     /// start is a count-in before the song, which <see cref="Follow"/> joins once it has been started.
     /// </summary>
-    public void StartFree(double now)
+    public void StartFree(double now, double rate = 1)
     {
+        Rate = rate is >= 0.25 and <= 4 ? rate : 1;
         _song = null;
         _lead = 0;
         _loops = 0;
@@ -104,11 +112,12 @@ public sealed class WeekClock
     }
 
     /// <summary>One frame: its delta, drawn towards the song's position, or that position where the frame was capped or the two have parted.</summary>
-    public void Advance(float delta, bool capped = false)
+    public void Advance(float frameDelta, bool capped = false)
     {
         AdvancedIn = Time.FrameCount;
+        double delta = frameDelta * Rate;
         double next = Now + delta;
-        if (delta <= 0)
+        if (frameDelta <= 0)
         {
             // A frozen frame (scaled time 0) holds the notes, whatever the song does meanwhile; its
             // position is read afresh once time runs again.
@@ -119,7 +128,7 @@ public sealed class WeekClock
         double plain = Time.FrameCount == _startFrame ? Now : Now + delta;
         if (SongTime() is { } reported)
         {
-            double song = _position.Next(reported, Time.RealSinceStart) + _ahead;
+            double song = _position.Next(reported, Time.RealSinceStart * Rate) + _ahead;
             if (_waiting)
             {
                 // The song has begun to play: the week starts from where it stands.

@@ -216,7 +216,7 @@ public sealed class GameBot : Behaviour
     {
         if (note.ClockTimeAt(markerY) is not { } due)
             return null;
-        double now = game.Clock.AdvancedIn == Time.FrameCount ? game.Clock.Now : game.Clock.Now + Time.Delta;
+        double now = game.Clock.AdvancedIn == Time.FrameCount ? game.Clock.Now : game.Clock.Now + Time.Delta * game.Clock.Rate;
         return now - due;
     }
 

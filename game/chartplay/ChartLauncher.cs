@@ -45,7 +45,7 @@ public sealed class ChartLauncher : Behaviour
         if (_chosenOn is null && game!.gameState == GameState.START && ui!.homeScreen.IsAlive() && ui.homeScreen!.ActiveInHierarchy)
         {
             _chosenOn = game;
-            game.ChooseFreePlay(song, Math.Max(0, Vexa.PlayerPrefs.GetInt(FreePlayMenu.SpeedKey, 0)), chart);
+            game.ChooseFreePlay(song, Math.Max(0, Vexa.PlayerPrefs.GetInt(FreePlayMenu.SpeedKey, 0)), chart, FreePlayMenu.Rate);
             if (straightIn)
             {
                 ui.OnClick_Start();

@@ -42,11 +42,12 @@ public sealed class ChartPlay
     private Sprite? _bodySprite;
     private bool _bodySpriteLooked;
 
-    public ChartPlay(SongInfo song, SongChart chart, JudgeTiers? tiers = null)
+    public ChartPlay(SongInfo song, SongChart chart, JudgeTiers? tiers = null, double rate = 1)
     {
         Song = song;
         Chart = chart;
         Tiers = tiers ?? JudgeTiers.Standard;
+        Rate = rate;
         var notes = chart.Chart.Notes;
         _notes = [.. notes];
         _state = new State[_notes.Length];
@@ -60,6 +61,12 @@ public sealed class ChartPlay
     public SongInfo Song { get; }
     public SongChart Chart { get; }
     public JudgeTiers Tiers { get; }
+
+    /// <summary>
+    /// The playback rate the chart is practised at (1 as written). The week's clock runs in the song's time, so
+    /// a window of the judge, which is the player's time, spans that many times its milliseconds of the song.
+    /// </summary>
+    public double Rate { get; }
 
     /// <summary>Holds kept to their end, and let go early (after a passed head), so far.</summary>
     public int HoldsHeld { get; private set; }
@@ -102,7 +109,7 @@ public sealed class ChartPlay
     public void SetEnd(double songEnd)
     {
         double last = _notes.Length > 0 ? _notes.Max(n => n.EndMs) / 1000 : 0;
-        double judged = last + Tiers.OuterMs / 1000 + 0.25;
+        double judged = last + Tiers.OuterMs * Rate / 1000 + 0.25;
         EndsAt = double.IsFinite(songEnd) && songEnd > 0 ? Math.Max(judged, Math.Min(songEnd, last + Tail)) : last + Tail;
     }
 
@@ -120,7 +127,7 @@ public sealed class ChartPlay
             return;
         }
         int i = list[_next[l]];
-        double offset = now * 1000 - _notes[i].StartMs;
+        double offset = (now * 1000 - _notes[i].StartMs) / Rate;
         if (Tiers.Judge(offset) is not { } tier)
         {
             game.ChartEmptyPress(lane);
@@ -159,7 +166,7 @@ public sealed class ChartPlay
         for (int l = 0; l < 4; l++)
         {
             var list = _lanes[l];
-            while (_next[l] < list.Count && ms > _notes[list[_next[l]]].StartMs + Tiers.OuterMs)
+            while (_next[l] < list.Count && ms > _notes[list[_next[l]]].StartMs + Tiers.OuterMs * Rate)
             {
                 int i = list[_next[l]++];
                 _state[i] = State.Missed;
@@ -173,7 +180,7 @@ public sealed class ChartPlay
             if (h < 0)
                 continue;
             bool down = _botDown[l] || laneDown((TypeNote)l);
-            if (down ? ms >= _notes[h].EndMs : ms >= _notes[h].EndMs - Tiers.HoldReleaseMs)
+            if (down ? ms >= _notes[h].EndMs : ms >= _notes[h].EndMs - Tiers.HoldReleaseMs * Rate)
             {
                 _state[h] = State.Held;
                 HoldsHeld++;

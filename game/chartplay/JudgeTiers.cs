@@ -16,7 +16,7 @@ public readonly record struct JudgeTier(string Name, double WindowMs, JudgementK
 /// </summary>
 public sealed class JudgeTiers
 {
-    public JudgeTiers(IReadOnlyList<JudgeTier> tiers, double holdReleaseMs, string name = "")
+    public JudgeTiers(IReadOnlyList<JudgeTier> tiers, double holdReleaseMs)
     {
         if (tiers.Count == 0)
             throw new ArgumentException("a judge needs at least one tier", nameof(tiers));
@@ -29,15 +29,11 @@ public sealed class JudgeTiers
         }
         Tiers = tiers;
         HoldReleaseMs = holdReleaseMs;
-        Name = name;
     }
 
     public IReadOnlyList<JudgeTier> Tiers { get; }
 
     public double HoldReleaseMs { get; }
-
-    /// <summary>The judge's name in the settings ("standard", "strict", "loose").</summary>
-    public string Name { get; }
 
     /// <summary>The widest window: the reach of a press, and how late a note may still be taken.</summary>
     public double OuterMs => Tiers[^1].WindowMs;
@@ -54,19 +50,19 @@ public sealed class JudgeTiers
     ];
 
     /// <summary>The windows of free play's charts.</summary>
-    public static readonly JudgeTiers Standard = new(Table(22, 45, 90, 135), holdReleaseMs: 120, "standard");
+    public static readonly JudgeTiers Standard = new(Table(22, 45, 90, 135), holdReleaseMs: 120);
 
     /// <summary>Tighter windows, for players who want less forgiveness.</summary>
-    public static readonly JudgeTiers Strict = new(Table(16, 33, 66, 100), holdReleaseMs: 90, "strict");
+    public static readonly JudgeTiers Strict = new(Table(16, 33, 66, 100), holdReleaseMs: 90);
 
-    /// <summary>Wider windows, for a first go at a chart or a laggy setup.</summary>
-    public static readonly JudgeTiers Loose = new(Table(33, 66, 120, 170), holdReleaseMs: 150, "loose");
+    /// <summary>Wider windows, for a first go at a chart or a sound setup that wavers.</summary>
+    public static readonly JudgeTiers Loose = new(Table(33, 66, 120, 170), holdReleaseMs: 150);
 
-    /// <summary>The judges a player may choose from, the standard one first.</summary>
-    public static readonly IReadOnlyList<JudgeTiers> All = [Standard, Strict, Loose];
+    /// <summary>The judges a player chooses from by number (the settings' "judge"): standard, strict, loose.</summary>
+    public static readonly IReadOnlyList<(string Name, JudgeTiers Judge)> Choices = [("Standard", Standard), ("Strict", Strict), ("Loose", Loose)];
 
-    /// <summary>The judge of a name, or the standard one.</summary>
-    public static JudgeTiers Named(string? name) => All.FirstOrDefault(j => j.Name == name) ?? Standard;
+    /// <summary>The judge of a stored number; an unknown one is the standard judge.</summary>
+    public static int Choice(int stored) => stored >= 0 && stored < Choices.Count ? stored : 0;
 
     /// <summary>The tier of a press <paramref name="offsetMs"/> off its note (negative: early), or null outside every window.</summary>
     public JudgeTier? Judge(double offsetMs)
@@ -78,16 +74,5 @@ public sealed class JudgeTiers
                 return tier;
         }
         return null;
-    }
-
-    /// <summary>The index of a tier in the table (0 the tightest), or -1 for one of another judge.</summary>
-    public int IndexOf(JudgeTier tier)
-    {
-        for (int i = 0; i < Tiers.Count; i++)
-        {
-            if (Tiers[i] == tier)
-                return i;
-        }
-        return -1;
     }
 }

@@ -24,6 +24,9 @@ public sealed class PlaySettings : Vexa.Serializable<PlaySettings>
     /// <summary>How far the picture behind a chart's notes is darkened, 0..1.</summary>
     public float backgroundDim = BackgroundDim.Default;
 
+    /// <summary>The judge of charted play, as a number of <see cref="JudgeTiers.Choices"/> (0 the standard one).</summary>
+    public int judge;
+
     /// <summary>Raised after a setting of charted play changed and was saved.</summary>
     public static event Action? Changed;
 

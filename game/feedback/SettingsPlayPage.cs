@@ -43,6 +43,9 @@ public sealed partial class SettingsScreen
         _dim = Widgets.Slider(dim, "DimSlider", new Vector2(50, 24), new Vector2(160, 28), OnDimSlider);
         _dimValue = Widgets.Label(dim, "DimValue", "", new Vector2(170, 24), new Vector2(80, 48), 24, TextAlignment.MiddleRight);
         PlayHint("darkens the stage and dancers behind a chart's notes", ref y);
+        var judge = PlayRow("Judge", ref y);
+        (_, _judgeState) = Widgets.Button(judge, "JudgeToggle", "", new Vector2(140, 24), new Vector2(130, 52), Widgets.Warm, NextJudge, 26);
+        PlayHint("how close to its time a press must be for each tier", ref y);
         y += 16;
         Widgets.Button(_playBox, "PlayBack", "Back", new Vector2(0, y + 38), new Vector2(220, 76), Widgets.Accent, () => LeavePlayPage(), 32);
         y += 100;
@@ -94,6 +97,17 @@ public sealed partial class SettingsScreen
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
     }
 
+    private TextLabel? _judgeState;
+
+    private void NextJudge()
+    {
+        var s = PlaySettings.instance;
+        s.judge = (JudgeTiers.Choice(s.judge) + 1) % JudgeTiers.Choices.Count;
+        PlaySettings.Commit();
+        RefreshPlayPage();
+        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
+    }
+
     private void NextBarPlace()
     {
         var s = PlaySettings.instance;
@@ -130,6 +144,7 @@ public sealed partial class SettingsScreen
         var s = PlaySettings.instance;
         _scrollValue.text = ScrollSpeed.Text(s.scrollSeconds);
         _barState!.text = PlaySettings.Place(s.hitErrorBar) switch { HitErrorPlace.Below => "Below", HitErrorPlace.Above => "Above", _ => "Off" };
+        _judgeState!.text = JudgeTiers.Choices[JudgeTiers.Choice(s.judge)].Name;
         float dim = BackgroundDim.Level(s.backgroundDim);
         _playRefreshing = true;
         if (MathF.Abs(_dim!.value - dim) >= 0.025f)

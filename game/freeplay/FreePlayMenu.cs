@@ -22,6 +22,14 @@ public class FreePlayMenu : Behaviour
 
     public const string SpeedKey = "free_play_speed";
 
+    /// <summary>The practice rate of charts, in percent (75 to 150 in steps of 5), kept in the preferences.</summary>
+    public const string RateKey = "free_play_rate";
+
+    /// <summary>The practice rate chosen (1 as written): a chart's song plays that much faster, its pitch with it.</summary>
+    public static double Rate => Math.Clamp(Vexa.PlayerPrefs.GetInt(RateKey, 100) / 5 * 5, 75, 150) / 100.0;
+
+    private TextLabel? _rateLabel;
+
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private List<SongInfo> _songs = [];
     private List<FreePlayEntry> _entries = [];
@@ -34,6 +42,21 @@ public class FreePlayMenu : Behaviour
     /// <summary>The rows of the list: each song on its grid (one without charts, or one of ours), each chart of a song, and each chart file refused.</summary>
     public IReadOnlyList<FreePlayEntry> Entries => _entries;
 
+    /// <summary>The row last picked for play.</summary>
+    public FreePlayEntry? Picked { get; private set; }
+
+    /// <summary>The row of the page shown that holds the keyboard's focus, or null.</summary>
+    public FreePlayEntry? FocusedEntry
+    {
+        get
+        {
+            var focused = KeyboardFocus.FocusedButton;
+            int row = focused is null ? -1 : rows.IndexOf(focused);
+            int index = _page * rows.Count + row;
+            return row < 0 || index >= _entries.Count ? null : _entries[index];
+        }
+    }
+
     /// <summary>The page shown, from 0.</summary>
     public int Page => _page;
 
@@ -44,7 +67,26 @@ public class FreePlayMenu : Behaviour
     // without reading them and the start never waits for them.
     private Work<List<SongInfo>>? _warm;
 
-    protected override void OnStarted() => _warm = Engine.Current.Work.Run(SongLibrary.List);
+    protected override void OnStarted()
+    {
+        _warm = Engine.Current.Work.Run(SongLibrary.List);
+        Object.AddComponent<SongPreview>().menu = this;
+        // The practice rate, left of Home: each click the next rate, from 1.5× round to 0.75×.
+        var box = screen.IsAlive() ? screen!.Transform.Children.Select(c => c.Object).FirstOrDefault(o => o.Name == "FreePlayBox") : null;
+        if (box is not null)
+            _rateLabel = Widgets.Button(box, "Rate", RateText(), new System.Numerics.Vector2(-160, 780), new System.Numerics.Vector2(92, 56), Widgets.Accent, NextRate, 20).Label;
+    }
+
+    /// <summary>The next practice rate, 5 % up, from 150 % round to 75 %.</summary>
+    public void NextRate()
+    {
+        int percent = (int)Math.Round(Rate * 100) + 5;
+        Vexa.PlayerPrefs.SetInt(RateKey, percent > 150 ? 75 : percent);
+        Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
+        Show();
+    }
+
+    private static string RateText() => string.Create(Inv, $"{Rate:0.0#}×");
 
     protected override void OnFrame()
     {
@@ -116,7 +158,8 @@ public class FreePlayMenu : Behaviour
         var entry = _entries[index];
         if (entry.Refusal is not null)
             return;
-        game.ChooseFreePlay(entry.Song, _speed, entry.Chart);
+        Picked = entry;
+        game.ChooseFreePlay(entry.Song, _speed, entry.Chart, Rate);
         ui.OnClick_Start();
     }
 
@@ -180,6 +223,8 @@ public class FreePlayMenu : Behaviour
             previousPageButton.Object.SetActive(Pages > 1);
         if (nextPageButton.IsAlive())
             nextPageButton.Object.SetActive(Pages > 1);
+        if (_rateLabel.IsAlive())
+            _rateLabel!.text = RateText();
         if (emptyText.IsAlive())
             emptyText.text = _entries.Count == 0 ? "No songs: add song folders to songs/ in the data folder." : "";
     }

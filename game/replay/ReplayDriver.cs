@@ -21,6 +21,12 @@ public sealed class ReplayDriver : Behaviour, IRunValues
     /// <summary>The chart a charted free-play run was played to; empty for none.</summary>
     public string freePlayChart = "";
 
+    /// <summary>The playback rate the chart was practised at.</summary>
+    public double freePlayRate = 1;
+
+    /// <summary>The judge the chart was played with.</summary>
+    public int freePlayJudge;
+
     /// <summary>Where the recorded run's weeks started on their clock (older replays; a replay of frames carries its starts itself).</summary>
     public double weekStart;
 
@@ -121,7 +127,7 @@ public sealed class ReplayDriver : Behaviour, IRunValues
             if (!framed)
                 game.replayWeekStart = weekStart;
             if (freePlaySong.Length > 0 && freePlayChart.Length > 0 && SongLibrary.Find(freePlaySong) is { } song && song.ChartNamed(freePlayChart) is { } chart)
-                game.ChooseFreePlay(song, freePlaySpeed, chart);
+                game.ChooseFreePlay(song, freePlaySpeed, chart, freePlayRate, freePlayJudge);
             else if (freePlaySong.Length > 0)
                 game.ChooseFreePlay(freePlaySong, freePlaySpeed);
             ui.OnClick_Start();

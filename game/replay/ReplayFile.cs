@@ -12,6 +12,8 @@ using Tunara.Platform;
 /// # fps 60                       (only for a run recorded on the simulated clock)
 /// # freeplay 3 "Lantern Drift"   (only for free play: the week whose speed it had, and the song as a JSON string)
 /// # chart "Hard"                 (only for a charted run: the chart's name as a JSON string)
+/// # rate 1.25                    (only for a chart practised at another playback rate than 1)
+/// # judge 1                      (only for a chart played with another judge than the standard one: its number)
 /// # cut 5400.2                   (only when the run outgrew the body: it was kept that long)
 /// # result weeks completed 1, passes 14, misses 4, week reached 2
 /// # bindings {"format": 1, "actions": {"LaneLeft": ["key:Left", "key:Q", …], …}}
@@ -69,6 +71,12 @@ public sealed class ReplayFile
 
     /// <summary>The chart a run of free play was played to (its name in the song's folder); null for a run without one.</summary>
     public string? FreePlayChart { get; init; }
+
+    /// <summary>The playback rate a charted run was practised at; 1 as written.</summary>
+    public double Rate { get; init; } = 1;
+
+    /// <summary>The judge a charted run was played with (a number of <see cref="JudgeTiers.Choices"/>); 0 the standard one.</summary>
+    public int Judge { get; init; }
 
     /// <summary>Where the run's weeks started on their clock (the part of its timing lead its song could not seek to); 0 for most runs.</summary>
     public double WeekStart { get; init; }
@@ -130,7 +138,8 @@ public sealed class ReplayFile
         string result = "", bindings = "";
         string? song = null, chart = null;
         int speed = 0;
-        double weekStart = 0;
+        double weekStart = 0, rate = 1;
+        int judge = 0;
         while (reader.ReadLine() is { } raw)
         {
             var line = raw.TrimEnd('\r');
@@ -184,6 +193,12 @@ public sealed class ReplayFile
                 case "cut" when double.TryParse(words[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var c) && double.IsFinite(c):
                     cut = c;
                     break;
+                case "rate" when double.TryParse(words[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var r) && r is >= GameControllerTunara.MinRate and <= GameControllerTunara.MaxRate:
+                    rate = r;
+                    break;
+                case "judge" when int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var j) && j < JudgeTiers.Choices.Count:
+                    judge = j;
+                    break;
                 case "weekstart" when double.TryParse(words[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var ws) && ws is >= 0 and <= WeekClock.MaxStart:
                     weekStart = ws;
                     break;
@@ -194,7 +209,7 @@ public sealed class ReplayFile
             problem = "its header lacks the seed or the window size";
             return null;
         }
-        return new ReplayFile { Version = version, Cut = cut, Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, Bindings = bindings, FreePlaySong = song, FreePlaySpeed = speed, FreePlayChart = chart, WeekStart = weekStart };
+        return new ReplayFile { Version = version, Cut = cut, Seed = seed.Value, Width = width, Height = height, Fps = fps, Result = result, Bindings = bindings, FreePlaySong = song, FreePlaySpeed = speed, FreePlayChart = chart, WeekStart = weekStart, Rate = rate, Judge = judge };
     }
 
     private static int? Dimension(string s) =>
@@ -210,6 +225,10 @@ public sealed class ReplayFile
             b.Append(CultureInfo.InvariantCulture, $"# freeplay {Math.Max(0, FreePlaySpeed)} {Quote(FreePlaySong)}\n");
         if (FreePlayChart is not null)
             b.Append("# chart ").Append(Quote(FreePlayChart)).Append('\n');
+        if (FreePlayChart is not null && Math.Abs(Rate - 1) > 1e-9)
+            b.Append(CultureInfo.InvariantCulture, $"# rate {Rate:0.0###}\n");
+        if (FreePlayChart is not null && Judge > 0)
+            b.Append(CultureInfo.InvariantCulture, $"# judge {Judge}\n");
         if (Fps > 0)
             b.Append(CultureInfo.InvariantCulture, $"# fps {Fps}\n");
         if (WeekStart > 0)

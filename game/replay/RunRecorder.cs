@@ -34,6 +34,8 @@ public sealed class RunRecorder : Behaviour, IRunValues
     private string _bindings = "";
     private string? _song;
     private string? _chart;
+    private double _rate = 1;
+    private int _judge;
     private string? _bestsKey;
     private int _speed;
     private long _bestBefore;
@@ -121,6 +123,8 @@ public sealed class RunRecorder : Behaviour, IRunValues
         var game = GameControllerTunara.Instance!;
         _song = game.FreePlaySong;
         _chart = game.FreePlayChart?.Id;
+        _rate = game.FreePlayRate;
+        _judge = game.ChartJudge;
         _bestsKey = game.BestsKey;
         _speed = game.listWeeks.FindIndex(w => w.timeNextNote == game.CurrentWeek.timeNextNote && w.durationNote == game.CurrentWeek.durationNote);
         _bestBefore = Bests.Of(_bestsKey).Score;
@@ -254,6 +258,8 @@ public sealed class RunRecorder : Behaviour, IRunValues
             FreePlaySong = _song,
             FreePlaySpeed = Math.Max(0, _speed),
             FreePlayChart = _chart,
+            Rate = _rate,
+            Judge = _judge,
             Cut = _body.CutAt is { } cut ? cut - _origin : null,
         };
         // Half a second more shows the end of the run on screen before the replay stops; the closing line is

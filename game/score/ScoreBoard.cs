@@ -170,7 +170,7 @@ public class ScoreBoard : Behaviour
         var song = _song is null ? null : ControlText.Escape(_song);
         var what = song is null
             ? string.Create(Inv, $"reached Week {_runWeek}{(_round > 1 ? $" of round {_round}" : "")}")
-            : _chart is { } c ? string.Create(Inv, $"{song} · {ControlText.Escape(c.Chart.Id)} · chart complete")
+            : _chart is { } c ? string.Create(Inv, $"{song} · {ControlText.Escape(c.Chart.Id)}{(c.Rate != 1 ? $" at {c.Rate:0.0#}×" : "")} · chart complete")
             : string.Create(Inv, $"{song} · {(Run.Misses >= GameControllerTunara.MaxNotesMiss ? "four misses" : "song complete")}");
         Log.Info(string.Create(Inv, $"Run over ({what}): {Summary(Run)}"));
         if (_chart is not null)

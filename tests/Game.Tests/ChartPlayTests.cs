@@ -255,18 +255,107 @@ public class ChartPlayTests
         Assert.Contains("holds held 2 of 2, dropped 0, notes 5, SPOT ON 5, NEAT 0, NEARLY 0, SLOPPY 0 (early 0, late 0), OOPS 0, empty presses 0", bot.LastRunLine);
     }
 
+    [Fact]
+    public void A_chart_practised_at_a_faster_rate_keeps_its_notes_on_the_song_judges_in_the_players_time_and_keeps_its_own_bests()
+    {
+        using var w = World();
+        Vexa.PlayerPrefs.SetInt(FreePlayMenu.RateKey, 125);
+        var chart = PlayChart(w);
+        var g = w.Game;
+        var seen = Follow(w);
+        Assert.Equal((1.25, 1.25f), (chart.Rate, g.beatsAudioSource!.pitch));
+        while (!g.beatsAudioSource.isPlaying)
+            w.Step();
+        int frames = 0;
+        StepTo(w, 1.0);
+        while (g.Clock.Now + GameWorld.Frame < 2.0 - 1e-9)
+        {
+            w.Step();
+            frames++;
+        }
+        // One second of the song in 0.8 s of frames, the song's position with it.
+        Assert.InRange(frames * GameWorld.Frame, 0.8 - 2 * GameWorld.Frame, 0.8 + 2 * GameWorld.Frame);
+        Assert.InRange(g.beatsAudioSource.time - g.Clock.Now, -2 * GameWorld.Frame, 2 * GameWorld.Frame);
+        // The note still reaches its marker at its time on the song.
+        Assert.Equal(g.checkUp!.Transform.Position.Y, chart.ViewOf(0)!.Transform.Position.Y, 0.3f);
+        // 75 ms of the song late is 60 ms of the player's: NEARLY! (a press at 1× would be judged by 75 ms).
+        StepTo(w, 2.075);
+        w.KeyTap(Key.Left);
+        var j = Assert.Single(seen);
+        Assert.Equal("NEARLY!", j.Tier?.Name);
+        Assert.InRange(j.Offset * 1000, 60, 89);
+        w.Run(8f);
+        Assert.Equal(GameState.GAMEOVER, g.gameState);
+        Assert.StartsWith("Hand · Easy at 1.25× · chart complete", w.Object<TextLabel>("EndResults").text);
+        Assert.True(Bests.Of("Hand/Easy@1.25x").Score > 0);
+        Assert.Equal(0, Bests.Of("Hand/Easy").Score);
+    }
+
+    [Fact]
+    public void The_focused_row_previews_its_song_from_the_charts_point_fading_in_and_out_and_play_stops_it()
+    {
+        using var w = World(StepFile.Replace("#OFFSET:0;", "#OFFSET:0;\n#SAMPLESTART:1.5;\n#SAMPLELENGTH:3;"));
+        new SceneObject("Focus").AddComponent<KeyboardFocus>();   // the shipped scene's keyboard focus; the fixture has none
+        w.Click("FreePlay");
+        var menu = Menu(w);
+        var preview = menu.GetComponent<SongPreview>()!;
+        int index = menu.Entries.ToList().FindIndex(e => e.Chart?.Id == "Easy");
+        for (int i = 0; i < index / menu.rows.Count; i++)
+            w.Click("NextPage");
+        KeyboardFocus.FocusOn(menu.rows[index % menu.rows.Count]);
+        w.Step(2);
+        var source = preview.Source!;
+        Assert.Equal("Easy", preview.Playing?.Chart?.Id);
+        Assert.True(source.isPlaying);
+        Assert.InRange(source.time, 1.5f, 1.6f);
+        float early = source.volume;
+        w.Run(SongPreview.FadeIn);
+        Assert.True(early < 0.2f && source.volume > 0.95f, $"no fade in: {early} then {source.volume}");
+        // Near the end of its 3 s the preview fades out, then starts over at its point.
+        w.Run(3f - SongPreview.FadeIn - SongPreview.FadeOut / 2 - 2 * GameWorld.Frame);
+        Assert.InRange(source.volume, 0.05f, 0.5f);
+        w.Run(SongPreview.FadeOut);
+        Assert.InRange(source.time, 1.5f, 1.5f + SongPreview.FadeOut);
+        // Picked: the preview goes on over tap-to-play, and stops when the run begins.
+        w.Click($"SongRow{index % menu.rows.Count}");
+        w.Step();
+        Assert.True(source.isPlaying);
+        w.Click("TapToPlay");
+        w.Step();
+        Assert.False(source.isPlaying);
+        Assert.Null(preview.Playing);
+    }
+
     [Theory]
-    [InlineData(0, "SPOT ON!")]
-    [InlineData(22, "SPOT ON!")]
-    [InlineData(-22.5, "NEAT!")]
-    [InlineData(45, "NEAT!")]
-    [InlineData(-45.5, "NEARLY!")]
-    [InlineData(90, "NEARLY!")]
-    [InlineData(90.5, "SLOPPY")]
-    [InlineData(-135, "SLOPPY")]
-    [InlineData(-135.5, null)]
-    public void The_judge_is_a_table_of_windows_from_the_tightest_out(double offsetMs, string? tier) =>
-        Assert.Equal(tier, JudgeTiers.Standard.Judge(offsetMs)?.Name);
+    [InlineData(0, 0, "SPOT ON!")]
+    [InlineData(0, 22, "SPOT ON!")]
+    [InlineData(0, -22.5, "NEAT!")]
+    [InlineData(0, 45, "NEAT!")]
+    [InlineData(0, -45.5, "NEARLY!")]
+    [InlineData(0, 90, "NEARLY!")]
+    [InlineData(0, 90.5, "SLOPPY")]
+    [InlineData(0, -135, "SLOPPY")]
+    [InlineData(0, -135.5, null)]
+    [InlineData(1, 16.5, "NEAT!")]
+    [InlineData(1, -100, "SLOPPY")]
+    [InlineData(1, 100.5, null)]
+    [InlineData(2, 33, "SPOT ON!")]
+    [InlineData(2, -170, "SLOPPY")]
+    [InlineData(2, 170.5, null)]
+    public void The_judge_is_a_table_of_windows_from_the_tightest_out(int judge, double offsetMs, string? tier) =>
+        Assert.Equal(tier, JudgeTiers.Choices[judge].Judge.Judge(offsetMs)?.Name);
+
+    [Fact]
+    public void The_judge_of_the_settings_judges_the_chart_and_keeps_bests_of_its_own()
+    {
+        using var w = World();
+        PlaySettings.instance.judge = 1;
+        var chart = PlayChart(w);
+        Assert.Same(JudgeTiers.Strict, chart.Tiers);
+        Assert.Equal("Hand/Easy@strict", w.Game.BestsKey);
+        PlaySettings.instance.judge = 7;                 // a number no judge has: the standard one
+        Assert.Equal("Hand/Easy", w.Game.BestsKey);
+    }
 
     [Fact]
     public void A_judge_table_must_widen_outwards() =>

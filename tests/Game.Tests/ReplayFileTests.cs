@@ -47,6 +47,23 @@ public class ReplayFileTests
         }
     }
 
+    [Theory]
+    [InlineData(1.25, "# rate 1.25\n", 1.25)]
+    [InlineData(0.75, "# rate 0.75\n", 0.75)]
+    [InlineData(1.0, null, 1.0)]
+    public void A_practice_rate_and_judge_are_kept_in_the_header_and_a_rate_out_of_range_reads_as_1(double rate, string? line, double back)
+    {
+        var text = new ReplayFile { Seed = 1, Width = 540, Height = 960, Result = "passes 0", FreePlaySong = "S", FreePlayChart = "Hard", Rate = rate, Judge = 2 }.HeaderText();
+        Assert.Equal(2, ReplayFile.ReadHeader(text, out _)!.Judge);
+        if (line is null)
+            Assert.DoesNotContain("# rate", text);
+        else
+            Assert.Contains(line, text);
+        Assert.Equal(back, ReplayFile.ReadHeader(text, out _)!.Rate);
+        var bare = string.Join("", text.Split('\n').Where(l => l.Length > 0 && !l.StartsWith("# rate", StringComparison.Ordinal)).Select(l => l + "\n"));
+        Assert.Equal(1.0, ReplayFile.ReadHeader(bare.Replace("# result", "# rate 9\n# result"), out _)!.Rate);
+    }
+
     [Fact]
     public void Best_replays_of_different_songs_never_share_a_file()
     {
