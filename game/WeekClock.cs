@@ -58,14 +58,7 @@ public sealed class WeekClock
     public void Start(AudioSource? song, double lead, double? at = null)
     {
         Rate = 1;
-        _song = song;
-        _lead = lead;
-        _loops = 0;
-        bool playing = song.IsAlive() && song!.isPlaying;
-        _lastPosition = playing ? song!.time : 0;
-        _startPosition = _lastPosition;
-        _startFrame = Time.FrameCount;
-        _position.Reset();
+        bool playing = TakeSong(song, lead);
         // The song's position is the machine's; a replay starts where its run started.
         Now = RunValues.Take(Math.Clamp(at ?? 0, 0, MaxStart), Math.Clamp(at ?? _lastPosition - lead, 0, MaxStart));
         StartedAt = Now;
@@ -99,6 +92,14 @@ public sealed class WeekClock
     /// </summary>
     public void Follow(AudioSource? song, double lead)
     {
+        bool playing = TakeSong(song, lead);
+        _ahead = playing ? Now - (_lastPosition - lead) : 0;
+        _waiting = playing;
+    }
+
+    /// <summary>Takes <paramref name="song"/> as the one to follow from this frame on; true when it is playing.</summary>
+    private bool TakeSong(AudioSource? song, double lead)
+    {
         _song = song;
         _lead = lead;
         _loops = 0;
@@ -107,8 +108,7 @@ public sealed class WeekClock
         _startPosition = _lastPosition;
         _startFrame = Time.FrameCount;
         _position.Reset();
-        _ahead = playing ? Now - (_lastPosition - lead) : 0;
-        _waiting = playing;
+        return playing;
     }
 
     /// <summary>One frame: its delta, drawn towards the song's position, or that position where the frame was capped or the two have parted.</summary>
