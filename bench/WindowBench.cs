@@ -57,7 +57,7 @@ public static class WindowBench
     /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
     /// Answers the process's exit code: 0 when every figure was printed.
     /// </summary>
-    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false, int startRounds = 0)
+    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false, int startRounds = 0, bool alloc = false)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
@@ -71,7 +71,7 @@ public static class WindowBench
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
         try
         {
-            return startRounds > 0 ? StartOnly(startRounds) : RunOnServers(playSeconds, longRun, redraw, stream);
+            return startRounds > 0 ? StartOnly(startRounds) : RunOnServers(playSeconds, longRun, redraw, stream, alloc);
         }
         catch (Exception e)
         {
@@ -117,11 +117,11 @@ public static class WindowBench
         return env;
     }
 
-    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream)
+    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream, bool alloc)
     {
         var env = StartServers("window");
-        _runsPlanned = stream ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
-        double planned = redraw || stream ? _runsPlanned * playSeconds
+        _runsPlanned = stream || alloc ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
+        double planned = redraw || stream || alloc ? _runsPlanned * playSeconds
             : 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: {_runsPlanned} runs, at least {planned / 60:0.0} minutes; the figures follow at the end, each run's on standard error as it ends"));
@@ -146,6 +146,12 @@ public static class WindowBench
             return [.. a];
         }
 
+        if (alloc)
+        {
+            Alloc(app, data, env, playSeconds);
+            Directory.Delete(data, recursive: true);
+            return _silent.Count == 0 ? 0 : 1;
+        }
         if (stream)
         {
             Stream(app, data, env, playSeconds);
@@ -293,6 +299,30 @@ public static class WindowBench
             $"window stream, {notes} notes at 30 a second (holds every other measure), {seconds:0} s at the default cap: {game.Text("FRAMES_LONG")} of {game.Text("FRAMES")} frames over 1.5 × the median " +
             $"(median {game.Text("FRAME_MEDIAN_MS")} ms, p99 {game.Text("FRAME_P99_MS")} ms, longest {game.Text("FRAME_MAX_MS")} ms; load {game.Text("LOAD")}); " +
             $"the empty window capped at 60 in the same time: {empty.Text("FRAMES_LONG")} over, longest {empty.Text("FRAME_MAX_MS")} ms, load {empty.Text("LOAD")} (goal 0 frames over: {(met ? "met" : "NOT met")})"));
+    }
+
+    /// <summary>
+    /// The bot playing at the default cap for <paramref name="seconds"/> each, in the run of weeks (ads off, so
+    /// the figures are of play) and in the stream chart: bytes allocated per frame on the frame thread, how many
+    /// frames allocated at all, the collections of each generation, and the frames that missed a refresh.
+    /// </summary>
+    private static void Alloc(string app, string data, Dictionary<string, string> env, double seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var (chart, notes, _) = StreamChart.Write(Path.Combine(data, "songs", "Stream"), StreamChart.MeasuresFor(seconds + 10));
+        var plays = new[]
+        {
+            ("the run of weeks", new[] { "--set-pref", GameControllerTunara.isShowAds_PlayerPrefs + "=0" }),
+            (string.Create(c, $"the stream chart ({notes} notes, 30 a second)"), new[] { "--play", chart, "--chart", "Hard" }),
+        };
+        for (int i = 0; i < plays.Length; i++)
+        {
+            var (name, extra) = plays[i];
+            var run = Measure(app, ["--seconds", seconds.ToString(c), "--frame-stats", "--data-dir", Path.Combine(data, "play" + i), "--bot", .. extra], env);
+            Console.WriteLine(string.Create(c,
+                $"window alloc, {name}, {seconds:0} s at the default cap, bot playing: {run.Text("BYTES_PER_FRAME")} B per frame, {run.Text("ALLOCATING_FRAMES")} of {run.Text("FRAMES")} frames allocated, " +
+                $"GC gen0/1/2 {run.Text("GC_COUNTS")}, {run.Text("FRAMES_LONG")} frames over 1.5 × the median (longest {run.Text("FRAME_MAX_MS")} ms), load {run.Text("LOAD")} (goal 0 B: {(run.Stat("BYTES_PER_FRAME") == 0 ? "met" : "NOT met")})"));
+        }
     }
 
     /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
