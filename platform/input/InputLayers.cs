@@ -79,12 +79,12 @@ public sealed class InputLayer
     /// <summary>The presses this layer took in the current frame, in the order they arrived.</summary>
     public IReadOnlyList<InputBinding> Taken => Current ? _taken : [];
 
-    /// <summary>Whether this layer took a press of <paramref name="action"/> in the current frame.</summary>
+    /// <summary>Whether this layer took a press of <paramref name="action"/> in the current frame (false for an action nobody defined).</summary>
     public bool Took(string action)
     {
-        if (!Current)
+        if (!Current || !_takenIn!.Actions.IsDefined(action))
             return false;
-        var actions = _takenIn!.Actions;
+        var actions = _takenIn.Actions;
         foreach (var b in _taken)
         {
             if (actions.IsBound(action, b))

@@ -124,20 +124,27 @@ public class InputLayerTests
         var middle = new Probe("middle", 50, _ => true, offers);
         var late = new Probe("late", 50, p => p.Key == Key.Enter, offers);
         InputLayer? top = null;
-        // The top layer closes on Escape, taking the middle one with it, and opens another in their place.
+        // The top layer closes on Escape and opens another in its place.
         top = new InputLayer("top", 100, p =>
         {
             offers.Add($"top:{p.Binding}");
             if (p.Key != Key.Escape)
                 return false;
             top!.Remove();
-            middle.Layer.Remove();
             stack.Add(late.Layer);
             return true;
         });
+        // Above it, one that closes the middle layer on Left without taking Left.
+        var watcher = new Probe("watcher", 200, p =>
+        {
+            if (p.Key == Key.Left)
+                middle.Layer.Remove();
+            return false;
+        }, offers);
         stack.Add(bottom.Layer);
         stack.Add(middle.Layer);
         stack.Add(top);
+        stack.Add(watcher.Layer);
         bool topTook = false;
         List<InputBinding> bottomTook = [], middleTook = [];
         new SceneObject("Reader").AddComponent<FrameReader>().Read = () =>
@@ -149,12 +156,13 @@ public class InputLayerTests
 
         Tap(w, Key.Escape, Key.Left, Key.Enter);
         w.Step();
-        // The closing press was consumed by the close; the presses after it go to the stack as it is then.
-        Assert.Equal(["top:key:Escape", "late:key:Left", "bottom:key:Left", "late:key:Enter"], offers);
+        // The closing press was consumed by the close; the next press goes to the stack as it is then, and
+        // skips the layer closed while it was on its way down.
+        Assert.Equal(["watcher:key:Escape", "top:key:Escape", "watcher:key:Left", "late:key:Left", "bottom:key:Left", "watcher:key:Enter", "late:key:Enter"], offers);
         Assert.True(topTook, "a layer that removed itself still says what it took in its frame");
         Assert.Equal([InputBinding.Of(Key.Left)], bottomTook);
         Assert.Empty(middleTook);
-        Assert.Equal(["late", "bottom"], stack.TopDown.Select(l => l.Name));
+        Assert.Equal(["watcher", "late", "bottom"], stack.TopDown.Select(l => l.Name));
     }
 
     [Fact]
