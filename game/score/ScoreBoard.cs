@@ -33,6 +33,7 @@ public class ScoreBoard : Behaviour
     private GameState _lastState;
     private int _lastPlay;
     private string? _song;
+    private string? _title;
     private string? _bestsKey;
     private ChartPlay? _chart;
     private int _runWeek;
@@ -130,6 +131,7 @@ public class ScoreBoard : Behaviour
             {
                 Run.Reset();
                 _song = game.FreePlaySong;
+                _title = game.FreePlayTitle;
                 _bestsKey = game.BestsKey;
                 _bestsBefore = Bests.Of(_bestsKey);
                 _round = 1;
@@ -167,7 +169,7 @@ public class ScoreBoard : Behaviour
         var now = Bests.Record(_bestsKey, Run, over: true);
         GameStats.SaveNow();
         var (score, combo, accuracy) = _bestsBefore.BeatenBy(Run);
-        var song = _song is null ? null : ControlText.Escape(_song);
+        var song = _song is null ? null : ControlText.Escape(_title ?? _song);
         var what = song is null
             ? string.Create(Inv, $"reached Week {_runWeek}{(_round > 1 ? $" of round {_round}" : "")}")
             : _chart is { } c ? string.Create(Inv, $"{song} · {ControlText.Escape(c.Chart.Id)}{(c.Rate != 1 ? $" at {c.Rate:0.0#}×" : "")} · chart complete")
@@ -224,14 +226,17 @@ public class ScoreBoard : Behaviour
     {
         var game = _game!;
         int pass = game.NotesPass, miss = game.NotesMiss;
-        int target = game.gameState == GameState.START ? 0 : game.Chart is { } chart ? chart.Chart.Chart.Notes.Count : game.CurrentWeek.maxNote;
+        // Before the tap, a chart picked in free play shows its own notes and no miss limit; the weeks' panel is ComingWeek's.
+        var coming = game.gameState == GameState.START ? game.FreePlayChart : null;
+        bool charted = game.gameState == GameState.START ? coming is not null : game.Chart is not null;
+        int target = game.gameState == GameState.START ? coming?.Chart.Notes.Count ?? 0 : game.Chart is { } chart ? chart.Chart.Chart.Notes.Count : game.CurrentWeek.maxNote;
         if (pass == _shownPass && miss == _shownMiss && target == _shownTarget)
             return;
         _shownPass = pass;
         _shownMiss = miss;
         _shownTarget = target;
         Set(passCountText, target is <= 0 or int.MaxValue ? pass.ToString(Inv) : string.Create(Inv, $"{pass} / {target}"));
-        Set(missCountText, game.Chart is null || game.gameState == GameState.START ? string.Create(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}") : miss.ToString(Inv));
+        Set(missCountText, charted ? miss.ToString(Inv) : string.Create(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}"));
     }
 
     private void FadeTimings()

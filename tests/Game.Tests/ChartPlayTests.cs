@@ -149,6 +149,30 @@ public class ChartPlayTests
     }
 
     [Fact]
+    public void A_picked_chart_goes_by_its_title_and_waits_for_the_tap_with_its_own_notes_and_no_miss_limit()
+    {
+        using var w = World(StepFile.Replace("#TITLE:Hand;", "#TITLE:Made by \u0007Hand;"));
+        string Text(string name) => SceneObject.Find(name)!.GetComponent<TextLabel>()!.text;
+        w.Click("FreePlay");
+        int index = Menu(w).Entries.ToList().FindIndex(e => e.Chart?.Id == "Easy");
+        Assert.Equal(("Hand", "Made by Hand"), (Menu(w).Entries[index].Song.Name, Menu(w).Entries[index].Song.Shown));
+        for (int i = 0; i < index / Menu(w).rows.Count; i++)
+            w.Click("NextPage");
+        var row = Menu(w).rows[index % Menu(w).rows.Count];
+        Assert.EndsWith("  Made by Hand", row.Transform.Children[0].Object.GetComponent<TextLabel>()!.text);
+        w.Click($"SongRow{index % Menu(w).rows.Count}");
+        w.Step(2);
+        // Five notes: a tap, a chord of two, two holds; misses do not end a chart.
+        Assert.Equal(("Made by Hand", "0 / 5", "0"), (w.Ui.weekText!.text, Text("PassSliderCount"), Text("MissSliderCount")));
+        Assert.Equal((5f, 5f), (w.Ui.notePass!.maxValue, w.Ui.noteMiss!.maxValue));
+        w.Click("TapToPlay");
+        w.Step();
+        Assert.Equal(("Made by Hand", "0 / 5", "0"), (w.Ui.weekText!.text, Text("PassSliderCount"), Text("MissSliderCount")));
+        // The bests stay under the folder's name.
+        Assert.StartsWith("Hand/Easy", w.Game.BestsKey);
+    }
+
+    [Fact]
     public void A_chart_that_starts_at_once_gets_a_count_in_before_its_song_so_its_first_note_rises_whole()
     {
         var first = StepFile.IndexOf("0000", StringComparison.Ordinal);
