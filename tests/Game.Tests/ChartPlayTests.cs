@@ -138,6 +138,9 @@ public class ChartPlayTests
         var end = w.Object<TextLabel>("EndResults").text;
         Assert.StartsWith("Hand · Easy · chart complete", end);
         Assert.Contains("holds held 1 of 2", end);
+        // The panel holds about 40 characters across: the four tiers and the misses go over two lines.
+        Assert.All(end.Split('\n'), l => Assert.True(l.Length <= 40, $"'{l}' runs past the panel"));
+        Assert.Contains("SPOT ON 5 · NEAT 0 · NEARLY 0 · SLOPPY 0\nOOPS 0", end);
         var line = Assert.Single(w.Log.Messages, l => l.StartsWith("run: ", StringComparison.Ordinal));
         Assert.StartsWith("run: song Hand, chart Easy, score ", line);
         Assert.Contains("holds held 1 of 2, dropped 1, notes 5, SPOT ON 5, NEAT 0, NEARLY 0, SLOPPY 0", line);
