@@ -204,7 +204,7 @@ public class FreePlayMenu : Behaviour
             if (!shown)
                 continue;
             var entry = _entries[index];
-            var name = ControlText.Escape(entry.Song.Name);
+            var name = ControlText.Escape(entry.Song.Shown);
             row.interactable = entry.Refusal is null;
             if (entry.Refusal is not null)
             {
@@ -222,7 +222,7 @@ public class FreePlayMenu : Behaviour
         var week = GameControllerTunara.Instance.IsAlive() && _speed < GameControllerTunara.Instance.listWeeks.Count
             ? GameControllerTunara.Instance.listWeeks[_speed] : null;
         if (speedText.IsAlive())
-            speedText.text = week is null ? "" : string.Create(Inv, $"speed of Week {_speed}: a note every {week.timeNextNote:0.##} s");
+            speedText.text = week is null ? "" : string.Create(Inv, $"Week {_speed} · a note every {week.timeNextNote:0.##} s");
         if (pageText.IsAlive())
             pageText.text = Pages > 1 ? string.Create(Inv, $"page {_page + 1} of {Pages}") : "";
         if (previousPageButton.IsAlive())
