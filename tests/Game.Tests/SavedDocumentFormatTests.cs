@@ -99,4 +99,72 @@ public class SavedDocumentFormatTests
         Assert.NotNull(read);
         Assert.Equal(text, FieldJson.Serialize(read));
     }
+
+    [Fact]
+    public void Every_saved_document_type_has_its_contract_written_out_at_compile_time()
+    {
+        var documents = new[] { typeof(PlayerSettings).Assembly, typeof(Loader).Assembly, typeof(Vexa.File).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .Where(t => !t.IsAbstract && typeof(ISerializable).IsAssignableFrom(t))
+            .ToList();
+        Assert.Contains(typeof(PlayerSettings), documents);
+        Assert.Contains(typeof(PlayerPrefs), documents);
+        Assert.All(documents, t => Assert.True(FieldJson.IsGenerated(t), $"{t.FullName} is read and written through reflection"));
+    }
+}
+
+public class SceneFieldContractTests
+{
+    // The fields the shipped scene files and templates set, and every field of a configuration asset,
+    // are read through contracts written out at compile time, so the start builds none by reflection.
+    // Types read by a converter of their own (references, vectors, events) have no contract to write.
+    [Fact]
+    public void Every_field_the_shipped_files_set_has_a_contract_written_out_at_compile_time()
+    {
+        foreach (var a in ShippedScenes.Assemblies)
+            TypeRegistry.RegisterAssembly(a);
+        var fieldTypes = new Dictionary<Type, string>();
+        void Walk(System.Text.Json.JsonElement e, string file)
+        {
+            if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+            {
+                foreach (var item in e.EnumerateArray())
+                    Walk(item, file);
+                return;
+            }
+            if (e.ValueKind != System.Text.Json.JsonValueKind.Object)
+                return;
+            if (e.TryGetProperty("type", out var name) && name.ValueKind == System.Text.Json.JsonValueKind.String
+                && e.TryGetProperty("fields", out var fields) && TypeRegistry.Resolve(name.GetString()!) is { } type)
+            {
+                foreach (var member in fields.EnumerateObject())
+                {
+                    if (StoredFields.Find(type, member.Name) is { } field)
+                        fieldTypes.TryAdd(field.FieldType, $"{file}: {type.Name}.{member.Name}");
+                }
+            }
+            foreach (var member in e.EnumerateObject())
+                Walk(member.Value, file);
+        }
+        foreach (var folder in new[] { "scenes", "templates" })
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(Tunara.Testing.Repo.Resources, folder), "*.json"))
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllBytes(file), JsonRules.Document);
+                Walk(doc.RootElement, Path.GetFileName(file));
+            }
+        }
+        foreach (var t in ShippedScenes.Assemblies.SelectMany(a => a.GetTypes()))
+        {
+            if (!t.IsAbstract && typeof(ConfigAsset).IsAssignableFrom(t))
+            {
+                foreach (var field in StoredFields.Of(t))
+                    fieldTypes.TryAdd(field.FieldType, $"{t.Name}.{field.Name}");
+            }
+        }
+        Assert.NotEmpty(fieldTypes);
+        var missing = fieldTypes.Where(p => !FieldJson.IsGenerated(p.Key) && !FieldJson.HasConverter(p.Key))
+            .Select(p => $"{p.Key} ({p.Value})").Order().ToList();
+        Assert.True(missing.Count == 0, "read through reflection:\n" + string.Join("\n", missing));
+    }
 }
