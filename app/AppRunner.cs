@@ -235,38 +235,34 @@ public sealed class AppRunner : IScriptTarget
     /// <summary>The sound, the engine and the first scene, then the frames until the run ends, and what the run prints at its end.</summary>
     private ExitCode RunEngine(WorkScheduler work, EngineOptions engineOptions, FileLogSink fileLog, string? placementProblem)
     {
-        // The scene types are looked up on another core while the engine starts (not before the window is
-        // open: the host changes the working directory while it opens).
+        // The scene types are looked up on another core while the sound device opens (not before the window
+        // is open: the host changes the working directory while it opens).
         var sceneTypes = work.Run(RegisterSceneTypes);
         // Leftovers of killed replays go on another core too: the system's temporary folder can hold many
         // thousands of entries, and nothing of this run needs them gone.
         work.Run(() => ReplayScratch.Sweep(Path.GetTempPath()));
         work.Run(Animator.PrepareAccessors);
-        // One backend for the whole run: the device's, or the engine's silent one. The device opens on another
-        // core while the engine starts and the first scene is built.
+        // One backend for the whole run: the device's, or the engine's silent one.
         bool wantSound = !_options.NoAudio && !_options.Headless;
-        var sound = wantSound ? new StartingAudio(work.Run(RaylibAudioBackend.TryOpen), ReportSound) : null;
-        if (sound is not null)
-            engineOptions.Audio = sound;
+        var device = wantSound ? RaylibAudioBackend.TryOpen() : null;
+        if (device is not null)
+            engineOptions.Audio = device;
+        StartupPhases.Mark("audio");
         using var engine = new Engine(engineOptions);
         _engine = engine;
-        ReportStart(engine);
+        ReportStart(engine, wantSound, device);
         foreach (var (key, value) in _options.Prefs)
             Prefs.SetInt(key, value);
+        foreach (var problem in sceneTypes.Result)
+            Log.Warning(problem);
         if (placementProblem is not null)
             Log.Warning(placementProblem);
         AttachDevice(engine, fileLog);
         if (CheckedFirstScene(engine) is not { } first)
             return ExitCode.BadInput;
-        // Joined as late as the scene allows: the look-up goes on while the engine starts.
-        foreach (var problem in sceneTypes.Result)
-            Log.Warning(problem);
         StartupPhases.Mark("engine");
         engine.LoadScene(first);
         StartupPhases.Mark("scene");
-        // Joined here at the latest (a source playing as the scene woke has joined it already), so the device's
-        // line comes before the first frame.
-        sound?.Join();
         // The director has logged why, naming the file and the place.
         if (Scenes.Active.Name != first)
             return ExitCode.BadInput;
@@ -276,21 +272,15 @@ public sealed class AppRunner : IScriptTarget
         return EndRun(engine, bot);
     }
 
-    /// <summary>The start's first lines: the folders, and a window's sound turned off.</summary>
-    private void ReportStart(Engine engine)
+    /// <summary>The start's first lines: the folders, and how the run sounds.</summary>
+    private void ReportStart(Engine engine, bool wantSound, RaylibAudioBackend? device)
     {
         Log.Info($"Tunara starting; data folder {_dataFolder}, resources {engine.ResourceFolder}");
         if (_options.NoAudio && !_options.Headless)
             Log.Info("Sound is off (--no-audio): the game runs silent.");
-    }
-
-    /// <summary>What became of the sound device, once its opening is over.</summary>
-    private static void ReportSound(RaylibAudioBackend? device)
-    {
-        StartupPhases.Mark("audio");
-        if (device is null)
+        if (wantSound && device is null)
             Log.Warning("No audio device could be opened; the game runs without sound.");
-        else
+        if (device is not null)
             Log.Info(FormattableString.Invariant($"Sound device buffer: {device.OutputLatency * 1000:0.#} ms (added to the player's offset)."));
     }
 

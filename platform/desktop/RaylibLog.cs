@@ -169,8 +169,8 @@ public static unsafe class RaylibLog
 
 /// <summary>
 /// Points the process's native standard error (descriptor 2) at the null device for a while. The program's
-/// own lines on the standard error meanwhile (the log's console lines, which other threads may write while
-/// the sound device opens on a worker) are held and written once the descriptor is back, in their order.
+/// own lines on the standard error meanwhile (the log's console lines of the threads that decode images or
+/// rasterise the font while the sound device opens) are held and written once the descriptor is back, in their order.
 /// </summary>
 internal static class NativeStderr
 {

@@ -156,7 +156,7 @@ public class SilencedStderrTests
             using (NativeStderr.Silenced())
             {
                 Console.Error.WriteLine("first");
-                // As the log's console sink writes from another thread while the sound device opens on a worker.
+                // As the log's console sink writes from a worker (an image decoded ahead) while the sound device opens.
                 var others = Enumerable.Range(0, threads).Select(i => new Thread(() => Console.Error.WriteLine($"from thread {i}"))).ToList();
                 others.ForEach(t =>
                 {
