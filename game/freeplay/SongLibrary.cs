@@ -212,6 +212,7 @@ public static class SongLibrary
             Voices = inst is null ? null : Named("Voices"),
             Charts = charts,
             Refused = refused,
+            Title = charts.Select(c => c.Chart.Title).FirstOrDefault(t => t.Length > 0) ?? "",
         };
     }
 
