@@ -32,11 +32,15 @@ internal static class Program
             ChartImportBench.Run();
         if (only is "all" or "songs")
             SongListBench.Run();
+        if (only is "all" or "play")
+            PlayBench.Run(types: args.Length > 1 && args[1] == "types");
         if (only is "all" or "window")
         {
             bool longRun = args.Length > 1 && args[1] == "long";
             if (args.Length > 1 && args[1] == "redraw")
                 return WindowBench.Run(8, redraw: true);
+            if (args.Length > 1 && args[1] == "start")
+                return WindowBench.Run(startRounds: args.Length > 2 ? (int)Number(args[2]) : 9);
             if (args.Length > 1 && args[1] == "stream")
                 return WindowBench.Run(60, stream: true);
             if (args.Length > 1 && args[1] == "memory")

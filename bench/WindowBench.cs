@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Tunara.Bench;
 
@@ -12,8 +11,8 @@ namespace Tunara.Bench;
 /// null sink: the game with the bot playing, an empty raylib window of the same size, and the replay
 /// of one frame of the game's own raylib calls, interleaved in pairs; start-up to the first frame of
 /// the boot scene and of the home scene against the empty window; the cores busy at the default frame
-/// cap; resident memory. Each figure is printed beside its goal. `window long` plays five minutes
-/// and samples resident memory every 30 seconds. The game measured is the player's build (published
+/// cap; resident memory. Each figure is printed beside its goal. `window memory` (and the end of
+/// `window long`) plays five minutes beside the empty window and samples both every 30 seconds. The game measured is the player's build (published
 /// self-contained with composite ReadyToRun code, as tools/release makes it); start-up is also taken
 /// of the plain `dotnet build` output, for the difference the pre-compiled code makes.
 /// </summary>
@@ -58,7 +57,7 @@ public static class WindowBench
     /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
     /// Answers the process's exit code: 0 when every figure was printed.
     /// </summary>
-    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false, bool memory = false)
+    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false, int startRounds = 0, bool memory = false)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
@@ -72,7 +71,7 @@ public static class WindowBench
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
         try
         {
-            return RunOnServers(playSeconds, longRun, redraw, stream, memory);
+            return startRounds > 0 ? StartOnly(startRounds) : RunOnServers(playSeconds, longRun, redraw, stream, memory);
         }
         catch (Exception e)
         {
@@ -112,14 +111,21 @@ public static class WindowBench
         Interlocked.Exchange(ref _x, null)?.Dispose();
     }
 
-    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream, bool memory)
+    /// <summary>Starts the bench's X server and sound server, prints what they are, and answers the runs' environment.</summary>
+    private static Dictionary<string, string> StartServers(string label)
     {
         var x = _x = XServer.Start();
         var pulse = _pulse = SoundServer.TryStart();
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         foreach (var (k, v) in pulse?.Environment ?? new() { ["PULSE_SERVER"] = "unix:/nonexistent" })
             env[k] = v;
-        Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        Console.WriteLine($"{label}: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        return env;
+    }
+
+    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream, bool memory)
+    {
+        var env = StartServers("window");
         _runsPlanned = memory ? 2 * MemoryRounds : stream ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 * MemoryRounds : 0);
         double planned = memory ? MemoryRounds * MemorySeconds : redraw || stream ? _runsPlanned * playSeconds
             : 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? MemoryRounds * MemorySeconds : 0);
@@ -205,6 +211,48 @@ public static class WindowBench
     }
 
     /// <summary>
+    /// Start-up alone (`window start [ROUNDS]`): rounds of the empty window, the player's build into
+    /// the boot scene and straight into home, interleaved; each pair printed with its load and the
+    /// home run's milestones, then the medians.
+    /// </summary>
+    private static int StartOnly(int rounds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var env = StartServers("window start");
+        _runsPlanned = rounds * 3;
+        var self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench");
+        var app = PublishPlayerBuild();
+        Console.WriteLine("window start: the player's build (self-contained, composite ReadyToRun): " + app);
+        var data = Directory.CreateTempSubdirectory("tunara-bench-").FullName;
+        string[] Game(string? scene)
+        {
+            var a = new List<string> { "--seconds", StartSeconds.ToString(c), "--first-frame-marker", "--frame-stats", "--data-dir", data };
+            if (scene is not null)
+                a.AddRange(["--scene", scene]);
+            return [.. a];
+        }
+        var runs = new List<(RunFigures Empty, RunFigures Boot, RunFigures Home)>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var e = Measure(self, [BaselineWindows.EmptyArg, StartSeconds.ToString(c)], env);
+            var b = Measure(app, Game(null), env);
+            var h = Measure(app, Game("MHome"), env);
+            runs.Add((e, b, h));
+            Console.WriteLine(string.Create(c,
+                $"window start: round {i + 1}: empty {e.Start:0} ms, boot {b.Start:0} ms ({b.Start / e.Start:0.00}), home {h.Start:0} ms ({h.Start / e.Start:0.00}); load {h.Text("LOAD")}; home milestones {h.Text("STARTUP_MS")}"));
+        }
+        double boot = Median(runs.Select(r => r.Boot.Start / r.Empty.Start)), home = Median(runs.Select(r => r.Home.Start / r.Empty.Start));
+        var loads = runs.SelectMany(r => new[] { r.Empty, r.Boot, r.Home }).Select(r => r.Stat("LOAD")).Where(double.IsFinite).ToList();
+        Console.WriteLine(string.Create(c,
+            $"window start: start-up to first frame / empty window, medians of {rounds} interleaved rounds: boot scene {boot:0.00}, home {home:0.00} " +
+            $"({Median(runs.Select(r => r.Boot.Start)):0} ms and {Median(runs.Select(r => r.Home.Start)):0} ms vs {Median(runs.Select(r => r.Empty.Start)):0} ms; " +
+            $"home pairs: {string.Join(" ", runs.Select(r => (r.Home.Start / r.Empty.Start).ToString("0.00", c)))}; load {loads.DefaultIfEmpty(double.NaN).Min():0}–{loads.DefaultIfEmpty(double.NaN).Max():0}) " +
+            $"(goal <= 1.5 for home: {(home <= 1.5 ? "met" : "NOT met")})"));
+        Directory.Delete(data, recursive: true);
+        return _silent.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
     /// The partial copy of the background against the whole one, where the driver does not tell the
     /// back buffer's age: the age is taken as 1 (`TUNARA_ASSUME_BUFFER_AGE`), which holds only for a
     /// driver that keeps its back buffer, so a run with the redraw check first counts the frames that
@@ -248,36 +296,7 @@ public static class WindowBench
     private static void Stream(string app, string data, Dictionary<string, string> env, double seconds)
     {
         var c = CultureInfo.InvariantCulture;
-        var folder = Path.Combine(data, "songs", "Stream");
-        Directory.CreateDirectory(folder);
-        File.Copy(Path.Combine(Tunara.Testing.Repo.Root, "resources", "songs", "PocketSunrise", "Inst.qoa"), Path.Combine(folder, "Inst.qoa"));
-        var sm = new StringBuilder();
-        sm.Append("#TITLE:Stream;\n#MUSIC:Inst.qoa;\n#OFFSET:0.000;\n#BPMS:0.000=450.000;\n#STOPS:;\n");
-        sm.Append("#NOTES:\n     dance-single:\n     bench:\n     Hard:\n     12:\n     0,0,0,0,0:\n");
-        int measures = (int)Math.Ceiling((seconds + 10) * 450 / 60 / 4);
-        int notes = 0;
-        for (int m = 0; m < measures; m++)
-        {
-            if (m > 0)
-                sm.Append(",\n");
-            for (int row = 0; row < 16; row++)
-            {
-                var line = "0000".ToCharArray();
-                int lane = (m * 16 + row) % 4;
-                // Every other measure a hold of a beat on the lane the stream reaches first; the stream goes on in the others.
-                if (m % 2 == 1 && row == 0)
-                    line[lane] = '2';
-                else if (m % 2 == 1 && row == 4)
-                    line[(m * 16) % 4] = '3';
-                else if (!(m % 2 == 1 && row < 4 && lane == (m * 16) % 4))
-                    line[lane] = '1';
-                notes += line.Count(ch => ch is '1' or '2');
-                sm.Append(line).Append('\n');
-            }
-        }
-        sm.Append(";\n");
-        var chart = Path.Combine(folder, "Stream.sm");
-        File.WriteAllText(chart, sm.ToString());
+        var (chart, notes, _) = StreamChart.Write(Path.Combine(data, "songs", "Stream"), StreamChart.MeasuresFor(seconds + 10));
         string[] args = ["--seconds", seconds.ToString(c), "--frame-stats", "--data-dir", Path.Combine(data, "d"), "--play", chart, "--chart", "Hard", "--bot"];
         var empty = Measure(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench"), [BaselineWindows.EmptyArg, seconds.ToString(c), "60"], env);
         var game = Measure(app, args, env);
