@@ -96,6 +96,8 @@ public sealed class TextureStore : IDisposable
         try
         {
             var gpu = Raylib.LoadTextureFromImage(d.Image);
+            // A new texture may take the id of one let go: frames kept of the old pixels are out of date.
+            Gfx.PicturesChanged = true;
             if (!Raylib.IsTextureValid(gpu))
                 return null;
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
@@ -272,6 +274,7 @@ public sealed class TextureStore : IDisposable
     private static void Unload(Loaded l)
     {
         Raylib.UnloadTexture(l.Gpu);
+        Gfx.PicturesChanged = true;
         if (ReferenceEquals(l.Owner.BackendHandle, l))
             l.Owner.BackendHandle = null;
     }
