@@ -88,134 +88,200 @@ public sealed class AppOptions
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var o = new AppOptions();
-        for (int i = 0; i < args.Count; i++)
+        var reader = new ArgumentReader(args);
+        while (reader.Next() is { } arg)
         {
-            var arg = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count)
-                    throw new UsageException($"{arg} needs a value");
-                return args[++i];
-            }
-            switch (arg)
-            {
-                case "--data-dir":
-                    o.DataDir = NonEmpty(arg, Value());
-                    break;
-                case "--resources":
-                    o.ResourceDir = NonEmpty(arg, Value());
-                    break;
-                case "--scene":
-                    o.Scene = NonEmpty(arg, Value());
-                    break;
-                case "--seed":
-                    o.Seed = ParseInt(arg, Value());
-                    break;
-                case "--no-audio":
-                    o.NoAudio = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--seconds":
-                    o.Seconds = ParseSeconds(arg, Value());
-                    break;
-                case "--frames":
-                    long frames = ParseInt(arg, Value());
-                    o.Frames = frames > 0 ? frames : throw new UsageException($"--frames needs a positive count, not {frames}");
-                    break;
-                case "--input-script":
-                    o.InputScript = NonEmpty(arg, Value());
-                    break;
-                case "--replay":
-                    o.Replay = NonEmpty(arg, Value());
-                    break;
-                case "--play":
-                    o.Play = NonEmpty(arg, Value());
-                    break;
-                case "--chart":
-                    o.ChartName = NonEmpty(arg, Value());
-                    break;
-                case "--screenshot-at":
-                    var shot = ParseTimedFile(arg, Value());
-                    try
-                    {
-                        o.Screenshots.Add((shot.Item1, ScreenshotName.Check(shot.Item2, absoluteAllowed: true)));
-                    }
-                    catch (UsageException e)
-                    {
-                        throw new UsageException("--screenshot-at: " + e.Message);
-                    }
-                    break;
-                case "--capture-draw-list":
-                    o.DrawListCaptures.Add(ParseTimedFile(arg, Value()));
-                    break;
-                case "--fps":
-                    var fps = Value();
-                    o.Fps = fps == "uncapped" ? -1 : ParseInt(arg, fps) is var n and > 0 ? n : throw new UsageException($"--fps needs a positive number or 'uncapped', not '{fps}'");
-                    break;
-                case "--set-pref":
-                    o.Prefs.Add(ParsePref(Value()));
-                    break;
-                case "--first-frame-marker":
-                    o.FirstFrameMarker = true;
-                    break;
-                case "--size":
-                    o.WindowSize = ParseSize(Value());
-                    break;
-                case "--bot":
-                    o.Bot = true;
-                    break;
-                case "--miss-rate":
-                    var share = Value();
-                    o.MissRate = double.TryParse(share, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var rate) && rate is >= 0 and <= 1
-                        ? (float)rate
-                        : throw new UsageException($"--miss-rate needs a share from 0 to 1 (like 0.35), not '{share}'");
-                    break;
-                case "--bot-reads":
-                    o.BotReads = (float)ParseSeconds(arg, Value());
-                    break;
-                case "--bot-loses-week":
-                    o.BotLosesWeek = ParseInt(arg, Value()) is var lose and >= 0 ? lose : throw new UsageException($"{arg} needs a week number from 0 on");
-                    break;
-                case "--bot-free-play":
-                    o.BotFreePlay = NonEmpty(arg, Value());
-                    break;
-                case "--frame-stats":
-                    o.FrameStats = true;
-                    break;
-                case "--version":
-                    o.Version = true;
-                    break;
-                case "--chart-notes":
-                    o.ChartNotes = NonEmpty(arg, Value());
-                    break;
-                case "--help" or "-h":
-                    o.Help = true;
-                    break;
-                default:
-                    throw new UsageException($"unknown option '{arg}' (see --help)");
-            }
+            bool taken = o.TakePlaceOption(arg, reader) || o.TakeRunOption(arg, reader) || o.TakeInputOption(arg, reader)
+                || o.TakeBotOption(arg, reader) || o.TakeOutputOption(arg, reader);
+            if (!taken)
+                throw new UsageException($"unknown option '{arg}' (see --help)");
         }
-        if (o.Seconds is not null && o.Frames is not null)
-            throw new UsageException("--seconds and --frames cannot be used together");
-        if (o.Replay is not null && (o.InputScript is not null || o.Bot))
-            throw new UsageException("--replay plays its own input: it cannot be used with --input-script or --bot");
-        if (o.BotFreePlay is not null && (!o.Bot || o.Play is not null))
-            throw new UsageException("--bot-free-play chooses the bot's song: it needs --bot and cannot be used with --play");
-        if (o.ChartName is not null && o.Play is null)
-            throw new UsageException("--chart names a chart of the file given with --play");
-        if (o.Play is not null && o.Replay is not null)
-            throw new UsageException("--play and --replay cannot be used together: a replay names its own song and chart");
-        if (o.Play is not null && o.Scene is not null)
-            throw new UsageException("--play starts in the game scene: it cannot be used with --scene");
-        if (o.Replay is not null && o.Scene is not null)
-            throw new UsageException("--replay starts where its run began (the game scene): it cannot be used with --scene");
-        if (o.Headless && o.Screenshots.Count > 0)
-            throw new UsageException("--screenshot-at needs the window: screenshots are impossible with --headless");
-        if (o.Headless && o.DrawListCaptures.Count > 0)
-            throw new UsageException("--capture-draw-list needs the window: nothing is drawn with --headless");
+        o.RefuseConflicts();
+        o.RefuseWindowOnlyWhenHeadless();
         return o;
+    }
+
+    /// <summary>The arguments one at a time; an option's value is the argument after it.</summary>
+    private sealed class ArgumentReader(IReadOnlyList<string> args)
+    {
+        private int _next;
+        private string _option = "";
+
+        public string? Next() => _next < args.Count ? _option = args[_next++] : null;
+
+        public string Value() => _next < args.Count ? args[_next++] : throw new UsageException($"{_option} needs a value");
+
+        public string NonEmptyValue() => NonEmpty(_option, Value());
+    }
+
+    // Where the run's files are, and the window it starts in.
+    private bool TakePlaceOption(string arg, ArgumentReader read)
+    {
+        switch (arg)
+        {
+            case "--data-dir":
+                DataDir = read.NonEmptyValue();
+                return true;
+            case "--resources":
+                ResourceDir = read.NonEmptyValue();
+                return true;
+            case "--scene":
+                Scene = read.NonEmptyValue();
+                return true;
+            case "--size":
+                WindowSize = ParseSize(read.Value());
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // How the run goes: its clock, its length, its sound, its seed and preferences.
+    private bool TakeRunOption(string arg, ArgumentReader read)
+    {
+        switch (arg)
+        {
+            case "--seed":
+                Seed = ParseInt(arg, read.Value());
+                return true;
+            case "--no-audio":
+                NoAudio = true;
+                return true;
+            case "--headless":
+                Headless = true;
+                return true;
+            case "--seconds":
+                Seconds = ParseSeconds(arg, read.Value());
+                return true;
+            case "--frames":
+                long frames = ParseInt(arg, read.Value());
+                Frames = frames > 0 ? frames : throw new UsageException($"--frames needs a positive count, not {frames}");
+                return true;
+            case "--fps":
+                var fps = read.Value();
+                Fps = fps == "uncapped" ? -1 : ParseInt(arg, fps) is var n and > 0 ? n : throw new UsageException($"--fps needs a positive number or 'uncapped', not '{fps}'");
+                return true;
+            case "--set-pref":
+                Prefs.Add(ParsePref(read.Value()));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // What is played: a script's events, a kept replay, or a chart file straight away.
+    private bool TakeInputOption(string arg, ArgumentReader read)
+    {
+        switch (arg)
+        {
+            case "--input-script":
+                InputScript = read.NonEmptyValue();
+                return true;
+            case "--replay":
+                Replay = read.NonEmptyValue();
+                return true;
+            case "--play":
+                Play = read.NonEmptyValue();
+                return true;
+            case "--chart":
+                ChartName = read.NonEmptyValue();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private bool TakeBotOption(string arg, ArgumentReader read)
+    {
+        switch (arg)
+        {
+            case "--bot":
+                Bot = true;
+                return true;
+            case "--miss-rate":
+                var share = read.Value();
+                MissRate = double.TryParse(share, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var rate) && rate is >= 0 and <= 1
+                    ? (float)rate
+                    : throw new UsageException($"--miss-rate needs a share from 0 to 1 (like 0.35), not '{share}'");
+                return true;
+            case "--bot-reads":
+                BotReads = (float)ParseSeconds(arg, read.Value());
+                return true;
+            case "--bot-loses-week":
+                BotLosesWeek = ParseInt(arg, read.Value()) is var lose and >= 0 ? lose : throw new UsageException($"{arg} needs a week number from 0 on");
+                return true;
+            case "--bot-free-play":
+                BotFreePlay = read.NonEmptyValue();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // What the run writes or prints besides playing: screenshots, draw lists, markers, figures, texts.
+    private bool TakeOutputOption(string arg, ArgumentReader read)
+    {
+        switch (arg)
+        {
+            case "--screenshot-at":
+                var shot = ParseTimedFile(arg, read.Value());
+                try
+                {
+                    Screenshots.Add((shot.Item1, ScreenshotName.Check(shot.Item2, absoluteAllowed: true)));
+                }
+                catch (UsageException e)
+                {
+                    throw new UsageException("--screenshot-at: " + e.Message);
+                }
+                return true;
+            case "--capture-draw-list":
+                DrawListCaptures.Add(ParseTimedFile(arg, read.Value()));
+                return true;
+            case "--first-frame-marker":
+                FirstFrameMarker = true;
+                return true;
+            case "--frame-stats":
+                FrameStats = true;
+                return true;
+            case "--version":
+                Version = true;
+                return true;
+            case "--chart-notes":
+                ChartNotes = read.NonEmptyValue();
+                return true;
+            case "--help" or "-h":
+                Help = true;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Options that each decide the same thing refuse to come together.</summary>
+    private void RefuseConflicts()
+    {
+        if (Seconds is not null && Frames is not null)
+            throw new UsageException("--seconds and --frames cannot be used together");
+        if (Replay is not null && (InputScript is not null || Bot))
+            throw new UsageException("--replay plays its own input: it cannot be used with --input-script or --bot");
+        if (BotFreePlay is not null && (!Bot || Play is not null))
+            throw new UsageException("--bot-free-play chooses the bot's song: it needs --bot and cannot be used with --play");
+        if (ChartName is not null && Play is null)
+            throw new UsageException("--chart names a chart of the file given with --play");
+        if (Play is not null && Replay is not null)
+            throw new UsageException("--play and --replay cannot be used together: a replay names its own song and chart");
+        if (Play is not null && Scene is not null)
+            throw new UsageException("--play starts in the game scene: it cannot be used with --scene");
+        if (Replay is not null && Scene is not null)
+            throw new UsageException("--replay starts where its run began (the game scene): it cannot be used with --scene");
+    }
+
+    private void RefuseWindowOnlyWhenHeadless()
+    {
+        if (Headless && Screenshots.Count > 0)
+            throw new UsageException("--screenshot-at needs the window: screenshots are impossible with --headless");
+        if (Headless && DrawListCaptures.Count > 0)
+            throw new UsageException("--capture-draw-list needs the window: nothing is drawn with --headless");
     }
 
     private static (int, int) ParseSize(string value)

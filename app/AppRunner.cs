@@ -88,7 +88,46 @@ public sealed class AppRunner : IScriptTarget
 
     private int Fps => _options.Fps > 0 ? _options.Fps : _replay is { Fps: > 0 } r ? r.Fps : 60;
 
+    /// <summary>
+    /// The run, step by step: the data folder and its lock, the log, the engine's options, the window,
+    /// the sound and the engine, the first scene and what the command line adds to it, the frames, and the end.
+    /// </summary>
     private ExitCode RunInFolder()
+    {
+        if (ResolveDataFolder() is { } noFolder)
+            return noFolder;
+        // Taken before the log is opened, so a second copy leaves the first one's log alone too.
+        using var folderLock = DataFolderLock.TryTake(_dataFolder, out bool inUse, out var lockRefusal);
+        if (RefusedFolder(inUse, lockRefusal) is { } refused)
+            return refused;
+        // One scheduler for the run's background work: other cores in the window; headless and for a replay,
+        // the engine's frame steps, so that such a run never depends on how busy the machine is.
+        var work = _options.Headless || _replay is not null ? WorkScheduler.Stepped() : WorkScheduler.ThreadPool;
+        using var stopSignals = StopSignals();
+        using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
+        var engineOptions = EngineOptionsFor(work, fileLog);
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            string? placementProblem = null;
+            if (!_options.Headless && OpenWindow(work, engineOptions, out placementProblem) is { } noWindow)
+                return noWindow;
+            return RunEngine(work, engineOptions, fileLog, placementProblem);
+        }
+        catch (SceneFileException e)
+        {
+            Log.Error(e.Message);
+            return ExitCode.BadInput;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            _host?.Dispose();
+        }
+    }
+
+    /// <summary>Finds and makes the data folder; answers the exit code when there is none to be had.</summary>
+    private ExitCode? ResolveDataFolder()
     {
         try
         {
@@ -107,8 +146,11 @@ public sealed class AppRunner : IScriptTarget
         {
             // The engine finds the folder unwritable and says so; the game plays without saving.
         }
-        // Taken before the log is opened, so a second copy leaves the first one's log alone too.
-        using var folderLock = DataFolderLock.TryTake(_dataFolder, out bool inUse, out var lockRefusal);
+        return null;
+    }
+
+    private ExitCode? RefusedFolder(bool inUse, string? lockRefusal)
+    {
         if (inUse)
         {
             Console.Error.WriteLine($"error: Tunara is already running on the data folder {_dataFolder}; close it first or give another folder with --data-dir.");
@@ -119,11 +161,12 @@ public sealed class AppRunner : IScriptTarget
             Console.Error.WriteLine($"error: {lockRefusal}; Tunara does not start without it, so that no second copy can run on the folder. Remove what is there or give another folder with --data-dir.");
             return ExitCode.BadInput;
         }
-        // One scheduler for the run's background work: other cores in the window; headless and for a replay,
-        // the engine's frame steps, so that such a run never depends on how busy the machine is.
-        var work = _options.Headless || _replay is not null ? WorkScheduler.Stepped() : WorkScheduler.ThreadPool;
-        using var stopSignals = StopSignals();
-        using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
+        return null;
+    }
+
+    /// <summary>The engine's folders, seed, size and log sinks; the build's line is written to each sink first.</summary>
+    private EngineOptions EngineOptionsFor(WorkScheduler work, FileLogSink fileLog)
+    {
         if (_options.Headless)
             fileLog.RunClock = () => TimeSpan.FromSeconds(_engine?.Clock.RealTime ?? 0);
         var engineOptions = new EngineOptions
@@ -134,222 +177,281 @@ public sealed class AppRunner : IScriptTarget
             Seed = _replay?.Seed ?? _options.Seed ?? (_options.Headless ? 1 : null),
             Work = work,
         };
-        var size = _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
-        if (size is { } headlessSize)
+        if (StartSize is { } headlessSize)
             (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = headlessSize;
         engineOptions.LogSinks.Add(new ConsoleLogSink());
         engineOptions.LogSinks.Add(fileLog);
         // Before anything the engine says: which build this is, for a player's report.
         foreach (var sink in engineOptions.LogSinks)
             sink.Write(LogLevel.Info, AppVersion.LogLine());
-        Console.CancelKeyPress += OnCancel;
-        string? placementProblem = null;
+        return engineOptions;
+    }
+
+    /// <summary>The size the command line or the replay asks for; null for the default or the window's last.</summary>
+    private (int Width, int Height)? StartSize => _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
+
+    /// <summary>
+    /// Opens the window where the player last left it (or at the asked size) and gives the engine its
+    /// size; answers the exit code when no window opens. <paramref name="placementProblem"/> is what was
+    /// wrong with the kept placement, logged once the engine is up.
+    /// </summary>
+    private ExitCode? OpenWindow(WorkScheduler work, EngineOptions engineOptions, out string? placementProblem)
+    {
+        placementProblem = null;
+        var desktop = new DesktopOptions
+        {
+            TargetFps = _options.Fps,
+            Work = work,
+            ScreenshotFolder = _dataFolder,
+            PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
+        };
+        desktop.IconFile = Path.Combine(ResourceFolder(), "sprites", "app_icon.png");
+        desktop.FrameRateFixed = _options.Fps != 0;
+        if (StartSize is { } windowSize)
+            (desktop.Width, desktop.Height) = windowSize;
+        else if (_replay is null && WindowPlacement.Load(_dataFolder, out placementProblem) is { } last)
+        {
+            // Where the player last left it.
+            (desktop.Width, desktop.Height) = (last.Width, last.Height);
+            desktop.Position = (last.X, last.Y);
+        }
+        // A replay's window only shows the run: the recorded size, focus and input drive it, not the window's.
+        desktop.FollowWindow = _replay is null;
+        _host = new DesktopHost(desktop);
+        _host.DecodeAhead(ResourceFolder(), FirstScene);
         try
         {
-            if (!_options.Headless)
-            {
-                var desktop = new DesktopOptions
-                {
-                    TargetFps = _options.Fps,
-                    Work = work,
-                    ScreenshotFolder = _dataFolder,
-                    PrintFirstFrameMarker = _options.FirstFrameMarker || Environment.GetEnvironmentVariable("TUNARA_FIRST_FRAME_MARKER") == "1",
-                };
-                desktop.IconFile = Path.Combine(ResourceFolder(), "sprites", "app_icon.png");
-                desktop.FrameRateFixed = _options.Fps != 0;
-                if (size is { } windowSize)
-                    (desktop.Width, desktop.Height) = windowSize;
-                else if (_replay is null && WindowPlacement.Load(_dataFolder, out placementProblem) is { } last)
-                {
-                    // Where the player last left it.
-                    (desktop.Width, desktop.Height) = (last.Width, last.Height);
-                    desktop.Position = (last.X, last.Y);
-                }
-                // A replay's window only shows the run: the recorded size, focus and input drive it, not the window's.
-                desktop.FollowWindow = _replay is null;
-                _host = new DesktopHost(desktop);
-                _host.DecodeAhead(ResourceFolder(), FirstScene);
-                try
-                {
-                    _host.Open();
-                }
-                catch (InvalidOperationException e)
-                {
-                    Console.Error.WriteLine($"error: {e.Message}");
-                    return ExitCode.NoWindow;
-                }
-                engineOptions.ScreenWidth = desktop.Width;
-                engineOptions.ScreenHeight = desktop.Height;
-            }
-            // The scene types are looked up on another core while the sound device opens (not before the window
-            // is open: the host changes the working directory while it opens).
-            var sceneTypes = work.Run(RegisterSceneTypes);
-            // One backend for the whole run: the device's, or the engine's silent one.
-            bool wantSound = !_options.NoAudio && !_options.Headless;
-            var device = wantSound ? RaylibAudioBackend.TryOpen() : null;
-            if (device is not null)
-                engineOptions.Audio = device;
-            StartupPhases.Mark("audio");
-            using var engine = new Engine(engineOptions);
-            _engine = engine;
-            Log.Info($"Tunara starting; data folder {_dataFolder}, resources {engine.ResourceFolder}");
-            if (_options.NoAudio && !_options.Headless)
-                Log.Info("Sound is off (--no-audio): the game runs silent.");
-            if (wantSound && device is null)
-                Log.Warning("No audio device could be opened; the game runs without sound.");
-            if (device is not null)
-                Log.Info(FormattableString.Invariant($"Sound device buffer: {device.OutputLatency * 1000:0.#} ms (added to the player's offset)."));
-            foreach (var (key, value) in _options.Prefs)
-                Prefs.SetInt(key, value);
-            foreach (var problem in sceneTypes.Result)
-                Log.Warning(problem);
-            if (placementProblem is not null)
-                Log.Warning(placementProblem);
-            if (_host is not null)
-                _host.Attach(engine);
-            else
-                engine.DeviceEffects = new QuietDeviceEffects();
-            // A program without a console (the Windows build) has no other way to tell the player.
-            if (fileLog.Failure is { } logFailure)
-                engine.DeviceEffects?.ShowToast(logFailure);
-            IReadOnlyList<string> buildList;
-            try
-            {
-                buildList = Scenes.BuildList;
-            }
-            catch (SceneFileException e)
-            {
-                // Logged while the engine lives, so the message reaches the log file as well as the console.
-                Log.Error(e.Message);
-                return ExitCode.BadInput;
-            }
-            var listFile = Path.Combine(engine.ResourceFolder, "scenes", "build.json");
-            if (buildList.Count == 0)
-            {
-                Log.Error($"{listFile}: $.scenes: the scene list names no scene (or is missing); nothing to run.");
-                return ExitCode.BadInput;
-            }
-            if (_options.Scene is { } asked && !buildList.Contains(asked))
-            {
-                Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
-                return ExitCode.BadInput;
-            }
-            if (_source is { Framed: false, Header.Fps: 0 })
-                Log.Warning($"{_source.File} was written by an earlier build in the window: it plays by its events' times, so its figures can differ from the recorded ones where a press sat within a frame of a judgement's edge.");
-            if (_source is { CutShort: true })
-                Log.Warning($"{_source.File} ends part-way through a line (a copy cut short?): it plays up to its last whole line.");
-            if (_replay?.FreePlaySong is { } song && ReplayRun.SongProblem(song, _replay.FreePlayChart) is { } songProblem)
-            {
-                Log.Error($"{_source!.File}: {songProblem}");
-                return ExitCode.BadInput;
-            }
-            var first = FirstScene(buildList)!;
-            StartupPhases.Mark("engine");
-            engine.LoadScene(first);
-            StartupPhases.Mark("scene");
-            // The director has logged why, naming the file and the place.
-            if (Scenes.Active.Name != first)
-                return ExitCode.BadInput;
-            // Made before the bot, so the chart is chosen before the bot presses Start.
-            if (_options.Play is { } play)
-            {
-                if (SongLibrary.ForChartFile(play, _options.ChartName, out var why) is not { } found)
-                {
-                    Log.Error($"--play {ControlText.Escape(play)}: {why}.");
-                    return ExitCode.BadInput;
-                }
-                var launcher = new SceneObject("Chart launcher").AddComponent<ChartLauncher>();
-                launcher.song = found.Song;
-                launcher.chart = found.Chart;
-                launcher.straightIn = !_options.Bot;
-                // Without a time limit a run no one watches ends with its chart.
-                launcher.quitAfterRun = (_options.Bot || _options.Headless) && _options.Seconds is null && _options.Frames is null;
-            }
-            GameBot? bot = null;
-            if (_options.Bot)
-            {
-                bot = new SceneObject("Bot").AddComponent<GameBot>();
-                bot.missRate = _options.MissRate;
-                bot.readSeconds = _options.BotReads;
-                bot.losesWeek = _options.BotLosesWeek ?? -1;
-                if (_options.BotFreePlay is { } name)
-                {
-                    if (SongLibrary.Find(name) is not { } freeSong)
-                    {
-                        Log.Error($"--bot-free-play {ControlText.Escape(name)}: no song of that name in the free-play list.");
-                        return ExitCode.BadInput;
-                    }
-                    bot.freePlaySong = freeSong;
-                }
-                bot.seed = _options.Seed ?? 1;
-            }
-            if (_replay is not null)
-            {
-                _replayDriver = new SceneObject("Replay").AddComponent<ReplayDriver>();
-                _replayDriver.seed = _replay.Seed;
-                _replayDriver.bindings = _replay.Bindings;
-                _replayDriver.freePlaySong = _replay.FreePlaySong ?? "";
-                _replayDriver.freePlaySpeed = _replay.FreePlaySpeed;
-                _replayDriver.weekStart = _replay.WeekStart;
-                _replayDriver.freePlayChart = _replay.FreePlayChart ?? "";
-                _replayDriver.freePlayRate = _replay.Rate;
-                _replayDriver.freePlayJudge = _replay.Judge;
-                _replayDriver.framed = _source!.Framed;
-            }
-            else if (!_options.Bot)
-            {
-                var recorder = new SceneObject("Run recorder").AddComponent<RunRecorder>();
-                recorder.folder = Path.Combine(_dataFolder, "replays");
-                recorder.fps = _options.Headless ? Fps : 0;
-            }
-            RunFrames(engine);
-            // A scene the game went on to load was unusable: the director has logged it, naming the file and the place.
-            if (engine.SceneFault is not null)
-            {
-                engine.RaiseQuit();
-                return ExitCode.BadInput;
-            }
-            if (bot is not null)
-            {
-                Console.Out.WriteLine(bot.Tally.ToString());
-                foreach (var line in bot.Tally.PressLines())
-                    Console.Out.WriteLine(line);
-                if (bot.LastRunLine is { } runLine)
-                    Console.Out.WriteLine(runLine);
-            }
-            if (_replayDriver is not null)
-            {
-                if (_replayDriver.Origin is null && !_stop)
-                {
-                    Log.Error($"{_source!.File}: the replay's run never began: the game scene did not reach its tap-to-play panel within {ReplayBeginSeconds:0} s.");
-                    engine.RaiseQuit();
-                    return ExitCode.BadInput;
-                }
-                if (_replayFault)
-                {
-                    engine.RaiseQuit();
-                    return ExitCode.BadInput;
-                }
-                if (_replay!.Cut is { } cut)
-                    Log.Warning(FormattableString.Invariant($"{_source!.File} keeps only the first {cut:0.#} s of its run (the run outgrew the size a replay may have): the figures are those of that part."));
-                Console.Out.WriteLine("replay: " + _replayDriver.Tally);
-            }
-            // Quit is announced while everything is still alive; the window and the device go after.
-            engine.RaiseQuit();
-            if (_replay is null && _host?.Placement is { } placement)
-                new WindowPlacement(placement.X, placement.Y, placement.Width, placement.Height).Save(_dataFolder);
-            return ExitCode.Ok;
+            _host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return ExitCode.NoWindow;
+        }
+        engineOptions.ScreenWidth = desktop.Width;
+        engineOptions.ScreenHeight = desktop.Height;
+        return null;
+    }
+
+    /// <summary>The sound, the engine and the first scene, then the frames until the run ends, and what the run prints at its end.</summary>
+    private ExitCode RunEngine(WorkScheduler work, EngineOptions engineOptions, FileLogSink fileLog, string? placementProblem)
+    {
+        // The scene types are looked up on another core while the sound device opens (not before the window
+        // is open: the host changes the working directory while it opens).
+        var sceneTypes = work.Run(RegisterSceneTypes);
+        // One backend for the whole run: the device's, or the engine's silent one.
+        bool wantSound = !_options.NoAudio && !_options.Headless;
+        var device = wantSound ? RaylibAudioBackend.TryOpen() : null;
+        if (device is not null)
+            engineOptions.Audio = device;
+        StartupPhases.Mark("audio");
+        using var engine = new Engine(engineOptions);
+        _engine = engine;
+        ReportStart(engine, wantSound, device);
+        foreach (var (key, value) in _options.Prefs)
+            Prefs.SetInt(key, value);
+        foreach (var problem in sceneTypes.Result)
+            Log.Warning(problem);
+        if (placementProblem is not null)
+            Log.Warning(placementProblem);
+        AttachDevice(engine, fileLog);
+        if (CheckedFirstScene(engine) is not { } first)
+            return ExitCode.BadInput;
+        StartupPhases.Mark("engine");
+        engine.LoadScene(first);
+        StartupPhases.Mark("scene");
+        // The director has logged why, naming the file and the place.
+        if (Scenes.Active.Name != first)
+            return ExitCode.BadInput;
+        if (AddRunObjects(out var bot) is { } badRun)
+            return badRun;
+        RunFrames(engine);
+        return EndRun(engine, bot);
+    }
+
+    /// <summary>The start's first lines: the folders, and how the run sounds.</summary>
+    private void ReportStart(Engine engine, bool wantSound, RaylibAudioBackend? device)
+    {
+        Log.Info($"Tunara starting; data folder {_dataFolder}, resources {engine.ResourceFolder}");
+        if (_options.NoAudio && !_options.Headless)
+            Log.Info("Sound is off (--no-audio): the game runs silent.");
+        if (wantSound && device is null)
+            Log.Warning("No audio device could be opened; the game runs without sound.");
+        if (device is not null)
+            Log.Info(FormattableString.Invariant($"Sound device buffer: {device.OutputLatency * 1000:0.#} ms (added to the player's offset)."));
+    }
+
+    /// <summary>The window (or, headless, a quiet stand-in) becomes the engine's backend and device effects.</summary>
+    private void AttachDevice(Engine engine, FileLogSink fileLog)
+    {
+        if (_host is not null)
+            _host.Attach(engine);
+        else
+            engine.DeviceEffects = new QuietDeviceEffects();
+        // A program without a console (the Windows build) has no other way to tell the player.
+        if (fileLog.Failure is { } logFailure)
+            engine.DeviceEffects?.ShowToast(logFailure);
+    }
+
+    /// <summary>
+    /// The scene to start in, once the scene list, the asked scene and the replay's song have been
+    /// checked; null (the fault logged) when the run cannot start.
+    /// </summary>
+    private string? CheckedFirstScene(Engine engine)
+    {
+        IReadOnlyList<string> buildList;
+        try
+        {
+            buildList = Scenes.BuildList;
         }
         catch (SceneFileException e)
         {
+            // Logged while the engine lives, so the message reaches the log file as well as the console.
             Log.Error(e.Message);
+            return null;
+        }
+        var listFile = Path.Combine(engine.ResourceFolder, "scenes", "build.json");
+        if (buildList.Count == 0)
+        {
+            Log.Error($"{listFile}: $.scenes: the scene list names no scene (or is missing); nothing to run.");
+            return null;
+        }
+        if (_options.Scene is { } asked && !buildList.Contains(asked))
+        {
+            Log.Error($"--scene {asked}: no such scene in the scene list {listFile} ({string.Join(", ", buildList)}).");
+            return null;
+        }
+        if (_source is { Framed: false, Header.Fps: 0 })
+            Log.Warning($"{_source.File} was written by an earlier build in the window: it plays by its events' times, so its figures can differ from the recorded ones where a press sat within a frame of a judgement's edge.");
+        if (_source is { CutShort: true })
+            Log.Warning($"{_source.File} ends part-way through a line (a copy cut short?): it plays up to its last whole line.");
+        if (_replay?.FreePlaySong is { } song && ReplayRun.SongProblem(song, _replay.FreePlayChart) is { } songProblem)
+        {
+            Log.Error($"{_source!.File}: {songProblem}");
+            return null;
+        }
+        return FirstScene(buildList)!;
+    }
+
+    /// <summary>
+    /// What the command line adds to the first scene: the chart launcher, the bot, the replay's driver or
+    /// the recorder of the runs played. Answers the exit code when a chart or song it names is not there.
+    /// </summary>
+    private ExitCode? AddRunObjects(out GameBot? bot)
+    {
+        bot = null;
+        // Made before the bot, so the chart is chosen before the bot presses Start.
+        if (_options.Play is { } play && AddChartLauncher(play) is { } noChart)
+            return noChart;
+        if (_options.Bot && AddBot(out bot) is { } noSong)
+            return noSong;
+        if (_replay is not null)
+            AddReplayDriver();
+        else if (!_options.Bot)
+        {
+            var recorder = new SceneObject("Run recorder").AddComponent<RunRecorder>();
+            recorder.folder = Path.Combine(_dataFolder, "replays");
+            recorder.fps = _options.Headless ? Fps : 0;
+        }
+        return null;
+    }
+
+    private ExitCode? AddChartLauncher(string play)
+    {
+        if (SongLibrary.ForChartFile(play, _options.ChartName, out var why) is not { } found)
+        {
+            Log.Error($"--play {ControlText.Escape(play)}: {why}.");
             return ExitCode.BadInput;
         }
-        finally
+        var launcher = new SceneObject("Chart launcher").AddComponent<ChartLauncher>();
+        launcher.song = found.Song;
+        launcher.chart = found.Chart;
+        launcher.straightIn = !_options.Bot;
+        // Without a time limit a run no one watches ends with its chart.
+        launcher.quitAfterRun = (_options.Bot || _options.Headless) && _options.Seconds is null && _options.Frames is null;
+        return null;
+    }
+
+    private ExitCode? AddBot(out GameBot bot)
+    {
+        bot = new SceneObject("Bot").AddComponent<GameBot>();
+        bot.missRate = _options.MissRate;
+        bot.readSeconds = _options.BotReads;
+        bot.losesWeek = _options.BotLosesWeek ?? -1;
+        if (_options.BotFreePlay is { } name)
         {
-            Console.CancelKeyPress -= OnCancel;
-            _host?.Dispose();
+            if (SongLibrary.Find(name) is not { } freeSong)
+            {
+                Log.Error($"--bot-free-play {ControlText.Escape(name)}: no song of that name in the free-play list.");
+                return ExitCode.BadInput;
+            }
+            bot.freePlaySong = freeSong;
         }
+        bot.seed = _options.Seed ?? 1;
+        return null;
+    }
+
+    private void AddReplayDriver()
+    {
+        _replayDriver = new SceneObject("Replay").AddComponent<ReplayDriver>();
+        _replayDriver.seed = _replay!.Seed;
+        _replayDriver.bindings = _replay.Bindings;
+        _replayDriver.freePlaySong = _replay.FreePlaySong ?? "";
+        _replayDriver.freePlaySpeed = _replay.FreePlaySpeed;
+        _replayDriver.weekStart = _replay.WeekStart;
+        _replayDriver.freePlayChart = _replay.FreePlayChart ?? "";
+        _replayDriver.freePlayRate = _replay.Rate;
+        _replayDriver.freePlayJudge = _replay.Judge;
+        _replayDriver.framed = _source!.Framed;
+    }
+
+    /// <summary>
+    /// After the last frame: a scene fault or a replay that went wrong exits 2; otherwise the bot's and the
+    /// replay's figures are printed, quit is raised while everything is alive, and the window's place is kept.
+    /// </summary>
+    private ExitCode EndRun(Engine engine, GameBot? bot)
+    {
+        // A scene the game went on to load was unusable: the director has logged it, naming the file and the place.
+        if (engine.SceneFault is not null)
+        {
+            engine.RaiseQuit();
+            return ExitCode.BadInput;
+        }
+        if (bot is not null)
+        {
+            Console.Out.WriteLine(bot.Tally.ToString());
+            foreach (var line in bot.Tally.PressLines())
+                Console.Out.WriteLine(line);
+            if (bot.LastRunLine is { } runLine)
+                Console.Out.WriteLine(runLine);
+        }
+        if (_replayDriver is not null && EndReplay(engine) is { } badReplay)
+            return badReplay;
+        // Quit is announced while everything is still alive; the window and the device go after.
+        engine.RaiseQuit();
+        if (_replay is null && _host?.Placement is { } placement)
+            new WindowPlacement(placement.X, placement.Y, placement.Width, placement.Height).Save(_dataFolder);
+        return ExitCode.Ok;
+    }
+
+    private ExitCode? EndReplay(Engine engine)
+    {
+        var driver = _replayDriver!;
+        if (driver.Origin is null && !_stop)
+        {
+            Log.Error($"{_source!.File}: the replay's run never began: the game scene did not reach its tap-to-play panel within {ReplayBeginSeconds:0} s.");
+            engine.RaiseQuit();
+            return ExitCode.BadInput;
+        }
+        if (_replayFault)
+        {
+            engine.RaiseQuit();
+            return ExitCode.BadInput;
+        }
+        if (_replay!.Cut is { } cut)
+            Log.Warning(FormattableString.Invariant($"{_source!.File} keeps only the first {cut:0.#} s of its run (the run outgrew the size a replay may have): the figures are those of that part."));
+        Console.Out.WriteLine("replay: " + driver.Tally);
+        return null;
     }
 
     private void RunFrames(Engine engine)

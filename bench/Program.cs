@@ -37,6 +37,8 @@ internal static class Program
             bool longRun = args.Length > 1 && args[1] == "long";
             if (args.Length > 1 && args[1] == "redraw")
                 return WindowBench.Run(8, redraw: true);
+            if (args.Length > 1 && args[1] == "start")
+                return WindowBench.Run(startRounds: args.Length > 2 ? (int)Number(args[2]) : 9);
             if (args.Length > 1 && args[1] == "stream")
                 return WindowBench.Run(60, stream: true);
             return WindowBench.Run(args.Length > 1 && !longRun ? Number(args[1]) : 10, longRun);

@@ -58,7 +58,7 @@ public static class WindowBench
     /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
     /// Answers the process's exit code: 0 when every figure was printed.
     /// </summary>
-    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false)
+    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false, int startRounds = 0)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
@@ -72,7 +72,7 @@ public static class WindowBench
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
         try
         {
-            return RunOnServers(playSeconds, longRun, redraw, stream);
+            return startRounds > 0 ? StartOnly(startRounds) : RunOnServers(playSeconds, longRun, redraw, stream);
         }
         catch (Exception e)
         {
@@ -106,14 +106,21 @@ public static class WindowBench
         Interlocked.Exchange(ref _x, null)?.Dispose();
     }
 
-    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream)
+    /// <summary>Starts the bench's X server and sound server, prints what they are, and answers the runs' environment.</summary>
+    private static Dictionary<string, string> StartServers(string label)
     {
         var x = _x = XServer.Start();
         var pulse = _pulse = SoundServer.TryStart();
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         foreach (var (k, v) in pulse?.Environment ?? new() { ["PULSE_SERVER"] = "unix:/nonexistent" })
             env[k] = v;
-        Console.WriteLine($"window: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        Console.WriteLine($"{label}: Xvfb {x.Display} (Mesa software GL), sound {(pulse is null ? "OFF (pulseaudio not found)" : "on, PulseAudio null sink")}, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
+        return env;
+    }
+
+    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream)
+    {
+        var env = StartServers("window");
         _runsPlanned = stream ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
         double planned = redraw || stream ? _runsPlanned * playSeconds
             : 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
@@ -190,6 +197,48 @@ public static class WindowBench
             return 0;
         Console.WriteLine($"window: {_silent.Count} runs printed no figures, so the figures above miss them: {string.Join("; ", _silent)}");
         return 1;
+    }
+
+    /// <summary>
+    /// Start-up alone (`window start [ROUNDS]`): rounds of the empty window, the player's build into
+    /// the boot scene and straight into home, interleaved; each pair printed with its load and the
+    /// home run's milestones, then the medians.
+    /// </summary>
+    private static int StartOnly(int rounds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var env = StartServers("window start");
+        _runsPlanned = rounds * 3;
+        var self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench");
+        var app = PublishPlayerBuild();
+        Console.WriteLine("window start: the player's build (self-contained, composite ReadyToRun): " + app);
+        var data = Directory.CreateTempSubdirectory("tunara-bench-").FullName;
+        string[] Game(string? scene)
+        {
+            var a = new List<string> { "--seconds", StartSeconds.ToString(c), "--first-frame-marker", "--frame-stats", "--data-dir", data };
+            if (scene is not null)
+                a.AddRange(["--scene", scene]);
+            return [.. a];
+        }
+        var runs = new List<(RunFigures Empty, RunFigures Boot, RunFigures Home)>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var e = Measure(self, [BaselineWindows.EmptyArg, StartSeconds.ToString(c)], env);
+            var b = Measure(app, Game(null), env);
+            var h = Measure(app, Game("MHome"), env);
+            runs.Add((e, b, h));
+            Console.WriteLine(string.Create(c,
+                $"window start: round {i + 1}: empty {e.Start:0} ms, boot {b.Start:0} ms ({b.Start / e.Start:0.00}), home {h.Start:0} ms ({h.Start / e.Start:0.00}); load {h.Text("LOAD")}; home milestones {h.Text("STARTUP_MS")}"));
+        }
+        double boot = Median(runs.Select(r => r.Boot.Start / r.Empty.Start)), home = Median(runs.Select(r => r.Home.Start / r.Empty.Start));
+        var loads = runs.SelectMany(r => new[] { r.Empty, r.Boot, r.Home }).Select(r => r.Stat("LOAD")).Where(double.IsFinite).ToList();
+        Console.WriteLine(string.Create(c,
+            $"window start: start-up to first frame / empty window, medians of {rounds} interleaved rounds: boot scene {boot:0.00}, home {home:0.00} " +
+            $"({Median(runs.Select(r => r.Boot.Start)):0} ms and {Median(runs.Select(r => r.Home.Start)):0} ms vs {Median(runs.Select(r => r.Empty.Start)):0} ms; " +
+            $"home pairs: {string.Join(" ", runs.Select(r => (r.Home.Start / r.Empty.Start).ToString("0.00", c)))}; load {loads.DefaultIfEmpty(double.NaN).Min():0}–{loads.DefaultIfEmpty(double.NaN).Max():0}) " +
+            $"(goal <= 1.5 for home: {(home <= 1.5 ? "met" : "NOT met")})"));
+        Directory.Delete(data, recursive: true);
+        return _silent.Count == 0 ? 0 : 1;
     }
 
     /// <summary>
