@@ -35,7 +35,11 @@ internal sealed class FrameTarget
 
     public void End() => Gfx.EndTarget();
 
-    public void CopyToWindow() => Gfx.Blit(_target, new PixelRect(0, 0, _target.Texture.Width, _target.Texture.Height));
+    public void CopyToWindow()
+    {
+        Gfx.Recording?.AddTarget(_target.Texture.Id, _recipe);
+        Gfx.Blit(_target, new PixelRect(0, 0, _target.Texture.Width, _target.Texture.Height));
+    }
 
     public void Release()
     {

@@ -78,12 +78,16 @@ public class AppProcessTests
         // The full-window opaque background hides the clear colour, so no clear is drawn under it.
         Assert.DoesNotContain(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Clear);
         Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Text);
-        // The background is copied from its cached picture of the window's size, drawn from the background image.
-        var target = Assert.Single(list.Targets);
-        Assert.Equal((540, 960), (target.Recipe.Width, target.Recipe.Height));
-        Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.TexturePro && c.Texture == target.Id);
+        // Two pictures of the window's size: the frame target, drawn into and copied onto the window, and the
+        // cached background, drawn from the background image and copied into the frame target.
+        Assert.All(list.Targets, t => Assert.Equal((540, 960), (t.Recipe.Width, t.Recipe.Height)));
+        var frameTarget = Assert.Single(list.Targets, t => t.Recipe.Commands.Count == 0);
+        var target = Assert.Single(list.Targets, t => t.Recipe.Commands.Count > 0);
+        Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Blit && c.Texture == target.Id);
+        Assert.Equal(Tunara.Platform.Desktop.DrawKind.Blit, list.Commands[^1].Kind);
+        Assert.Equal(frameTarget.Id, list.Commands[^1].Texture);
         // Every image a call draws from is named, the full-window background among them at the window's size.
-        var drawn = list.Commands.Concat(target.Recipe.Commands).Select(c => c.Texture).Where(t => t != 0 && t != target.Id).ToHashSet();
+        var drawn = list.Commands.Concat(target.Recipe.Commands).Select(c => c.Texture).Where(t => t != 0 && !list.Targets.Exists(x => x.Id == t)).ToHashSet();
         Assert.Equal(drawn, list.Images.Select(i => i.Id).ToHashSet());
         var background = Assert.Single(list.Images, i => i.File.EndsWith("background.png", StringComparison.Ordinal));
         Assert.True(background.GpuWidth < background.Width && background.Width == 1080, $"{background}");
