@@ -24,6 +24,8 @@ internal sealed class GameScene : IDisposable
             .Start();
         // Ads would pause the week now and then; the figures are of play.
         Prefs.SetInt(GameControllerTunara.isShowAds_PlayerPrefs, 0);
+        // Vibrations go to the device's effects, as in the window; without them each would be a log line.
+        Engine.DeviceEffects = new QuietEffects();
         Engine.Screen.Resize(width, height);
         Engine.LoadScene("MHome");
         for (int i = 0; i < 600 && !(Game.IsAlive() && Ui.IsAlive() && Ui.homeScreen!.ActiveInHierarchy); i++)
@@ -70,5 +72,17 @@ internal sealed class GameScene : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+    }
+
+    /// <summary>A device that takes its vibrations and shares in silence, as the window's does vibrations.</summary>
+    private sealed class QuietEffects : IDeviceEffects
+    {
+        public void Vibrate(long milliseconds) { }
+
+        public void VibratePattern(long[] pattern, int repeat) { }
+
+        public void CancelVibration() { }
+
+        public void Share(string text, string title) { }
     }
 }

@@ -32,6 +32,8 @@ internal static class Program
             ChartImportBench.Run();
         if (only is "all" or "songs")
             SongListBench.Run();
+        if (only is "all" or "play")
+            PlayBench.Run(types: args.Length > 1 && args[1] == "types");
         if (only is "all" or "window")
         {
             bool longRun = args.Length > 1 && args[1] == "long";

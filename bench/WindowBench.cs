@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Tunara.Bench;
 
@@ -284,36 +283,7 @@ public static class WindowBench
     private static void Stream(string app, string data, Dictionary<string, string> env, double seconds)
     {
         var c = CultureInfo.InvariantCulture;
-        var folder = Path.Combine(data, "songs", "Stream");
-        Directory.CreateDirectory(folder);
-        File.Copy(Path.Combine(Tunara.Testing.Repo.Root, "resources", "songs", "PocketSunrise", "Inst.qoa"), Path.Combine(folder, "Inst.qoa"));
-        var sm = new StringBuilder();
-        sm.Append("#TITLE:Stream;\n#MUSIC:Inst.qoa;\n#OFFSET:0.000;\n#BPMS:0.000=450.000;\n#STOPS:;\n");
-        sm.Append("#NOTES:\n     dance-single:\n     bench:\n     Hard:\n     12:\n     0,0,0,0,0:\n");
-        int measures = (int)Math.Ceiling((seconds + 10) * 450 / 60 / 4);
-        int notes = 0;
-        for (int m = 0; m < measures; m++)
-        {
-            if (m > 0)
-                sm.Append(",\n");
-            for (int row = 0; row < 16; row++)
-            {
-                var line = "0000".ToCharArray();
-                int lane = (m * 16 + row) % 4;
-                // Every other measure a hold of a beat on the lane the stream reaches first; the stream goes on in the others.
-                if (m % 2 == 1 && row == 0)
-                    line[lane] = '2';
-                else if (m % 2 == 1 && row == 4)
-                    line[(m * 16) % 4] = '3';
-                else if (!(m % 2 == 1 && row < 4 && lane == (m * 16) % 4))
-                    line[lane] = '1';
-                notes += line.Count(ch => ch is '1' or '2');
-                sm.Append(line).Append('\n');
-            }
-        }
-        sm.Append(";\n");
-        var chart = Path.Combine(folder, "Stream.sm");
-        File.WriteAllText(chart, sm.ToString());
+        var (chart, notes, _) = StreamChart.Write(Path.Combine(data, "songs", "Stream"), StreamChart.MeasuresFor(seconds + 10));
         string[] args = ["--seconds", seconds.ToString(c), "--frame-stats", "--data-dir", Path.Combine(data, "d"), "--play", chart, "--chart", "Hard", "--bot"];
         var empty = Measure(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Bench.exe" : "Bench"), [BaselineWindows.EmptyArg, seconds.ToString(c), "60"], env);
         var game = Measure(app, args, env);

@@ -54,6 +54,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     public float borderAboveMarker;
 
     private readonly WeekClock clock = new();
+
+    // The lanes' pass, miss and result displays, put back after their time.
+    private readonly DisplayResets resets = new();
     private double songLead;
 
     /// <summary>A replay's week start (<see cref="WeekClock.StartedAt"/> of the recorded run), so its notes come as they came then.</summary>
@@ -446,8 +449,22 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     {
         var children = noteParent!.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
-            SceneObject.Destroy(children[i].Object);
+        {
+            if (children[i].Object.GetComponent<NoteTunara>() is { } note)
+                note.Remove();
+            else
+                SceneObject.Destroy(children[i].Object);
+        }
     }
+
+    // Notes that left play wait here for the next spawn (made with the first note, so it is the game scene's).
+    private NotePool? notePool;
+
+    /// <summary>A note of <paramref name="template"/> under the note parent: one that left play, or a new copy.</summary>
+    internal NoteTunara TakeNote(SceneObject template) => (notePool ??= new NotePool()).Take(template, noteParent!.Transform);
+
+    /// <summary>Copies of the note templates out of play, waiting to be spawned again (for tests and the debug overlay).</summary>
+    internal int FreeNotes => notePool?.FreeCount ?? 0;
 
     private IEnumerator initNotes(int maxNote, float timeNextNote, float durationNote, double firstDue = 0)
     {
@@ -465,9 +482,8 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         while (notesPass < maxNote && gameState == GameState.PLAYING && week == ownWeek && run == ownRun && FreeNoteFits(due, durationNote))
         {
             int k = Random.Range(0, listNotes.Count);
-            var copy = SceneObject.Instantiate(listNotes[k], noteParent!.Transform);
-            var note = copy.GetComponent<NoteTunara>()!;
-            float spawnY = noteParent.Transform.Position.Y;
+            var note = TakeNote(listNotes[k]);
+            float spawnY = noteParent!.Transform.Position.Y;
             float end = borderTop!.Transform.Position.Y;
             float late = (float)Math.Clamp(clock.Now - due, 0, durationNote);
             note.endValue = end;
@@ -475,6 +491,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             note.position = new Vector3(MarkerOf(note.typeNote).Transform.Position.X, spawnY + (end - spawnY) * (late / durationNote), 0);
             note.clock = clock;
             note.madeAt = clock.Now;
+            note.Launch();
             spawned++;
             due = firstDue + spawned * (double)timeNextNote;
             yield return next;
@@ -505,9 +522,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         NotesMiss = notesMiss + 1;
         var (result, lane) = Displays(typeNote);
         result!.SetInteger("Check", 3);
-        StartRoutine(WaitDo(0.5f, () => result.SetInteger("Check", 0)));
+        resets.CheckOff(this, result, 0.5f);
         lane!.SetBool("Miss", true);
-        StartRoutine(WaitDo(0.5f, () => lane.SetBool("Miss", false)));
+        resets.MissOff(this, lane, 0.5f);
     }
 
     private (Animator? Result, Animator? Lane) Displays(TypeNote lane) => lane switch
@@ -578,9 +595,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     private void ShowPass(Animator lane, Animator result, int code)
     {
         lane.SetBool("Pass", true);
-        StartRoutine(endAnimator(lane));
+        resets.PassOff(this, lane, 1f);
         result.SetInteger("Check", code);
-        StartRoutine(WaitDo(0.5f, () => result.SetInteger("Check", 0)));
+        resets.CheckOff(this, result, 0.5f);
     }
 
     /// <summary>The practice rates a chart may be played at.</summary>
@@ -639,7 +656,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         chartClockFrame = Time.FrameCount;
         ChartScroll();
         // The scroll time is the player's: in the song's time a note rises for that many times the rate.
-        c.Frame(clock.Now, this, (float)(CurrentWeek.durationNote * c.Rate), LaneDown);
+        c.Frame(clock.Now, this, (float)(CurrentWeek.durationNote * c.Rate), laneDown ??= LaneDown);
         if (gameState == GameState.PLAYING && c.AllResolved && clock.Now >= c.EndsAt)
             EndRun();
     }
@@ -656,6 +673,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     // input step comes before, so it is judged at the time the frame is about to show.
     private long chartClockFrame = -1;
     private double PressTime => chartClockFrame == Time.FrameCount ? clock.Now : clock.Now + Time.Delta * clock.Rate;
+
+    // Made once: a method group passed on is a new delegate at every call.
+    private Func<TypeNote, bool>? laneDown;
 
     // A lane is down while its key or pad button is held or a pointer holds its arrow.
     private bool LaneDown(TypeNote lane)
@@ -719,9 +739,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             return;
         var (result, ani) = Displays(lane);
         result!.SetInteger("Check", 3);
-        StartRoutine(WaitDo(0.5f, () => result.SetInteger("Check", 0)));
+        resets.CheckOff(this, result, 0.5f);
         ani!.SetBool("Miss", true);
-        StartRoutine(WaitDo(0.5f, () => ani.SetBool("Miss", false)));
+        resets.MissOff(this, ani, 0.5f);
     }
 
     private IEnumerator WaitDo(float time, Action action)
@@ -730,11 +750,6 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         action();
     }
 
-    private IEnumerator endAnimator(Animator animator)
-    {
-        yield return Wait.Seconds(1f);
-        animator.SetBool("Pass", false);
-    }
 
     private void showBaner() => AdAssignment.ShowBanner();
 

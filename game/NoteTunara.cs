@@ -16,14 +16,89 @@ public class NoteTunara : Behaviour
     internal double madeAt;
     private float startY;
 
+    // The pool the note came from and goes back to, and its template; null for a note made otherwise.
+    internal NotePool? pool;
+    internal SceneObject? template;
+    internal bool free;
+
+    /// <summary>A chart's hold body under the note, kept with it in the pool and hidden while the note is no hold.</summary>
+    internal SpriteRenderer? holdBody;
+
+    private SpriteRenderer? art;
+    private Color artColor;
+
     /// <summary>The whole rise, fixed when the note starts (for tests and the debug overlay).</summary>
     internal float ChangeValue => changeValue;
 
-    protected override void OnStarted()
+    /// <summary>
+    /// Whether the note is in play: alive and not back in the pool. A passed or missed note leaves play at
+    /// once, as a destroyed one would; its object may come back later as another note (<see cref="Serial"/>).
+    /// </summary>
+    public bool InPlay => this.IsAlive() && !free;
+
+    /// <summary>Counts the times the object has come back from the pool: a note is the pair of it and this.</summary>
+    public int Serial { get; private set; }
+
+    protected override void OnCreated()
+    {
+        // The art's colour as the template gives it, for the copy's next turns (a chart dims a missed note's art).
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].Object.Name == "Art" && children[i].Object.GetComponent<SpriteRenderer>() is { } a)
+            {
+                art = a;
+                artColor = a.color;
+                break;
+            }
+        }
+    }
+
+    protected override void OnStarted() => Launch();
+
+    /// <summary>
+    /// Places the note at <see cref="position"/> and fixes its rise; the spawner calls it once the fields are
+    /// set, which a new copy's first start does again to the same effect.
+    /// </summary>
+    internal void Launch()
     {
         Transform.Position = position;
         changeValue = endValue - position.Y;
         startY = position.Y;
+    }
+
+    // Back from the pool: a note as a fresh copy of its template is, before the spawner sets its fields.
+    internal void Reuse()
+    {
+        free = false;
+        Serial++;
+        Enabled = true;
+        clock = null;
+        madeAt = 0;
+        changeValue = 0;
+        startY = 0;
+        if (art.IsAlive())
+        {
+            art!.color = artColor;
+            // Backings under the art belong to charted play, which gives them again while it lasts.
+            var under = art.Transform.Children;
+            for (int i = 0; i < under.Count; i++)
+            {
+                if (under[i].Object.Name == "Backing")
+                    under[i].Object.SetActive(false);
+            }
+        }
+        if (holdBody.IsAlive())
+            holdBody!.Object.SetActive(false);
+    }
+
+    /// <summary>Takes the note out of play: back to its pool, or destroyed.</summary>
+    internal void Remove()
+    {
+        if (pool is not null)
+            pool.Release(this);
+        else
+            SceneObject.Destroy(Object);
     }
 
     protected override void OnFrame()
@@ -39,7 +114,7 @@ public class NoteTunara : Behaviour
         else
         {
             GameControllerTunara.Instance!.Miss(typeNote);
-            SceneObject.Destroy(Object);
+            Remove();
         }
     }
 
@@ -71,11 +146,11 @@ public class NoteTunara : Behaviour
     internal double? ClockTimeAt(float y) =>
         clock is null || changeValue == 0 || duration <= 0 ? null : madeAt + duration * (double)(y - startY) / changeValue;
 
-    /// <summary>Counts the note as passed and removes it.</summary>
+    /// <summary>Counts the note as passed and takes it out of play.</summary>
     public void Pass()
     {
         var controller = GameControllerTunara.Instance!;
         controller.NotesPass = controller.NotesPass + 1;
-        SceneObject.Destroy(Object);
+        Remove();
     }
 }

@@ -33,7 +33,15 @@ public static class Vibration
         }
     }
 
-    public static void Vibrate(long milliseconds) => Vibrator.Call("vibrate", milliseconds);
+    // The arguments of the last buzz, kept for the next of the same length (every pass buzzes 200 ms): the bridge copies what it keeps.
+    private static object?[]? _buzz;
+
+    public static void Vibrate(long milliseconds)
+    {
+        if (_buzz is not [long last] || last != milliseconds)
+            _buzz = [milliseconds];
+        Vibrator.Call("vibrate", _buzz);
+    }
 
     public static void Vibrate(long[] pattern, int repeat) => Vibrator.Call("vibrate", pattern, repeat);
 

@@ -25,10 +25,11 @@ public sealed class BotTally
     public List<(int Play, string Name, double Lead, List<double> Late, List<double> Behind)> Presses { get; } = [];
 
     /// <summary>Records a pass of play <paramref name="play"/>, <paramref name="late"/> seconds after its note's time, the mixer's count <paramref name="behind"/> seconds behind the song's estimated position.</summary>
-    public void Pressed(int play, string name, double lead, double late, double behind)
+    /// <remarks><paramref name="expected"/> is the room a new play's record is given: the presses the play will have, so they go in without the lists growing in play.</remarks>
+    public void Pressed(int play, string name, double lead, double late, double behind, int expected = 4)
     {
         if (Presses.Count == 0 || Presses[^1].Play != play || Presses[^1].Name != name)
-            Presses.Add((play, name, lead, [], []));
+            Presses.Add((play, name, lead, new List<double>(expected), new List<double>(expected)));
         Presses[^1].Late.Add(late);
         Presses[^1].Behind.Add(behind);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tunara.Platform;
 
 /// <summary>
@@ -28,9 +29,17 @@ public sealed class GameBot : Behaviour
     public int seed = 1;
 
     private System.Random? _rng;
-    private readonly Dictionary<NoteTunara, bool> _decided = [];
-    private readonly Dictionary<NoteTunara, float> _lastY = [];
-    private readonly HashSet<NoteTunara> _tapped = [];
+    // What the bot knows of each note in play. A note object that left play may come back from the pool as
+    // another note: its serial tells them apart.
+    private struct Seen
+    {
+        public int Serial;
+        public bool Play;
+        public float LastY;
+        public bool Tapped;
+    }
+
+    private readonly Dictionary<NoteTunara, Seen> _seen = [];
     private readonly List<NoteTunara> _gone = [];
     private GameState _lastState;
     private int _lastPass;
@@ -48,7 +57,8 @@ public sealed class GameBot : Behaviour
 
     private ScoreBoard? _board;
     private int _boardLines;
-    private readonly HashSet<(int Lane, double Start)> _chartDecided = [];
+    // The time of the note each lane decided last: a lane's notes come in order, so each is decided once.
+    private readonly double[] _chartDecided = new double[4];
     private ChartPlay? _decidedFor;
 
     protected override void OnCreated() => SceneObject.MarkPersistent(Object);
@@ -80,7 +90,7 @@ public sealed class GameBot : Behaviour
             _lastPass = game.NotesPass;
             _lastMiss = game.NotesMiss;
             _lastState = game.gameState;
-            _decided.Clear();
+            _seen.Clear();
         }
         Track(game!);
         WatchRunLines();
@@ -109,38 +119,49 @@ public sealed class GameBot : Behaviour
         }
 
         _gone.Clear();
-        foreach (var note in _decided.Keys)
+        foreach (var (note, seen) in _seen)
         {
-            if (!note.IsAlive())
+            if (!note.InPlay || note.Serial != seen.Serial)
                 _gone.Add(note);
         }
         float border = game.borderTop!.Transform.Position.Y;
         foreach (var note in _gone)
         {
             // Each note that left is accounted for by how it left, independently of the game's counters.
-            if (_tapped.Remove(note))
+            var seen = _seen[note];
+            if (seen.Tapped)
                 Tally.SeenPassed++;
-            else if (_lastY.TryGetValue(note, out var y) && y + MissReach >= border)
+            else if (seen.LastY + MissReach >= border)
                 Tally.SeenMissed++;
             else
                 Tally.SeenRemoved++;
-            _decided.Remove(note);
-            _lastY.Remove(note);
+            _seen.Remove(note);
         }
         var children = game.noteParent!.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var note = children[i].Object.GetComponent<NoteTunara>();
-            if (note is null)
+            if (note is null || !note.InPlay)
                 continue;
-            _lastY[note] = note.position.Y;
-            if (!_decided.ContainsKey(note))
+            ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_seen, note, out bool known);
+            if (!known)
             {
                 _rng ??= new System.Random(seed);
-                _decided[note] = _rng.NextDouble() >= missRate && !(game.FreePlaySong is null && game.week == losesWeek);
+                seen.Serial = note.Serial;
+                seen.Play = _rng.NextDouble() >= missRate && !(game.FreePlaySong is null && game.week == losesWeek);
                 Tally.Spawned++;
             }
+            seen.LastY = note.position.Y;
         }
+    }
+
+    // The note a passing probe found, once it has left play: the bot's own tap passed it.
+    private void MarkTapped(SceneObject found)
+    {
+        if (found.GetComponent<NoteTunara>() is not { } note || !_seen.TryGetValue(note, out var seen) || (note.InPlay && note.Serial == seen.Serial))
+            return;
+        seen.Tapped = true;
+        _seen[note] = seen;
     }
 
     private void WatchRunLines()
@@ -164,7 +185,7 @@ public sealed class GameBot : Behaviour
         if (!ReferenceEquals(chart, _decidedFor))
         {
             _decidedFor = chart;
-            _chartDecided.Clear();
+            Array.Fill(_chartDecided, double.NegativeInfinity);
         }
         for (int l = 0; l < 4; l++)
         {
@@ -172,8 +193,9 @@ public sealed class GameBot : Behaviour
             chart.BotHold(lane, chart.HoldingIn(lane) >= 0);
             if (chart.HoldingIn(lane) >= 0 || chart.NextIn(lane) is not { } note || ms < note.StartMs)
                 continue;
-            if (!_chartDecided.Add((l, note.StartMs)))
+            if (note.StartMs <= _chartDecided[l])
                 continue;
+            _chartDecided[l] = note.StartMs;
             _rng ??= new System.Random(seed);
             if (_rng.NextDouble() < missRate)
                 continue;
@@ -242,6 +264,22 @@ public sealed class GameBot : Behaviour
             _song.Reset();
     }
 
+    // The name of the play the bot's presses are filed under, made once a play (and again once it has been paused).
+    private string? _playName;
+    private (int Play, string? Song, int Week, bool Paused) _playNameOf = (-1, null, 0, false);
+
+    private string PlayName(GameControllerTunara game, int playing)
+    {
+        var of = (playing, game.FreePlaySong, game.week, _pausedPlay == playing);
+        if (_playName is null || of != _playNameOf)
+        {
+            _playNameOf = of;
+            _playName = (game.FreePlaySong ?? "Week " + game.week.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                + (of.Item4 ? " after a pause" : "");
+        }
+        return _playName;
+    }
+
     private void TapLanes(GameControllerTunara game)
     {
         FollowSong(game);
@@ -249,7 +287,7 @@ public sealed class GameBot : Behaviour
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var note = children[i].Object.GetComponent<NoteTunara>();
-            if (note is null || !_decided.TryGetValue(note, out var play) || !play)
+            if (note is null || !_seen.TryGetValue(note, out var seen) || seen.Serial != note.Serial || !seen.Play)
                 continue;
             var marker = note.typeNote switch
             {
@@ -262,11 +300,12 @@ public sealed class GameBot : Behaviour
             float dy = note.Transform.Position.Y - marker.Transform.Position.Y;
             if (dy < 0f || dy > 2.5f)
                 continue;
-            _decided[note] = false;
+            seen.Play = false;
+            _seen[note] = seen;
             double? late = LateOnClock(game, note, marker.Transform.Position.Y);
             int playing = game.PlayCount;
-            string name = (game.FreePlaySong ?? "Week " + game.week.ToString(System.Globalization.CultureInfo.InvariantCulture))
-                + (_pausedPlay == playing ? " after a pause" : "");
+            // Named before the press: a pass that completes the week moves the week on.
+            string name = PlayName(game, playing);
             double behind = MixerBehind(game);
             switch (note.typeNote)
             {
@@ -279,12 +318,8 @@ public sealed class GameBot : Behaviour
             if (game.LastHit.collider is { } found)
             {
                 if (late is { } l && ReferenceEquals(found.Object, note.Object))
-                    Tally.Pressed(playing, name, PlayerSettings.SongLead, l, behind);
-                foreach (var candidate in _decided.Keys)
-                {
-                    if (ReferenceEquals(candidate.Object, found.Object) && !candidate.IsAlive())
-                        _tapped.Add(candidate);
-                }
+                    Tally.Pressed(playing, name, PlayerSettings.SongLead, l, behind, expected: Math.Clamp(game.CurrentWeek.maxNote, 4, 512));
+                MarkTapped(found.Object);
             }
             if (game.gameState != GameState.PLAYING)
                 return;

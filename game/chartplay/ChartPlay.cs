@@ -30,6 +30,8 @@ public sealed class ChartPlay
     private readonly ChartNote[] _notes;
     private readonly State[] _state;
     private readonly NoteTunara?[] _views;
+    // A view's serial when it was given its note: an object back in the pool may come again as another note.
+    private readonly int[] _serials;
     private readonly SpriteRenderer?[] _bodies;
     private readonly double[] _droppedAt;
     private readonly List<int>[] _lanes = [[], [], [], []];
@@ -52,6 +54,7 @@ public sealed class ChartPlay
         _notes = [.. notes];
         _state = new State[_notes.Length];
         _views = new NoteTunara?[_notes.Length];
+        _serials = new int[_notes.Length];
         _bodies = new SpriteRenderer?[_notes.Length];
         _droppedAt = new double[_notes.Length];
         for (int i = 0; i < _notes.Length; i++)
@@ -212,7 +215,7 @@ public sealed class ChartPlay
         {
             int i = _live[k];
             var view = _views[i];
-            if (!view.IsAlive())
+            if (!Shows(i))
             {
                 _live.RemoveAt(k);
                 _views[i] = null;
@@ -252,17 +255,25 @@ public sealed class ChartPlay
         var template = game.TemplateOf((TypeNote)(int)n.Lane);
         if (template is null)
             return;
-        var copy = SceneObject.Instantiate(template, game.noteParent!.Transform);
-        var view = copy.GetComponent<NoteTunara>()!;
+        var view = game.TakeNote(template);
         // The chart places the note from frame to frame: its own rise and miss would be the weeks'.
         view.Enabled = false;
         view.endValue = game.borderTop!.Transform.Position.Y;
         _views[i] = view;
+        _serials[i] = view.Serial;
         _live.Add(i);
         if (n.Kind == ChartNoteKind.Hold)
         {
-            var body = new SceneObject("Hold").AddComponent<SpriteRenderer>();
-            body.Transform.SetParent(copy.Transform, keepWorld: false);
+            // A copy that was a hold before keeps its body for the next.
+            var body = view.holdBody;
+            if (body.IsAlive())
+                body!.Object.SetActive(true);
+            else
+            {
+                body = new SceneObject("Hold").AddComponent<SpriteRenderer>();
+                body.Transform.SetParent(view.Transform, keepWorld: false);
+                view.holdBody = body;
+            }
             body.sprite = BodySprite();
             body.color = LaneColors[(int)n.Lane];
             body.sortingOrder = 4;
@@ -288,34 +299,42 @@ public sealed class ChartPlay
     /// <summary>A missed note or a dropped hold: its body dims, and its head with it.</summary>
     private void Dim(int i)
     {
-        if (_bodies[i] is { } body && body.IsAlive())
+        if (Shows(i) && _bodies[i] is { } body && body.IsAlive())
         {
             var c = LaneColors[(int)_notes[i].Lane];
             body.color = new Color(c.r * 0.4f, c.g * 0.4f, c.b * 0.4f, 0.6f);
         }
-        if (_views[i].IsAlive())
+        if (Shows(i))
         {
-            foreach (var art in _views[i]!.Object.GetComponentsInChildren<SpriteRenderer>())
+            _art.Clear();
+            _views[i]!.Object.GetComponentsInChildren(_art);
+            foreach (var art in _art)
             {
                 if (!ReferenceEquals(art, _bodies[i]))
                     art.color = new Color(0.55f, 0.55f, 0.55f, 0.7f);
             }
+            _art.Clear();
         }
     }
 
     /// <summary>Whether a note's hold body is drawn dimmed (for tests and the debug overlay).</summary>
     internal bool IsDimmed(int i) => _state[i] is State.Dropped or State.Missed;
 
+    private readonly List<SpriteRenderer> _art = [];
+
+    // Whether note i has its view on screen: given, still in play, and not since given to another note.
+    private bool Shows(int i) => _views[i] is { InPlay: true } v && v.Serial == _serials[i];
+
     /// <summary>The view of a note while it is on screen.</summary>
-    internal NoteTunara? ViewOf(int i) => _views[i].IsAlive() ? _views[i] : null;
+    internal NoteTunara? ViewOf(int i) => Shows(i) ? _views[i] : null;
 
     /// <summary>The hold body of a note while it is on screen.</summary>
-    internal SpriteRenderer? BodyOf(int i) => _bodies[i].IsAlive() ? _bodies[i] : null;
+    internal SpriteRenderer? BodyOf(int i) => Shows(i) && _bodies[i].IsAlive() ? _bodies[i] : null;
 
     private void RemoveView(int i)
     {
-        if (_views[i].IsAlive())
-            SceneObject.Destroy(_views[i]!.Object);
+        if (Shows(i))
+            _views[i]!.Remove();
         _views[i] = null;
         _bodies[i] = null;
     }

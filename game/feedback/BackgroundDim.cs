@@ -94,6 +94,9 @@ public sealed class BackgroundDim : Behaviour
                 backing.sprite = art.sprite;
                 backing.sortingOrder = art.sortingOrder - 2;
             }
+            // A note back from the pool comes with its backing hidden.
+            else if (!backing.Object.ActiveSelf)
+                backing.Object.SetActive(true);
             // A missed note's art fades: its backing fades with it, and stays dark.
             var colour = BackingColor with { a = art.color.a };
             if (backing.color != colour)
@@ -101,11 +104,13 @@ public sealed class BackgroundDim : Behaviour
         }
     }
 
+    // Both run for every live note in every frame: indexed, since a foreach over the read-only list boxes its enumerator.
     private static SpriteRenderer? ArtOf(SceneObject note)
     {
-        foreach (var t in note.Transform.Children)
+        var children = note.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (t.Object.Name == "Art" && t.Object.GetComponent<SpriteRenderer>() is { } art)
+            if (children[i].Object.Name == "Art" && children[i].Object.GetComponent<SpriteRenderer>() is { } art)
                 return art;
         }
         return null;
@@ -113,10 +118,11 @@ public sealed class BackgroundDim : Behaviour
 
     private static SpriteRenderer? BackingOf(SpriteRenderer art)
     {
-        foreach (var t in art.Transform.Children)
+        var children = art.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (t.Object.Name == "Backing")
-                return t.Object.GetComponent<SpriteRenderer>();
+            if (children[i].Object.Name == "Backing")
+                return children[i].Object.GetComponent<SpriteRenderer>();
         }
         return null;
     }

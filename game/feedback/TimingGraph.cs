@@ -68,6 +68,8 @@ public sealed class TimingGraph : Behaviour
         {
             _chart = chart;
             _marks.Clear();
+            // A mark a note (and a few for presses that find none): made room for once, not as the run goes.
+            _marks.EnsureCapacity(chart.Chart.Chart.Notes.Count + 64);
         }
     }
 
@@ -99,6 +101,8 @@ public sealed class TimingGraph : Behaviour
         {
             _chart = chart;
             _marks.Clear();
+            // A mark a note (and a few for presses that find none): made room for once, not as the run goes.
+            _marks.EnsureCapacity(chart.Chart.Chart.Notes.Count + 64);
         }
         double now = game.Clock.Now;
         if (TierColors.IsPress(j))

@@ -9,12 +9,25 @@ public sealed class NullAudioBackend : IAudioBackend
     /// <summary>One thing that happened to a voice.</summary>
     public readonly record struct Event(string Action, int Voice, string Clip, VoiceSettings Settings);
 
-    private sealed class Voice(AudioClip clip, VoiceSettings settings)
+    private sealed class Voice
     {
-        public readonly AudioClip Clip = clip;
-        public VoiceSettings Settings = settings;
+        public AudioClip Clip = null!;
+        public VoiceSettings Settings;
         public float Position;
         public bool Paused;
+    }
+
+    // Voices that ended, for the next ones: a lane's sound at every pass makes none.
+    private readonly Stack<Voice> _spare = [];
+
+    private Voice Take(AudioClip clip, in VoiceSettings settings)
+    {
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.Clip = clip;
+        v.Settings = settings;
+        v.Position = 0;
+        v.Paused = false;
+        return v;
     }
 
     private readonly Dictionary<int, Voice> _voices = [];
@@ -35,7 +48,7 @@ public sealed class NullAudioBackend : IAudioBackend
     public int Play(AudioClip clip, in VoiceSettings settings)
     {
         int id = ++_next;
-        _voices[id] = new Voice(clip, settings);
+        _voices[id] = Take(clip, settings);
         Record(new Event("play", id, clip.Name, settings));
         return id;
     }
@@ -56,7 +69,10 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Stop(int voice)
     {
         if (_voices.Remove(voice, out var v))
+        {
             Record(new Event("stop", voice, v.Clip.Name, v.Settings));
+            _spare.Push(v);
+        }
     }
 
     public void Pause(int voice)
@@ -112,7 +128,10 @@ public sealed class NullAudioBackend : IAudioBackend
             }
         }
         foreach (var id in ended)
-            _voices.Remove(id);
+        {
+            if (_voices.Remove(id, out var v))
+                _spare.Push(v);
+        }
         ended.Clear();
     }
 

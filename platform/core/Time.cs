@@ -14,6 +14,9 @@ public static class Time
     /// <summary>Scaled seconds since the engine started.</summary>
     public static float SinceStart => (float)C.ScaledTime;
 
+    /// <summary>Scaled seconds since the engine started, in the double precision that timed waits keep.</summary>
+    public static double ScaledSeconds => C.ScaledTime;
+
     /// <summary>Real seconds since the engine started.</summary>
     public static float RealSinceStart => (float)C.RealTime;
 

@@ -80,6 +80,59 @@ public class ChartPlayTests
         return seen;
     }
 
+    /// <summary>
+    /// A chart played without a press leaves every note missed, dimmed, holds with their bodies: those copies
+    /// go back to the pool, and the next run's notes are the same objects looking as fresh copies do.
+    /// </summary>
+    [Fact]
+    public void Notes_that_leave_play_come_back_for_the_next_run_looking_as_new_copies()
+    {
+        using var w = World();
+        var first = PlayChart(w);
+        var g = w.Game;
+        var made = new HashSet<NoteTunara>();
+        while (g.gameState == GameState.PLAYING)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                if (first.ViewOf(i) is { } v)
+                    made.Add(v);
+            }
+            w.Step();
+        }
+        Assert.Equal(5, made.Count);
+        Assert.All(made, n => Assert.False(n.InPlay));
+        Assert.Empty(g.noteParent!.Transform.Children);
+        Assert.Equal(5, g.FreeNotes);
+
+        for (int k = 0; k < 600 && !w.Ui.endGameScreen!.ActiveInHierarchy; k++)
+            w.Step();
+        w.Click("Restart");
+        w.Click("TapToPlay");
+        var second = w.Game.Chart!;
+        Assert.NotSame(first, second);
+        var seenAgain = new HashSet<NoteTunara>();
+        for (int k = 0; k < 600 && seenAgain.Count < 5; k++)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                if (second.ViewOf(i) is not { } v || !seenAgain.Add(v))
+                    continue;
+                // A copy that was dimmed, or was a hold, comes back as its template is: lit, its own rise off
+                // (the chart places it), a body only for a hold; the old run no longer sees it as its note.
+                Assert.Contains(v, made);
+                Assert.Equal(new Color(1, 1, 1, 1), v.Object.GetComponentInChildren<SpriteRenderer>()!.color);
+                Assert.False(v.Enabled);
+                Assert.Equal(i is 3 or 4, second.BodyOf(i) is { } body && body.Object.ActiveInHierarchy && body.color.a == 1f);
+                Assert.Null(first.ViewOf(i));
+            }
+            // No copy is made while the pool has one.
+            Assert.Equal(5, g.FreeNotes + g.noteParent.Transform.Children.Count);
+            w.Step();
+        }
+        Assert.Equal(5, seenAgain.Count);
+    }
+
     [Fact]
     public void Notes_reach_their_markers_at_their_time_and_taps_chords_and_holds_are_judged_lane_by_lane()
     {
@@ -92,7 +145,7 @@ public class ChartPlayTests
         Assert.Equal(TypeNote.Left, tap.typeNote);
         w.KeyDown(Key.Left);                                     // judged at 2.0 s, give or take a frame
         float rise = (g.borderTop!.Transform.Position.Y - g.noteParent!.Transform.Position.Y) / g.CurrentWeek.durationNote;
-        Assert.False(tap.IsAlive());
+        Assert.False(tap.InPlay);
         w.KeyUp(Key.Left);
         Assert.Equal(JudgementKind.SpotOn, Assert.Single(seen).Kind);
 

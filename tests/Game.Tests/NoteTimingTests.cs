@@ -36,7 +36,7 @@ public class NoteTimingTests
             g.Step();
             t += g.LastFrame;
             Assert.True(t < 10, "the note never reached the border");
-            if (!note.IsAlive())
+            if (!note.InPlay)
                 continue;
             float y = note.Transform.Position.Y;
             var view = camera.ViewRect;
@@ -282,7 +282,7 @@ public class NoteTimingTests
                     case TypeNote.Down: g.Game.RaycastDown(); break;
                     default: g.Game.RaycastRight(); break;
                 }
-                Assert.False(note.IsAlive(), "the note on its marker was not passed");
+                Assert.False(note.InPlay, "the note on its marker was not passed");
             }
         }
         Assert.Equal(w.maxNote, lateness.Count);

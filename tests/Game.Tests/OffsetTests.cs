@@ -28,17 +28,18 @@ public class OffsetTests
         float borderY = g.Game.borderTop!.Transform.Position.Y;
         double toMarker = w.durationNote * (markerY - spawnY) / (borderY - spawnY);
         var song = g.Game.beatsAudioSource!;
-        var madeAt = new Dictionary<NoteTunara, double>();
+        // A note is its object and its turn: a passed note's object comes back from the pool as a later note.
+        var madeAt = new Dictionary<(NoteTunara, int), double>();
         var arrivals = new List<(double SongPosition, double At, double Travel)>();
         double t = 0;
         while (g.Game.gameState == GameState.PLAYING)
         {
             foreach (var note in g.LiveNotes().ToList())
             {
-                madeAt.TryAdd(note, t);
+                madeAt.TryAdd((note, note.Serial), t);
                 if (note.Transform.Position.Y < markerY)
                     continue;
-                arrivals.Add((song.time, t, t - madeAt[note]));
+                arrivals.Add((song.time, t, t - madeAt[(note, note.Serial)]));
                 switch (note.typeNote)
                 {
                     case TypeNote.Left: g.Game.RaycastLeft(); break;

@@ -44,7 +44,34 @@ public sealed class AndroidBridge : IEngineService
     {
         if (_calls.Count >= CallsKept)
             _calls.RemoveRange(0, CallsKept / 2);
-        _calls.Add(new BridgeCall(kind, className, member, args.ToArray()));
+        _calls.Add(Recent(kind, className, member, args) ?? Remember(new BridgeCall(kind, className, member, args.ToArray())));
+    }
+
+    // A call made again (a vibration at every pass of a note) is recorded as the same record, which no one
+    // can change: the record of a long run costs its list and nothing a call.
+    private readonly BridgeCall?[] _recent = new BridgeCall?[8];
+    private int _nextRecent;
+
+    private BridgeCall? Recent(string kind, string className, string member, object?[] args)
+    {
+        foreach (var r in _recent)
+        {
+            if (r is null || r.Kind != kind || r.ClassName != className || r.Member != member || r.Arguments.Count != args.Length)
+                continue;
+            bool same = true;
+            for (int i = 0; i < args.Length && same; i++)
+                same = Equals(r.Arguments[i], args[i]) && (args[i] is not Array);
+            if (same)
+                return r;
+        }
+        return null;
+    }
+
+    private BridgeCall Remember(BridgeCall call)
+    {
+        _recent[_nextRecent] = call;
+        _nextRecent = (_nextRecent + 1) % _recent.Length;
+        return call;
     }
 
     internal static bool KnowsClass(string name) => name is PlayerClass or ActivityClass or VibratorClass or IntentClass;
@@ -84,8 +111,12 @@ public sealed class AndroidBridge : IEngineService
                 StartActivity(intent);
                 return null;
             case (VibratorClass, "vibrate", [long ms]):
+                // Every pass of a note comes this way: no closure or text unless the line is written.
                 _engine.Haptics.Vibrate(ms);
-                Effect(e => e.Vibrate(ms), $"vibrate {ms} ms");
+                if (Effects is { } effects)
+                    effects.Vibrate(ms);
+                else
+                    Log.Info(FormattableString.Invariant($"[device] vibrate {ms} ms"));
                 return null;
             case (VibratorClass, "vibrate", [long[] pattern, int repeat]):
                 _engine.Haptics.VibratePattern(pattern);
