@@ -106,20 +106,26 @@ public sealed class FrameRenderer : IDisposable
     private void Present(bool whole)
     {
         bool made = _target.Prepare(_frame.Width, _frame.Height);
-        var area = _frame.Changed(whole || made || Gfx.TakePicturesChanged());
-        if (area != new PixelRect(0, 0, _frame.Width, _frame.Height))
+        var areas = _frame.Changed(whole || made || Gfx.TakePicturesChanged());
+        var all = new PixelRect(0, 0, _frame.Width, _frame.Height);
+        if (areas.Count != 1 || areas[0] != all)
         {
             _partialFrames++;
-            _redrawnPixels += area is { } a ? (long)a.Width * a.Height : 0;
+            foreach (var a in areas)
+                _redrawnPixels += (long)a.Width * a.Height;
         }
-        if (area is { } redraw)
+        if (areas.Count > 0)
         {
             bool done = false;
             try
             {
                 _target.Begin();
-                Gfx.Scissor(redraw);
-                _frame.Draw(redraw, Make);
+                _frame.DrawLeadingCopies(areas, Make);
+                foreach (var area in areas)
+                {
+                    Gfx.Scissor(area);
+                    _frame.Draw(area, Make);
+                }
                 Gfx.Scissor(null);
                 _target.End();
                 done = true;

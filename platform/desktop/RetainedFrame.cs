@@ -25,6 +25,9 @@ internal sealed class RetainedFrame
     /// <summary>Tile edge in pixels: small enough that a moving note's tiles stay near it, large enough that the areas stay few.</summary>
     public const int Tile = 32;
 
+    /// <summary>At most this many scissored areas a frame (each walks the frame's calls); more are joined.</summary>
+    public const int MaxAreas = 16;
+
     private struct Unit
     {
         public int First, Count;
@@ -37,8 +40,14 @@ internal sealed class RetainedFrame
     private ulong[] _hash = [], _previous = [];
     private int _width, _height, _cols, _rows;
     private bool _previousKnown;
+    private bool[] _dirty = [];
+    private readonly List<PixelRect> _areas = [];
+    private List<int> _open = [], _nextOpen = [];
     private int _groupStart = -1;
     private Vector2 _groupMin, _groupMax;
+
+    /// <summary>How many times two areas were joined into one (for the tests and statistics).</summary>
+    public long Joins { get; private set; }
 
     public int Width => _width;
 
@@ -57,12 +66,14 @@ internal sealed class RetainedFrame
             _rows = Math.Max(1, (height + Tile - 1) / Tile);
             _hash = new ulong[_cols * _rows];
             _previous = new ulong[_cols * _rows];
+            _dirty = new bool[_cols * _rows];
             _previousKnown = false;
         }
         _commands.Clear();
         _units.Clear();
         Array.Clear(_hash);
         _groupStart = -1;
+        _leading = 0;
     }
 
     /// <summary>The last frame's pixels are not known to be in the target any more (a draw that failed half way, a new target).</summary>
@@ -148,48 +159,66 @@ internal sealed class RetainedFrame
     private static int TileOf(float px, int count) => (int)Math.Clamp(MathF.Floor(px / Tile), 0, count - 1);
 
     /// <summary>
-    /// Ends collecting: answers the area to redraw, the box of the tiles that changed since the last frame
-    /// (null: none did), or the whole window when <paramref name="whole"/> or the last frame is not known.
-    /// This frame becomes the one the next is compared with.
-    ///
-    /// One box, not one area per group of tiles: on a software rasteriser every scissored pass costs
-    /// far more than the pixels it saves (each one makes the frame's batches again), so the box that
-    /// holds every change is the cheapest redraw measured.
+    /// Ends collecting: answers the areas to redraw, rectangles of the tiles that changed since the last
+    /// frame (none: nothing did), joined into at most <see cref="MaxAreas"/> that never overlap, or the
+    /// whole window when <paramref name="whole"/> or the last frame is not known. This frame becomes the
+    /// one the next is compared with.
     /// </summary>
-    public PixelRect? Changed(bool whole)
+    public IReadOnlyList<PixelRect> Changed(bool whole)
     {
+        _areas.Clear();
         bool all = whole || !_previousKnown;
         (_hash, _previous) = (_previous, _hash);
         _previousKnown = true;
         if (all)
-            return new PixelRect(0, 0, _width, _height);
-        int c0 = int.MaxValue, c1 = -1, r0 = int.MaxValue, r1 = -1;
-        for (int r = 0; r < _rows; r++)
         {
-            for (int c = 0; c < _cols; c++)
-            {
-                int i = r * _cols + c;
-                if (_hash[i] == _previous[i])
-                    continue;
-                (c0, c1) = (Math.Min(c0, c), Math.Max(c1, c));
-                (r0, r1) = (Math.Min(r0, r), Math.Max(r1, r));
-            }
+            _areas.Add(new PixelRect(0, 0, _width, _height));
+            return _areas;
         }
-        if (c1 < 0)
-            return null;
-        int x = c0 * Tile, y = r0 * Tile;
-        return new PixelRect(x, y, Math.Min((c1 + 1) * Tile, _width) - x, Math.Min((r1 + 1) * Tile, _height) - y);
+        bool any = false;
+        for (int i = 0; i < _dirty.Length; i++)
+            any |= _dirty[i] = _hash[i] != _previous[i];
+        if (!any)
+            return _areas;
+        Rectangles(_dirty);
+        while (_areas.Count > MaxAreas)
+            JoinClosest();
+        return _areas;
     }
 
     /// <summary>Passes one call on to be made (<see cref="Gfx.Run"/> in the window).</summary>
     public delegate void Maker(in DrawCommand c);
 
-    /// <summary>Makes, inside <paramref name="area"/>, every collected call that can reach it, and every state change, in order.</summary>
+    /// <summary>
+    /// Makes the copies the frame starts with (the cached background) in every area at once, before any
+    /// drawing; <see cref="Draw"/> then leaves them out. A driver that copies by memory must first finish
+    /// whatever was drawn into the target, so a copy between draws makes it wait for the rasteriser: that
+    /// wait, once per area, cost more than all the pixels the areas saved. The areas never overlap, so
+    /// each pixel is still copied once, under what is drawn over it.
+    /// </summary>
+    public void DrawLeadingCopies(IReadOnlyList<PixelRect> areas, Maker make)
+    {
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        var units = CollectionsMarshal.AsSpan(_units);
+        _leading = 0;
+        while (_leading < units.Length && units[_leading] is { Always: false, Count: 1 } u && commands[u.First].Kind == DrawKind.Blit)
+        {
+            foreach (var area in areas)
+                Copy(commands[u.First], area, make);
+            _leading++;
+        }
+    }
+
+    private int _leading;
+
+    /// <summary>Makes, inside <paramref name="area"/>, every collected call after the leading copies that can reach it, and every state change, in order.</summary>
     public void Draw(PixelRect area, Maker make)
     {
         var commands = CollectionsMarshal.AsSpan(_commands);
-        foreach (ref readonly var u in CollectionsMarshal.AsSpan(_units))
+        var units = CollectionsMarshal.AsSpan(_units);
+        for (int k = _leading; k < units.Length; k++)
         {
+            ref readonly var u = ref units[k];
             if (!u.Always && !(u.Max.X > area.X && u.Max.Y > area.Y && u.Min.X < area.X + area.Width && u.Min.Y < area.Y + area.Height))
                 continue;
             for (int i = u.First; i < u.First + u.Count; i++)
@@ -243,5 +272,86 @@ internal sealed class RetainedFrame
                 h = Mix(h, bytes[i]);
         }
         return h;
+    }
+
+    /// <summary>The marked tiles as rectangles: runs along each row, a run joined with the same run of the row above.</summary>
+    private void Rectangles(bool[] tiles)
+    {
+        _open.Clear();
+        for (int r = 0; r < _rows; r++)
+        {
+            _nextOpen.Clear();
+            for (int c = 0; c < _cols; c++)
+            {
+                if (!tiles[r * _cols + c])
+                    continue;
+                int end = c;
+                while (end + 1 < _cols && tiles[r * _cols + end + 1])
+                    end++;
+                int x = c * Tile, y = r * Tile;
+                var run = new PixelRect(x, y, Math.Min((end + 1) * Tile, _width) - x, Math.Min(y + Tile, _height) - y);
+                int at = -1;
+                foreach (int i in _open)
+                {
+                    var above = _areas[i];
+                    if (above.X == run.X && above.Width == run.Width && above.Y + above.Height == run.Y)
+                    {
+                        at = i;
+                        break;
+                    }
+                }
+                if (at >= 0)
+                    _areas[at] = _areas[at] with { Height = _areas[at].Height + run.Height };
+                else
+                {
+                    at = _areas.Count;
+                    _areas.Add(run);
+                }
+                _nextOpen.Add(at);
+                c = end;
+            }
+            (_open, _nextOpen) = (_nextOpen, _open);
+        }
+    }
+
+    /// <summary>Replaces the two areas whose joint box adds the fewest pixels by that box, and takes in any other area the box reaches.</summary>
+    private void JoinClosest()
+    {
+        Joins++;
+        long best = long.MaxValue;
+        int bi = 0, bj = 1;
+        for (int i = 0; i < _areas.Count; i++)
+        {
+            for (int j = i + 1; j < _areas.Count; j++)
+            {
+                long added = Area(Union(_areas[i], _areas[j])) - Area(_areas[i]) - Area(_areas[j]);
+                if (added < best)
+                    (best, bi, bj) = (added, i, j);
+            }
+        }
+        var joined = Union(_areas[bi], _areas[bj]);
+        _areas.RemoveAt(bj);
+        _areas.RemoveAt(bi);
+        for (int k = 0; k < _areas.Count; k++)
+        {
+            if (Overlap(joined, _areas[k]))
+            {
+                joined = Union(joined, _areas[k]);
+                _areas.RemoveAt(k);
+                k = -1;
+            }
+        }
+        _areas.Add(joined);
+    }
+
+    private static long Area(PixelRect r) => (long)r.Width * r.Height;
+
+    private static bool Overlap(PixelRect a, PixelRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static PixelRect Union(PixelRect a, PixelRect b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        return new PixelRect(x0, y0, Math.Max(a.X + a.Width, b.X + b.Width) - x0, Math.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 }

@@ -81,15 +81,22 @@ public class PartialRedrawTests
     {
         var random = new Random(seed);
         var frame = new RetainedFrame();
-        var target = new Target(100, 70);
-        var shapes = Enumerable.Range(0, 6).Select(_ => new Shape(random.Next(-20, 100), random.Next(-20, 70), random.Next(1, 30), random.Next(1, 30), 1, 0)).ToList();
+        var target = new Target(480, 320);
+        var shapes = Enumerable.Range(0, 40).Select(_ => new Shape(random.Next(-20, 480), random.Next(-20, 320), random.Next(1, 24), random.Next(1, 24), 1, 0)).ToList();
         uint? background = 1;
-        int smaller = 0, unchanged = 0;
+        int smaller = 0, unchanged = 0, most = 0;
         for (int n = 0; n < 400; n++)
         {
             if (n == 200)
-                target = new Target(90, 130);
+                target = new Target(300, 420);
             int pick = random.Next(shapes.Count);
+            // Several shapes a frame move, so that many areas change at once and some must be joined.
+            for (int moves = random.Next(3) == 0 ? 0 : random.Next(40); moves > 0; moves--)
+            {
+                int m = random.Next(shapes.Count);
+                shapes[m] = moves % 2 == 0 ? shapes[m] with { X = shapes[m].X + random.Next(-8, 9), Y = shapes[m].Y + random.Next(-8, 9) }
+                    : shapes[m] with { Colour = (byte)random.Next(256) };
+            }
             switch (random.Next(12))
             {
                 case 0:
@@ -101,8 +108,8 @@ public class PartialRedrawTests
                 case 2:
                     shapes[pick] = shapes[pick] with { Texture = (uint)random.Next(3) };
                     break;
-                case 3 when shapes.Count < 12:
-                    shapes.Insert(pick, new Shape(random.Next(-20, 100), random.Next(-20, 70), random.Next(1, 30), random.Next(1, 30), 7, 0));
+                case 3 when shapes.Count < 60:
+                    shapes.Insert(pick, new Shape(random.Next(-20, 480), random.Next(-20, 320), random.Next(1, 24), random.Next(1, 24), 7, 0));
                     break;
                 case 4 when shapes.Count > 2:
                     shapes.RemoveAt(pick);
@@ -122,28 +129,34 @@ public class PartialRedrawTests
             bool whole = random.Next(25) == 0;
             frame.Begin(target.Width, target.Height);
             var calls = Collect(frame, background, shapes);
-            var area = frame.Changed(whole);
+            var areas = frame.Changed(whole).ToList();
             var full = new PixelRect(0, 0, target.Width, target.Height);
-            if (area is { } a)
+            Assert.True(areas.Count <= RetainedFrame.MaxAreas, $"frame {n}: {areas.Count} areas");
+            most = Math.Max(most, areas.Count);
+            foreach (var a in areas)
             {
                 Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.Width <= target.Width && a.Y + a.Height <= target.Height, $"frame {n}: {a} leaves the window");
-                frame.Draw(a, (in DrawCommand c) => target.Make(c, a));
-                if (a != full)
-                    smaller++;
+                Assert.DoesNotContain(areas, b => b != a && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height);
             }
-            else
+            frame.DrawLeadingCopies(areas, (in DrawCommand c) => target.Make(c, full));
+            foreach (var a in areas)
+                frame.Draw(a, (in DrawCommand c) => target.Make(c, a));
+            if (areas.Count == 0)
                 unchanged++;
+            else if (areas.Sum(a => a.Width * a.Height) < target.Width * target.Height)
+                smaller++;
             var expected = new Target(target.Width, target.Height);
             foreach (var c in calls)
                 expected.Make(c, full);
-            Assert.True(expected.Pixels.AsSpan().SequenceEqual(target.Pixels), $"frame {n} (area {area?.ToString() ?? "none"}) differs from a whole redraw");
+            Assert.True(expected.Pixels.AsSpan().SequenceEqual(target.Pixels), $"frame {n} (areas {string.Join(' ', areas)}) differs from a whole redraw");
         }
         Assert.True(smaller > 100, $"only {smaller} frames redrew less than the window");
         Assert.True(unchanged > 10, $"only {unchanged} frames were found unchanged");
+        Assert.True(frame.Joins > 0, $"areas were joined only {frame.Joins} times, at most {most} areas");
     }
 
     [Fact]
-    public void The_area_is_the_box_of_the_changed_tiles_and_new_sizes_and_requests_redraw_it_all()
+    public void The_areas_are_the_changed_tiles_and_new_sizes_and_requests_redraw_it_all()
     {
         var frame = new RetainedFrame();
         void Frame(int w, int h, float x)
@@ -156,21 +169,24 @@ public class PartialRedrawTests
         }
         var all = new PixelRect(0, 0, 200, 100);
         Frame(200, 100, 10);
-        Assert.Equal(all, frame.Changed(whole: false)); // nothing known yet
+        Assert.Equal([all], frame.Changed(whole: false)); // nothing known yet
         Frame(200, 100, 10);
-        Assert.Null(frame.Changed(whole: false));
+        Assert.Empty(frame.Changed(whole: false));
         Frame(200, 100, 10);
-        Assert.Equal(all, frame.Changed(whole: true));
+        Assert.Equal([all], frame.Changed(whole: true));
         // Moved from x 10 to 40 (with a pixel of margin: tiles 0 and 1, rows 1): the old place and the new.
         Frame(200, 100, 40);
-        Assert.Equal(new PixelRect(0, 32, 64, 32), frame.Changed(whole: false));
+        Assert.Equal([new PixelRect(0, 32, 64, 32)], frame.Changed(whole: false));
+        // Moved to x 150: the old tile and the new one, apart.
+        Frame(200, 100, 150);
+        Assert.Equal([new PixelRect(32, 32, 32, 32), new PixelRect(128, 32, 32, 32)], frame.Changed(whole: false).OrderBy(r => r.X));
         Frame(150, 100, 40);
-        Assert.Equal(new PixelRect(0, 0, 150, 100), frame.Changed(whole: false));
+        Assert.Equal([new PixelRect(0, 0, 150, 100)], frame.Changed(whole: false));
         // The same call in another blend state is another call.
         frame.Begin(150, 100);
         frame.Add(new DrawCommand(DrawKind.Rectangle) { R1 = new Rectangle(40, 40, 5, 5), Color = new RlColor(1, 2, 3, 255) }, new(40, 40), new(45, 45), Vector2.Zero, blend: false);
         frame.Add(new DrawCommand(DrawKind.Rectangle) { R1 = new Rectangle(90, 5, 5, 5), Color = new RlColor(1, 2, 3, 255) }, new(90, 5), new(95, 10), Vector2.Zero, blend: true);
-        Assert.Equal(new PixelRect(32, 32, 32, 32), frame.Changed(whole: false));
+        Assert.Equal([new PixelRect(32, 32, 32, 32)], frame.Changed(whole: false));
     }
 
     /// <summary>
