@@ -61,7 +61,7 @@ public sealed class FrameRenderer : IDisposable
         // has not caught up with yet, is drawn straight to the window, whole.
         bool exact = Raylib.GetRenderWidth() == w && Raylib.GetRenderHeight() == h;
         Gfx.PixelExact = exact;
-        bool retained = exact && PartialRedraw && w > 0 && h > 0;
+        bool retained = exact && PartialRedraw && Capped && w > 0 && h > 0;
         if (retained)
         {
             _frame.Begin(w, h);
@@ -146,6 +146,14 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>Whether frames are drawn through the frame target, redrawing only what changed (else each is drawn whole, straight to the window).</summary>
     public bool PartialRedraw { get; set; } = Environment.GetEnvironmentVariable("TUNARA_FULL_REDRAW") is not "1";
+
+    /// <summary>
+    /// Whether the loop holds to a frame cap. Only then is the frame target used: it spares the driver's
+    /// threads a good part of each frame's fill, but the copy onto the window must wait for the target's
+    /// drawing to end, which on a software rasteriser made an uncapped frame about a quarter longer;
+    /// uncapped, the quickest frame is the whole one, straight to the window.
+    /// </summary>
+    public bool Capped { get; set; } = true;
 
     /// <summary>Frees the GPU pictures the renderer keeps (the cached background).</summary>
     public void Dispose()

@@ -205,7 +205,8 @@ public class PartialRedrawTests
         var file = Path.Combine(dir, "steps.osu");
         File.WriteAllText(file, "osu file format v14\n\n[General]\nAudioFilename: song.wav\nMode: 3\n\n[Metadata]\nTitle:Steps\nVersion:Turns\n\n" +
             "[Difficulty]\nCircleSize:4\nOverallDifficulty:5\n\n[TimingPoints]\n0,500,4,2,0,100,1,0\n\n[HitObjects]\n" + notes + "192,192,2000,128,0,4000:0:0:0:0:\n");
-        Assert.True(run.Run(["--play", file, "--bot", "--no-audio", "--fps", "uncapped", "--seconds", "5"]) == 0, run.Report);
+        // At the default frame cap: uncapped frames are drawn whole.
+        Assert.True(run.Run(["--play", file, "--bot", "--no-audio", "--seconds", "5"]) == 0, run.Report);
         var line = run.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("TUNARA_REDRAW_CHECK ", StringComparison.Ordinal));
         Assert.True(line is not null, run.Report);
         // TUNARA_REDRAW_CHECK frames differing partial N share S
