@@ -111,8 +111,9 @@ public sealed class FrameRenderer : IDisposable
         if (areas.Count != 1 || areas[0] != all)
         {
             _partialFrames++;
-            foreach (var a in areas)
-                _redrawnPixels += (long)a.Width * a.Height;
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            for (int i = 0; i < areas.Count; i++)
+                _redrawnPixels += (long)areas[i].Width * areas[i].Height;
         }
         if (areas.Count > 0)
         {
@@ -121,10 +122,10 @@ public sealed class FrameRenderer : IDisposable
             {
                 _target.Begin();
                 _frame.DrawLeadingCopies(areas, Make);
-                foreach (var area in areas)
+                for (int i = 0; i < areas.Count; i++)
                 {
-                    Gfx.Scissor(area);
-                    _frame.Draw(area, Make);
+                    Gfx.Scissor(areas[i]);
+                    _frame.Draw(areas[i], Make);
                 }
                 Gfx.Scissor(null);
                 _target.End();

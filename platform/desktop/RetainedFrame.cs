@@ -203,8 +203,9 @@ internal sealed class RetainedFrame
         _leading = 0;
         while (_leading < units.Length && units[_leading] is { Always: false, Count: 1 } u && commands[u.First].Kind == DrawKind.Blit)
         {
-            foreach (var area in areas)
-                Copy(commands[u.First], area, make);
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            for (int a = 0; a < areas.Count; a++)
+                Copy(commands[u.First], areas[a], make);
             _leading++;
         }
     }

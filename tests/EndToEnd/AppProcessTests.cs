@@ -54,15 +54,16 @@ public class AppProcessTests
     [WindowFact]
     public void A_menu_at_rest_allocates_nothing_per_frame()
     {
-        foreach (var scene in new[] { Array.Empty<string>(), ["--scene", "MHome"] })
+        // Uncapped frames are drawn whole; at a cap they go through the frame target, which must not allocate either.
+        foreach (var (scene, fps) in new[] { (Array.Empty<string>(), "uncapped"), (["--scene", "MHome"], "uncapped"), (["--scene", "MHome"], "60") })
         {
             using var run = new AppRun();
-            Assert.True(run.Run(["--no-audio", "--fps", "uncapped", "--seconds", "3", "--frame-stats", .. scene]) == 0, run.Report);
+            Assert.True(run.Run(["--no-audio", "--fps", fps, "--seconds", "3", "--frame-stats", .. scene]) == 0, run.Report);
             int frames = (int)Figure(run, "TUNARA_FRAMES");
             double allocating = Figure(run, "TUNARA_ALLOCATING_FRAMES");
             Assert.True(frames >= 30, $"only {frames} frames measured\n{run.Report}");
             Assert.True(allocating <= frames / 10.0,
-                $"{allocating} of {frames} frames allocated ({Figure(run, "TUNARA_BYTES_PER_FRAME")} B per frame) in {string.Join(' ', scene)}\n{run.Report}");
+                $"{allocating} of {frames} frames allocated ({Figure(run, "TUNARA_BYTES_PER_FRAME")} B per frame) in {string.Join(' ', scene)} at --fps {fps}\n{run.Report}");
         }
     }
 
