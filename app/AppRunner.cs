@@ -40,7 +40,6 @@ public sealed class AppRunner : IScriptTarget
 
     public ExitCode Run()
     {
-        ReplayScratch.Sweep(Path.GetTempPath());
         try
         {
             return RunInFolder();
@@ -239,6 +238,10 @@ public sealed class AppRunner : IScriptTarget
         // The scene types are looked up on another core while the sound device opens (not before the window
         // is open: the host changes the working directory while it opens).
         var sceneTypes = work.Run(RegisterSceneTypes);
+        // Leftovers of killed replays go on another core too: the system's temporary folder can hold many
+        // thousands of entries, and nothing of this run needs them gone.
+        work.Run(() => ReplayScratch.Sweep(Path.GetTempPath()));
+        work.Run(Animator.PrepareAccessors);
         // One backend for the whole run: the device's, or the engine's silent one.
         bool wantSound = !_options.NoAudio && !_options.Headless;
         var device = wantSound ? RaylibAudioBackend.TryOpen() : null;

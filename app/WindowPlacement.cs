@@ -29,7 +29,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
             return null;
         try
         {
-            using var doc = JsonDocument.Parse(SafeFile.ReadRegular(path, MaxBytes));
+            using var doc = JsonDocument.Parse(SafeFile.ReadRegular(path, MaxBytes), JsonRules.Document);
             var root = doc.RootElement;
             int Get(string name) => root.GetProperty(name).GetInt32();
             var placement = new WindowPlacement(Get("x"), Get("y"), Get("width"), Get("height"));

@@ -99,6 +99,9 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     /// <summary>The chart chosen for free play, or null (the run of weeks, or a song on the tempo grid).</summary>
     public SongChart? FreePlayChart => freePlayChart;
 
+    /// <summary>What the player sees the free-play song called (its chart's title, else its folder); null in the run of weeks.</summary>
+    public string? FreePlayTitle => freePlaySong is null ? null : freePlayInfo?.Shown ?? freePlaySong;
+
     /// <summary>The key free play's bests and best replay are kept under: the song, or the song and its chart; null in the run of weeks.</summary>
     public string? BestsKey => freePlaySong is null ? null : freePlayChart is { } c ? c.BestsKey(freePlaySong) + RateSuffix(freePlayRate) + JudgeSuffix(ChartJudge) : freePlaySong;
 
@@ -242,7 +245,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         var current = CurrentWeek;
         StartRoutine(initNotes(current.maxNote, current.timeNextNote, current.durationNote, freePlayWeek is null ? 0 : freePlayFirst));
         var ui = UIControllerTunara.Instance!;
-        ui.weekText!.text = freePlaySong ?? "Week " + week.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ui.weekText!.text = FreePlayTitle ?? "Week " + week.ToString(System.Globalization.CultureInfo.InvariantCulture);
         ui.notePass!.maxValue = current.maxNote;
         ui.noteMiss!.maxValue = MaxNotesMiss;
         SetAnimatorBackground(true);
@@ -385,6 +388,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         freePlaySong = song.Name;
         freePlayInfo = song;
         freePlayChart = chartChoice;
+        ShowComingSong();
         // A chart's notes keep their own times: only the grid is fitted to the song's beats.
         if (chartChoice is not null)
         {
@@ -401,6 +405,23 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
             timeNextNote = (float)interval,
             durationNote = share > 0 ? (float)(toMarker / share) : speed.durationNote,
         };
+    }
+
+    // Until the tap, the label names the song, and a chart's bars count to its notes (misses do not end a chart).
+    private void ShowComingSong()
+    {
+        var ui = UIControllerTunara.Instance;
+        if (!ui.IsAlive() || !ui!.weekText.IsAlive() || !ui.notePass.IsAlive() || !ui.noteMiss.IsAlive())
+            return;
+        ui.weekText!.text = FreePlayTitle!;
+        ui.notePass!.value = 0;
+        ui.noteMiss!.value = 0;
+        ui.noteMiss.maxValue = MaxNotesMiss;
+        if (freePlayChart is not null)
+        {
+            ui.notePass.maxValue = freePlayChart.Chart.Notes.Count;
+            ui.noteMiss.maxValue = freePlayChart.Chart.Notes.Count;
+        }
     }
 
     // The share of a note's rise that lies below its marker: its travel to the marker per travel to the border.
@@ -634,7 +655,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         float length = beatsAudioSource.clip?.Length ?? 0;
         chart.SetEnd(length > 0 ? length - ChartLead : double.PositiveInfinity);
         var ui = UIControllerTunara.Instance!;
-        ui.weekText!.text = freePlaySong!;
+        ui.weekText!.text = FreePlayTitle!;
         ui.notePass!.maxValue = chart.Chart.Chart.Notes.Count;
         ui.noteMiss!.maxValue = chart.Chart.Chart.Notes.Count;
         SetAnimatorBackground(true);

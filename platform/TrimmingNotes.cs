@@ -18,10 +18,6 @@ using System.Diagnostics.CodeAnalysis;
     Justification = "Creates the game's own records (trim roots), whose parameterless constructors are kept.")]
 [assembly: UnconditionalSuppressMessage("Trimming", "IL2070", Scope = "type", Target = "T:Tunara.Platform.References",
     Justification = "Looks up the parameterless constructor of the game's own records (trim roots).")]
-[assembly: UnconditionalSuppressMessage("Trimming", "IL2067", Scope = "type", Target = "T:Tunara.Platform.PlainFieldReader",
-    Justification = "Creates the game's own records and the framework lists the game's fields declare, whose constructors the game's code calls directly.")]
-[assembly: UnconditionalSuppressMessage("Trimming", "IL2070", Scope = "type", Target = "T:Tunara.Platform.PlainFieldReader",
-    Justification = "Asks whether a field's type (the game's own, or a framework list) has a parameterless constructor; a removed one would read as a fault the loader reports, never a wrong value.")]
 [assembly: UnconditionalSuppressMessage("Trimming", "IL2075", Scope = "type", Target = "T:Tunara.Platform.StoredFields",
     Justification = "Lists the fields of the game's own components and records (trim roots).")]
 [assembly: UnconditionalSuppressMessage("Trimming", "IL2026", Scope = "type", Target = "T:Tunara.Platform.TypeRegistry",

@@ -126,7 +126,11 @@ internal static class BeatmapReader
         double? preview = double.TryParse(Get("General.PreviewTime"), NumberStyles.Float, CultureInfo.InvariantCulture, out var pt) && pt >= 0 && double.IsFinite(pt)
             ? pt + shift
             : null;
-        var chart = new Chart(name, level, audio.Resolve(Get("General.AudioFilename")), tempo, notes, preview, null, 0, text.File);
+        var chart = new Chart(name, level, audio.Resolve(Get("General.AudioFilename")), tempo, notes, preview, null, 0, text.File)
+        {
+            Title = ChartText.Shown(Get("Metadata.TitleUnicode") is { Length: > 0 } t ? t : Get("Metadata.Title")),
+            Artist = ChartText.Shown(Get("Metadata.ArtistUnicode") is { Length: > 0 } a ? a : Get("Metadata.Artist")),
+        };
         return new ChartFile(text.File, [chart], []);
     }
 

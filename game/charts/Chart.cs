@@ -53,5 +53,11 @@ public sealed class Chart
     /// <summary>The file name the chart came from.</summary>
     public string Source { get; }
 
+    /// <summary>The song's title as the file gives it (a step file's #TITLE, a beatmap's TitleUnicode or Title), shown to the player; "" when it gives none.</summary>
+    public string Title { get; internal set; } = "";
+
+    /// <summary>The song's artist as the file gives it; "" when it gives none.</summary>
+    public string Artist { get; internal set; } = "";
+
     public override string ToString() => $"{Name} ({Notes.Count} notes, {HoldCount} holds)";
 }

@@ -58,4 +58,23 @@ internal sealed class ChartText
 
     /// <summary>A piece of the file for a message: at most 60 characters.</summary>
     public static string Clip(string s) => s.Length <= 60 ? s : s[..60] + "…";
+
+    /// <summary>
+    /// A name from the file to show on screen: control characters and line breaks become spaces, runs of
+    /// spaces one, the ends trimmed, at most 60 characters.
+    /// </summary>
+    public static string Shown(string s)
+    {
+        var b = new StringBuilder(Math.Min(s.Length, 64));
+        foreach (char c in s)
+        {
+            bool space = char.IsControl(c) || char.IsWhiteSpace(c);
+            if (space && (b.Length == 0 || b[^1] == ' '))
+                continue;
+            b.Append(space ? ' ' : c);
+            if (b.Length > 61)
+                break;
+        }
+        return Clip(b.ToString().TrimEnd());
+    }
 }

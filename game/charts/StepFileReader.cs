@@ -66,6 +66,8 @@ internal static class StepFileReader
             return songTempo;
         }
         var audioFile = audio.Resolve(song.TryGetValue("MUSIC", out var music) ? Value(music) : "");
+        string title = ChartText.Shown(song.TryGetValue("TITLE", out var tt) ? Value(tt) : "");
+        string artist = ChartText.Shown(song.TryGetValue("ARTIST", out var at) ? Value(at) : "");
         double? previewStart = Seconds(blanked, song, "SAMPLESTART");
         double? previewLength = Seconds(blanked, song, "SAMPLELENGTH");
 
@@ -131,6 +133,11 @@ internal static class StepFileReader
                 var notes = new Tag(t.Name, fields[5].Start, t.ValueEnd, text.LineOf(fields[5].Start));
                 AddChart(text, blanked, F(0), F(2), F(1), F(3), notes, songTiming, songTempo!, audioFile, previewStart, previewLength, charts, skipped, names);
             }
+        }
+        foreach (var c in charts)
+        {
+            c.Title = title;
+            c.Artist = artist;
         }
         return new ChartFile(text.File, charts, skipped);
     }

@@ -63,13 +63,17 @@ public class FreePlayMenu : Behaviour
     /// <summary>The week whose speed free play takes.</summary>
     public int Speed => _speed;
 
-    // The chart files are read on the engine's background work when the scene starts, so the list opens
-    // without reading them and the start never waits for them.
+    // The chart files are read on the engine's background work once the scene's first frame is drawn, so
+    // the list opens without reading them and neither the start nor its first frame waits for them. A list
+    // opened sooner reads them itself.
     private Work<List<SongInfo>>? _warm;
+    private int _framesSeen;
+
+    /// <summary>The frame, counted from the scene's first, whose step starts reading the songs ahead.</summary>
+    public const int ReadAheadFrame = 2;
 
     protected override void OnStarted()
     {
-        _warm = Engine.Current.Work.Run(SongLibrary.List);
         Object.AddComponent<SongPreview>().menu = this;
         // The practice rate, left of Home: each click the next rate, from 1.5× round to 0.75×.
         var box = screen.IsAlive() ? screen!.Transform.Children.Select(c => c.Object).FirstOrDefault(o => o.Name == "FreePlayBox") : null;
@@ -90,6 +94,8 @@ public class FreePlayMenu : Behaviour
 
     protected override void OnFrame()
     {
+        if (++_framesSeen == ReadAheadFrame)
+            _warm = Engine.Current.Work.Run(SongLibrary.List);
         if (!screen.IsAlive() || !screen.ActiveInHierarchy || Time.Scale == 0f)
             return;
         for (int i = 0; i < rows.Count && i < 9; i++)
@@ -198,7 +204,7 @@ public class FreePlayMenu : Behaviour
             if (!shown)
                 continue;
             var entry = _entries[index];
-            var name = ControlText.Escape(entry.Song.Name);
+            var name = ControlText.Escape(entry.Song.Shown);
             row.interactable = entry.Refusal is null;
             if (entry.Refusal is not null)
             {
@@ -216,7 +222,7 @@ public class FreePlayMenu : Behaviour
         var week = GameControllerTunara.Instance.IsAlive() && _speed < GameControllerTunara.Instance.listWeeks.Count
             ? GameControllerTunara.Instance.listWeeks[_speed] : null;
         if (speedText.IsAlive())
-            speedText.text = week is null ? "" : string.Create(Inv, $"speed of Week {_speed}: a note every {week.timeNextNote:0.##} s");
+            speedText.text = week is null ? "" : string.Create(Inv, $"Week {_speed} · a note every {week.timeNextNote:0.##} s");
         if (pageText.IsAlive())
             pageText.text = Pages > 1 ? string.Create(Inv, $"page {_page + 1} of {Pages}") : "";
         if (previousPageButton.IsAlive())

@@ -29,6 +29,12 @@ public sealed record SongInfo(string Name, float Length, float Tempo)
     /// <summary>One line per chart file refused or chart skipped, saying why ("FILE:LINE: reason").</summary>
     public IReadOnlyList<string> Refused { get; init; } = [];
 
+    /// <summary>The title its first chart that gives one gives, "" when none does; <see cref="Name"/> stays the song's key.</summary>
+    public string Title { get; init; } = "";
+
+    /// <summary>What the player sees the song called: its title, else its folder's name.</summary>
+    public string Shown => Title.Length > 0 ? Title : Name;
+
     /// <summary>The chart of that name (<see cref="SongChart.Id"/>, case aside), or null.</summary>
     public SongChart? ChartNamed(string id) =>
         Charts.FirstOrDefault(c => c.Id == id) ?? Charts.FirstOrDefault(c => string.Equals(c.Id, id, StringComparison.OrdinalIgnoreCase));

@@ -212,6 +212,7 @@ public static class SongLibrary
             Voices = inst is null ? null : Named("Voices"),
             Charts = charts,
             Refused = refused,
+            Title = charts.Select(c => c.Chart.Title).FirstOrDefault(t => t.Length > 0) ?? "",
         };
     }
 
@@ -293,7 +294,7 @@ public static class SongLibrary
             if (!SafeFile.Exists(path))
                 return new SongGrid(0, 0);
             // Devices, pipes and folders are refused unopened, as an oversized file is.
-            using var doc = JsonDocument.Parse(SafeFile.ReadRegular(path, MaxInfoBytes));
+            using var doc = JsonDocument.Parse(SafeFile.ReadRegular(path, MaxInfoBytes), JsonRules.Document);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("tempo", out var t)
                 || !t.TryGetSingle(out var bpm) || bpm is not (>= 20 and <= 400))
             {

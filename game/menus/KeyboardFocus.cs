@@ -36,6 +36,7 @@ public class KeyboardFocus : Behaviour
     private SceneObject? _scope;
     private Behaviour? _focused;
     private SceneObject? _frame;
+    private InputLayer? _layer;
 
     /// <summary>The button the focus is on, if the focus is on a button.</summary>
     public static Button? FocusedButton => _current.IsAlive() && _current!._focused is Button b && b.IsAlive() && b.IsActiveAndEnabled ? b : null;
@@ -71,6 +72,25 @@ public class KeyboardFocus : Behaviour
 
     protected override void OnStarted() => _current = this;
 
+    protected override void OnEnabled()
+    {
+        _layer ??= new InputLayer(nameof(KeyboardFocus), InputOrder.Focus, Takes);
+        Input.Layers.Add(_layer);
+    }
+
+    protected override void OnDisabled() => _layer?.Remove();
+
+    // The moves the focus makes take their presses, so an arrow that moves the focus plays no lane and
+    // Left and Right on the song list (which owns them) go on to its speed. While the focus rests they all go on.
+    private bool Takes(InputPress press)
+    {
+        if (_controls.Count == 0 || Resting())
+            return false;
+        if (press.Is(MenuUp) || press.Is(MenuDown) || press.Is(MenuNext))
+            return true;
+        return (press.Is(MenuLeft) || press.Is(MenuRight)) && (_focused is Slider || !OwnsLeftRight(Scope()));
+    }
+
     protected override void OnFrame()
     {
         var scope = Resting() ? null : Scope();
@@ -96,7 +116,7 @@ public class KeyboardFocus : Behaviour
 
     private static bool Resting()
     {
-        if (SettingsScreen.TakesInput)
+        if (InputOrder.OverlayOpen)
             return false;
         var game = GameControllerTunara.Instance;
         return game.IsAlive() && game!.gameState == GameState.PLAYING && Time.Scale != 0f;
@@ -184,28 +204,30 @@ public class KeyboardFocus : Behaviour
 
     private void Navigate()
     {
-        // The key a lane waits for is not a move.
-        if (_controls.Count == 0 || SettingsScreen.Capturing)
+        // Only the presses this layer took move the focus: the key a lane waits for, or a tap of the
+        // calibration, was taken above it.
+        if (_controls.Count == 0)
             return;
+        var took = _layer!;
         bool shift = Input.IsHeld(Key.LeftShift) || Input.IsHeld(Key.RightShift);
         int step = 0;
-        bool next = Input.ActionPressed(MenuNext);
-        if (Input.ActionPressed(MenuDown) || (next && !shift))
+        bool next = took.Took(MenuNext);
+        if (took.Took(MenuDown) || (next && !shift))
             step = 1;
-        if (Input.ActionPressed(MenuUp) || (next && shift))
+        if (took.Took(MenuUp) || (next && shift))
             step = -1;
         if (_focused is Slider slider)
         {
-            if (Input.ActionPressed(MenuLeft))
+            if (took.Took(MenuLeft))
                 slider.value -= SliderStep * (slider.maxValue - slider.minValue);
-            if (Input.ActionPressed(MenuRight))
+            if (took.Took(MenuRight))
                 slider.value += SliderStep * (slider.maxValue - slider.minValue);
         }
         else if (!OwnsLeftRight(_scope))
         {
-            if (Input.ActionPressed(MenuRight))
+            if (took.Took(MenuRight))
                 step = 1;
-            if (Input.ActionPressed(MenuLeft))
+            if (took.Took(MenuLeft))
                 step = -1;
         }
         if (step == 0)

@@ -27,6 +27,7 @@ public class PauseMenu : Behaviour
     public string homeScene = "MHome";
 
     private Engine? _engine;
+    private InputLayer? _layer;
     private float _countLeft;
     private float _fadeElapsed;
     private int _shownDigit;
@@ -54,10 +55,15 @@ public class PauseMenu : Behaviour
     {
         _engine = Engine.Current;
         _engine.Paused += OnApplicationPaused;
+        // The pause key is the menu's only while there is a week to pause or resume; otherwise it goes on
+        // down (Esc is also Back, which leaves the song list). An overlay above takes it first.
+        _layer ??= new InputLayer(nameof(PauseMenu), InputOrder.Pause, p => p.Is(InputActions.Pause) && (IsPaused || WeekRunning));
+        Input.Layers.Add(_layer);
     }
 
     protected override void OnDisabled()
     {
+        _layer?.Remove();
         if (_engine is not null)
             _engine.Paused -= OnApplicationPaused;
         _engine = null;
@@ -73,8 +79,7 @@ public class PauseMenu : Behaviour
 
     protected override void OnFrame()
     {
-        // Esc over the settings screen closes that screen only.
-        if (Input.ActionPressed(InputActions.Pause) && !SettingsScreen.TakesInput)
+        if (_layer?.Took(InputActions.Pause) == true)
         {
             if (IsPaused && !IsCounting)
                 Resume();

@@ -104,7 +104,7 @@ public sealed class ReplayFile
             return null;
         try
         {
-            var reader = new System.Text.Json.Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text));
+            var reader = new System.Text.Json.Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(text), JsonRules.Reader);
             if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.String)
                 return null;
             var name = reader.GetString();

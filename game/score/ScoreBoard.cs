@@ -33,6 +33,7 @@ public class ScoreBoard : Behaviour
     private GameState _lastState;
     private int _lastPlay;
     private string? _song;
+    private string? _title;
     private string? _bestsKey;
     private ChartPlay? _chart;
     private int _runWeek;
@@ -130,6 +131,7 @@ public class ScoreBoard : Behaviour
             {
                 Run.Reset();
                 _song = game.FreePlaySong;
+                _title = game.FreePlayTitle;
                 _bestsKey = game.BestsKey;
                 _bestsBefore = Bests.Of(_bestsKey);
                 _round = 1;
@@ -167,12 +169,12 @@ public class ScoreBoard : Behaviour
         var now = Bests.Record(_bestsKey, Run, over: true);
         GameStats.SaveNow();
         var (score, combo, accuracy) = _bestsBefore.BeatenBy(Run);
-        var song = _song is null ? null : ControlText.Escape(_song);
+        var song = _song is null ? null : ControlText.Escape(_title ?? _song);
         var what = song is null
             ? string.Create(Inv, $"reached Week {_runWeek}{(_round > 1 ? $" of round {_round}" : "")}")
-            : _chart is { } c ? string.Create(Inv, $"{song} · {ControlText.Escape(c.Chart.Id)}{(c.Rate != 1 ? $" at {c.Rate:0.0#}×" : "")} · chart complete")
+            : _chart is { } c ? Wrap([song, string.Create(Inv, $"{ControlText.Escape(c.Chart.Id)}{(c.Rate != 1 ? $" at {c.Rate:0.0#}×" : "")}"), "chart complete"])
             : string.Create(Inv, $"{song} · {(Run.Misses >= GameControllerTunara.MaxNotesMiss ? "four misses" : "song complete")}");
-        Log.Info(string.Create(Inv, $"Run over ({what}): {Summary(Run)}"));
+        Log.Info(string.Create(Inv, $"Run over ({what.Replace('\n', ' ')}): {Summary(Run)}"));
         if (_chart is not null)
         {
             LastRunLine = RunLine(_song!, _chart, Run);
@@ -183,7 +185,7 @@ public class ScoreBoard : Behaviour
         var holds = _chart is { } hc && hc.Chart.Chart.HoldCount > 0
             ? string.Create(Inv, $"\nholds held {Run.HoldsHeld} of {hc.Chart.Chart.HoldCount}{(Run.HoldsDropped > 0 ? $" · {Run.HoldsDropped} dropped" : "")}") : "";
         Set(endResultsText, string.Create(Inv,
-            $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{(_chart is { } tc ? string.Join(" · ", tc.Tiers.Tiers.Select(t => string.Create(Inv, $"{t.Name.TrimEnd('!')} {Run.CountOf(t.Name)}"))) + string.Create(Inv, $" · OOPS {Run.Misses}") : Counts(Run))}{holds}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
+            $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{(_chart is { } tc ? Wrap([.. tc.Tiers.Tiers.Select(t => string.Create(Inv, $"{t.Name.TrimEnd('!')} {Run.CountOf(t.Name)}")), string.Create(Inv, $"OOPS {Run.Misses}")]) : Counts(Run))}{holds}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
             $"{best} score {now.Score:N0}{New(score)}\n{best} combo {now.Combo}{New(combo)}\n{best} accuracy {now.Accuracy:0.0}%{New(accuracy)}"));
         ShowHomeBests();
     }
@@ -201,6 +203,32 @@ public class ScoreBoard : Behaviour
         $"score {k.Score}, best combo {k.BestCombo}, accuracy {k.Accuracy:0.0}%, SPOT ON {k.SpotOn}, NEARLY {k.Nearly} (early {k.Early}, late {k.Late}), OOPS {k.Misses}, empty presses {k.EmptyPresses}");
 
     private static string New(bool isNew) => isNew ? " · new best!" : "";
+
+    /// <summary>
+    /// The items joined by " · ", a line break instead wherever the line would pass <paramref name="width"/>
+    /// characters: about what the results panel holds across at its font.
+    /// </summary>
+    public static string Wrap(IReadOnlyList<string> items, int width = 40)
+    {
+        var b = new System.Text.StringBuilder();
+        int line = 0;
+        foreach (var item in items)
+        {
+            if (b.Length > 0 && line + 3 + item.Length > width)
+            {
+                b.Append('\n');
+                line = 0;
+            }
+            else if (b.Length > 0)
+            {
+                b.Append(" · ");
+                line += 3;
+            }
+            b.Append(item);
+            line += item.Length;
+        }
+        return b.ToString();
+    }
 
     private static string Counts(ScoreKeeper k) => string.Create(Inv,
         $"SPOT ON {k.SpotOn} · NEARLY {k.Nearly} · OOPS {k.Misses}{(k.EmptyPresses > 0 ? $" · empty {k.EmptyPresses}" : "")}");
@@ -224,14 +252,17 @@ public class ScoreBoard : Behaviour
     {
         var game = _game!;
         int pass = game.NotesPass, miss = game.NotesMiss;
-        int target = game.gameState == GameState.START ? 0 : game.Chart is { } chart ? chart.Chart.Chart.Notes.Count : game.CurrentWeek.maxNote;
+        // Before the tap, a chart picked in free play shows its own notes and no miss limit; the weeks' panel is ComingWeek's.
+        var coming = game.gameState == GameState.START ? game.FreePlayChart : null;
+        bool charted = game.gameState == GameState.START ? coming is not null : game.Chart is not null;
+        int target = game.gameState == GameState.START ? coming?.Chart.Notes.Count ?? 0 : game.Chart is { } chart ? chart.Chart.Chart.Notes.Count : game.CurrentWeek.maxNote;
         if (pass == _shownPass && miss == _shownMiss && target == _shownTarget)
             return;
         _shownPass = pass;
         _shownMiss = miss;
         _shownTarget = target;
         Set(passCountText, target is <= 0 or int.MaxValue ? pass.ToString(Inv) : string.Create(Inv, $"{pass} / {target}"));
-        Set(missCountText, game.Chart is null || game.gameState == GameState.START ? string.Create(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}") : miss.ToString(Inv));
+        Set(missCountText, charted ? miss.ToString(Inv) : string.Create(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}"));
     }
 
     private void FadeTimings()

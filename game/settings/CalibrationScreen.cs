@@ -54,9 +54,6 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
     private double _doneAt;
     private CalibrationResult? _measured;
 
-    /// <summary>Whether the screen is open, or closed in this frame (so the key that closed it does nothing else).</summary>
-    public static bool TakesInput => IsOpen;
-
     /// <summary>Whether the metronome ticks and presses are measured: the primary action and the arrows are taps then, not menu keys.</summary>
     public static bool Listening => Shown?._listening == true;
 
@@ -81,21 +78,31 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
 
     protected override void OnDisabled()
     {
+        base.OnDisabled();
         _listening = false;
         if (_ticks.IsAlive())
             _ticks!.Stop();
     }
 
+    // A press for a tick after the last one (the player taps on, not seeing the ticks have stopped)
+    // keeps the buttons waiting: they are ready only once the presses have paused for a while.
+    private bool ButtonsWait => !_listening && Time.RealSinceStart - _doneAt < ButtonsAfter;
+
+    /// <summary>
+    /// While the metronome ticks every press is the screen's (a tap, or Esc); while the buttons wait the taps
+    /// still are; then Enter, Space and the arrows go on down to the focus among Keep, Again and Back.
+    /// </summary>
+    protected override bool Takes(InputPress press) =>
+        _listening || base.Takes(press) || (ButtonsWait && (press.Is(InputActions.Primary) || press.IsAny(InputActions.Lanes)));
+
     protected override void OnFrame()
     {
         bool tapped = Tapped();
-        // A press for a tick after the last one (the player taps on, not seeing the ticks have stopped)
-        // keeps the buttons waiting: they are ready only once the presses have paused for a while.
-        bool ready = !_listening && Time.RealSinceStart - _doneAt >= ButtonsAfter;
+        bool ready = !_listening && !ButtonsWait;
         if (!_listening && !ready && tapped)
             _doneAt = Time.RealSinceStart;
         // Esc leaves; the pad's B, which is also a lane, is a press while the metronome ticks or the buttons wait.
-        if (Input.ActionPressed(InputActions.Back) && !(tapped && (_listening || !ready)))
+        if (Layer.Took(InputActions.Back) && !(tapped && (_listening || !ready)))
         {
             Close();
             return;
@@ -131,11 +138,11 @@ public sealed class CalibrationScreen : OverlayScreen<CalibrationScreen>
 
     private bool Tapped()
     {
-        if (Input.ActionPressed(InputActions.Primary))
+        if (Layer.Took(InputActions.Primary))
             return true;
         foreach (var lane in InputActions.Lanes)
         {
-            if (Input.ActionPressed(lane))
+            if (Layer.Took(lane))
                 return true;
         }
         // A click anywhere but on the screen's buttons (those do their own thing).

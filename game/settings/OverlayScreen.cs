@@ -2,28 +2,33 @@ using Tunara.Platform;
 
 /// <summary>
 /// A screen built in code that opens over whatever is shown and closes back to it, with the button
-/// sound. While it is open, and in the frame it closed (so the key that closed it does nothing else),
-/// it takes the keys: <see cref="IsOpen"/>.
+/// sound. While it is open it is a layer of the input stack (<see cref="InputOrder.Overlay"/>, above the
+/// overlays opened before it): it takes Back and Pause, and whatever <see cref="Takes"/> adds, so the key
+/// that closes it is consumed with the close and reaches nothing under it.
 /// </summary>
 public abstract class OverlayScreen<T> : Behaviour where T : OverlayScreen<T>
 {
     private static T? _current;
-    private static long _closedFrame = -1;
 
-    static OverlayScreen() => StaticSlots.Register(() =>
-    {
-        _current = null;
-        _closedFrame = -1;
-    });
+    static OverlayScreen() => StaticSlots.Register(() => _current = null);
+
+    private InputLayer? _layer;
 
     /// <summary>The screen while it is open.</summary>
     protected static T? Shown => _current.IsAlive() && _current!.IsActiveAndEnabled ? _current : null;
 
-    /// <summary>Whether the screen is open, or closed in this frame.</summary>
-    protected static bool IsOpen => Shown is not null || _closedFrame == Time.FrameCount;
+    /// <summary>The screen's layer of the input stack: what it took in this frame.</summary>
+    protected InputLayer Layer => _layer ??= new InputLayer(typeof(T).Name, InputOrder.Overlay, Takes);
 
     /// <summary>Makes the screen's widgets, once.</summary>
     protected abstract void Build();
+
+    /// <summary>
+    /// Whether the open screen takes <paramref name="press"/>: Back and Pause always (nothing under an
+    /// overlay pauses or leaves), whatever else the screen reads itself. Presses it leaves go on down, to
+    /// the keyboard focus that moves among its buttons.
+    /// </summary>
+    protected virtual bool Takes(InputPress press) => press.Is(InputActions.Back) || press.Is(InputActions.Pause);
 
     protected override void OnCreated()
     {
@@ -31,7 +36,13 @@ public abstract class OverlayScreen<T> : Behaviour where T : OverlayScreen<T>
         Build();
     }
 
-    protected override void OnEnabled() => _current = (T)this;
+    protected override void OnEnabled()
+    {
+        _current = (T)this;
+        Input.Layers.Add(Layer);
+    }
+
+    protected override void OnDisabled() => _layer?.Remove();
 
     /// <summary>Opens the screen over what is shown.</summary>
     public void Open()
@@ -47,7 +58,6 @@ public abstract class OverlayScreen<T> : Behaviour where T : OverlayScreen<T>
     {
         if (!Object.ActiveSelf)
             return;
-        _closedFrame = Time.FrameCount;
         Object.SetActive(false);
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
     }

@@ -28,8 +28,6 @@ public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
     /// <summary>The calibration screen that the Calibrate button opens over this one.</summary>
     public CalibrationScreen? calibration;
 
-    static SettingsScreen() => StaticSlots.Register(() => _captureEndedFrame = -1);
-
     private SceneObject? _box;
     private Slider? _music;
     private Slider? _effects;
@@ -46,7 +44,7 @@ public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
     private TextLabel? _message;
     private readonly List<(string Action, int Slot, Button Button, TextLabel Label)> _slots = [];
     private (string Action, int Slot)? _capture;
-    private static long _captureEndedFrame = -1;
+    private InputLayer? _captureLayer;
     private bool _refreshing;
     private bool _dirty;
     private float _levelBefore = 1f;
@@ -54,11 +52,11 @@ public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
     private double _changedAt;
     private float _y;
 
-    /// <summary>Whether the settings screen is open, or closed in this frame (so the key that closed it does nothing else).</summary>
-    public static bool TakesInput => IsOpen || CalibrationScreen.TakesInput;
+    /// <summary>Whether the screen waits for the key of a lane: every press is its own then.</summary>
+    public bool Capturing => _capture is not null;
 
-    /// <summary>Whether the screen waits for the key of a lane (or took it in this frame): no other use of keys then.</summary>
-    public static bool Capturing => Shown?._capture is not null || _captureEndedFrame == Time.FrameCount || CalibrationScreen.Listening;
+    // While a lane waits for its key, every press goes to the wait, above the screen and whatever opened before it.
+    private InputLayer CaptureLayer => _captureLayer ??= new InputLayer("SettingsKeyCapture", InputOrder.Overlay, _ => true);
 
     /// <summary>The line under the keys: what a rebinding did, or why it was refused.</summary>
     public string Message => _message?.text ?? "";
@@ -80,7 +78,9 @@ public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
 
     protected override void OnDisabled()
     {
+        base.OnDisabled();
         _capture = null;
+        _captureLayer?.Remove();
         LeavePlayPage();
         Vexa.Audio.onMusicStateChanged -= OnSwitch;
         Vexa.Audio.onSoundStateChanged -= OnSwitch;
@@ -90,7 +90,7 @@ public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
     protected override void OnFrame()
     {
         // The calibration open over this screen takes the keys; back here, the offset it kept is shown.
-        if (CalibrationScreen.TakesInput)
+        if (calibration.IsAlive() && calibration!.Object.ActiveSelf)
         {
             _calibrating = true;
             return;
@@ -105,7 +105,7 @@ public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
             TakeKey();
             return;
         }
-        if (Input.ActionPressed(InputActions.Back))
+        if (Layer.Took(InputActions.Back))
         {
             if (LeavePlayPage())
                 return;
@@ -237,8 +237,15 @@ public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
 
     private void OpenCalibration()
     {
-        if (calibration.IsAlive())
-            calibration!.Open();
+        if (!calibration.IsAlive())
+            return;
+        // The calibration takes the keys from here on: a lane still waiting for one keeps its own.
+        if (_capture is not null)
+        {
+            _message!.text = "";
+            EndCapture();
+        }
+        calibration!.Open();
     }
 
     private void KeyRow(string action, string caption)
@@ -255,26 +262,28 @@ public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
     private void BeginCapture(string action, int slot)
     {
         _capture = (action, slot);
+        Input.Layers.Add(CaptureLayer);
         _message!.text = $"Press a key for the {LaneBindings.Caption(action)} (Esc: keep it)";
         ShowKeys();
         Vexa.Audio.Play(Vexa.AudioList.Btn, 1.0f);
     }
 
+    // The wait took every press of the frame; the first key among them is the answer (a pad button is no key of a lane here).
     private void TakeKey()
     {
-        foreach (var e in Engine.Current.Input.FrameEvents)
+        foreach (var press in CaptureLayer.Taken)
         {
-            if (e.Kind != InputKind.KeyDown)
+            if (!press.IsKey)
                 continue;
             var (action, slot) = _capture!.Value;
-            if (e.Key == Key.Escape)
+            if (press.Key == Key.Escape)
             {
                 _message!.text = "";
                 EndCapture();
                 return;
             }
             // A refused key keeps the screen waiting, with the reason on show.
-            if (LaneBindings.Rebind(action, slot, e.Key, out var message))
+            if (LaneBindings.Rebind(action, slot, press.Key, out var message))
                 EndCapture();
             _message!.text = message;
             ShowKeys();
@@ -282,10 +291,11 @@ public sealed partial class SettingsScreen : OverlayScreen<SettingsScreen>
         }
     }
 
+    // The key that ended the wait was the wait's: it does nothing else in its frame.
     private void EndCapture()
     {
         _capture = null;
-        _captureEndedFrame = Time.FrameCount;
+        _captureLayer?.Remove();
         ShowKeys();
     }
 

@@ -72,6 +72,18 @@ public sealed class Animator : Behaviour
 
     public float GetFloat(string name) => Get(name, AnimationParameterKind.Float);
 
+    /// <summary>
+    /// Compiles the accessors of two members graphs commonly animate (a transform's position, a sprite
+    /// renderer's sprite). The first compile of all loads and compiles the expression compiler itself, which
+    /// the first animator's first frame would otherwise wait for; called on a worker at start, that is paid on
+    /// another core. Any thread; the accessors are cached for every animator.
+    /// </summary>
+    public static void PrepareAccessors()
+    {
+        MemberAccessor.For(typeof(Transform), "LocalPosition.y", AnimationValueKind.Number);
+        MemberAccessor.For(typeof(SpriteRenderer), "sprite", AnimationValueKind.Asset);
+    }
+
     protected override void OnFrame() => Evaluate((unscaledTime ? Time.UnscaledDelta : Time.Delta) * speed);
 
     /// <summary>A re-shown object plays again from the default state (a panel fades in each time it opens); bindings, rest values and parameters stay.</summary>

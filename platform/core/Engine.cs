@@ -214,7 +214,12 @@ public sealed class Engine : IDisposable
             }
         }
         else
+        {
             InputDispatcher?.Dispatch(this, Input.FrameEvents);
+            // The keys and pad buttons go down the layer stack after the pointer's clicks, so an overlay
+            // a click opened takes this frame's keys already.
+            Input.Layers.Dispatch(Input, Logger);
+        }
         // By index: a service's tick may add another, which then runs from this frame on.
         for (int i = 0; i < _services.Count; i++)
         {

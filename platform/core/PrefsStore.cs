@@ -93,6 +93,7 @@ internal sealed class PrefsStore
 }
 
 /// <summary>The preference file's shapes, written out at compile time (no reflection over them at run time).</summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonRules.Comments, AllowTrailingCommas = JsonRules.TrailingCommas, MaxDepth = JsonRules.MaxDepth)]
 [JsonSerializable(typeof(Dictionary<string, JsonElement>))]
 [JsonSerializable(typeof(int))]
 [JsonSerializable(typeof(float))]

@@ -46,24 +46,33 @@ public static unsafe class RaylibLog
     /// is the seconds of sound the opened device buffers past what the mixer has taken (its periods, as the
     /// device described them while it opened), or 0 when it did not say.
     /// </summary>
-    public static bool OpenAudioDevice(out float buffer)
+    public static bool OpenAudioDevice(out float buffer) => OpenQuietly(static () =>
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
+    }, out buffer);
+
+    /// <summary><see cref="OpenAudioDevice"/> with the opening itself given: <paramref name="open"/> answers whether the device is ready.</summary>
+    internal static bool OpenQuietly(Func<bool> open, out float buffer)
     {
         Install();
-        _held = [];
-        _deviceLines = [];
+        var held = _held = [];
+        var lines = _deviceLines = [];
         bool ready;
         // The device describes itself (rate, buffer) only at the info level, and only while it opens.
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
-        using (NativeStderr.Silenced())
+        try
         {
-            Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
+            using (NativeStderr.Silenced())
+                ready = open();
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var held = _held!;
-        _held = null;
-        buffer = ready ? BufferOf(_deviceLines!) : 0;
-        _deviceLines = null;
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            _held = null;
+            _deviceLines = null;
+        }
+        buffer = ready ? BufferOf(lines) : 0;
         if (ready)
         {
             foreach (var (level, text) in held)

@@ -22,8 +22,13 @@ public sealed class InputState
     private readonly bool[] _padReleased = new bool[PadCount];
     private readonly object _gate = new();
 
+    public InputState() => Layers = new InputLayers(Actions);
+
     /// <summary>The named actions and their bindings.</summary>
     public ActionTable Actions { get; } = new();
+
+    /// <summary>The layers the frame's presses are offered to, from the top down (overlays, menus, lanes).</summary>
+    public InputLayers Layers { get; }
 
     /// <summary>The events of the current frame, in arrival order.</summary>
     public IReadOnlyList<InputEvent> FrameEvents => _frame;
@@ -117,12 +122,35 @@ public sealed class InputState
 
     internal void EndFrame()
     {
+        Layers.EndFrame();
         Array.Clear(_pressed);
         Array.Clear(_released);
         Array.Clear(_padPressed);
         Array.Clear(_padReleased);
         Actions.ClearEdges();
     }
+
+    /// <summary>
+    /// Whether a binding of <paramref name="action"/> went down this frame and no input layer took that
+    /// press: what a behaviour outside the layers may act on (<see cref="Input.ActionPressed"/>).
+    /// </summary>
+    public bool ActionPressedUntaken(string action)
+    {
+        if (!Actions.Pressed(action))
+            return false;
+        // No layer took anything (or an ad held the input, when only the window's own actions answer).
+        if (!Layers.AnyConsumed)
+            return true;
+        foreach (var b in Actions.BindingsOf(action))
+        {
+            if (WasPressed(b) && !Layers.Consumed(b))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="binding"/> went down this frame and no input layer took that press.</summary>
+    public bool WasPressedUntaken(InputBinding binding) => WasPressed(binding) && !Layers.Consumed(binding);
 
     public bool IsHeld(Key key) => _held[(int)key];
 

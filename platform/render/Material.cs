@@ -67,7 +67,7 @@ public sealed class Material : IAsset
 
     public override string ToString() => Name;
 
-    private sealed class Meta
+    internal sealed class Meta
     {
         public string? texture;
         public Color color = Color.White;

@@ -21,7 +21,7 @@ public sealed class Mesh : IAsset
 
     public override string ToString() => AssetPath ?? "mesh";
 
-    private sealed class Meta
+    internal sealed class Meta
     {
         public Vector2 size = Vector2.One;
     }

@@ -45,7 +45,7 @@ public sealed class Sprite : IAsset
     /// <summary>A sprite over a whole texture, pivot in the middle.</summary>
     public static Sprite Whole(Texture t, float pixelsPerUnit = 100f) => new(t, new RectF(0, 0, t.Width, t.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, default, t.AssetPath);
 
-    private sealed class Meta
+    internal sealed class Meta
     {
         public RectF rect;
         public Vector2 pivot = new(0.5f, 0.5f);

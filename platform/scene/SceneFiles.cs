@@ -51,7 +51,7 @@ internal static class SceneFiles
             throw InvalidUtf8(path, bytes);
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 128 });
+            using var doc = JsonDocument.Parse(bytes, JsonRules.Document);
             return doc.RootElement.Clone();
         }
         catch (JsonException e)

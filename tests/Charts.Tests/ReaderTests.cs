@@ -35,6 +35,25 @@ public class ReaderTests
         Assert.Equal(150, chart.Tempo.MaxBpm);
     }
 
+    [Theory]
+    [InlineData("a.sm", "#TITLE:Night Bus;#ARTIST:Quill;#BPMS:0=120;#NOTES:dance-single::Easy:1::1000;", "Night Bus", "Quill")]
+    [InlineData("a.sm", "#BPMS:0=120;#NOTES:dance-single::Easy:1::1000;", "", "")]
+    [InlineData("a.sm", "#TITLE:  Two\u0007\r\n  lines  ;#BPMS:0=120;#NOTES:dance-single::Easy:1::1000;", "Two lines", "")]
+    [InlineData("k.osu", "osu file format v14\n[General]\nMode: 3\n[Metadata]\nTitle:Plain\nTitleUnicode:Kaf\u00e9\nArtist:Quill\n[Difficulty]\nCircleSize:4\n[TimingPoints]\n0,500,4,1,0,100,1,0\n[HitObjects]\n64,192,750,1,0,0:0:0:0:\n", "Kaf\u00e9", "Quill")]
+    [InlineData("k.osu", "osu file format v14\n[General]\nMode: 3\n[Metadata]\nTitle:Plain\n[Difficulty]\nCircleSize:4\n[TimingPoints]\n0,500,4,1,0,100,1,0\n[HitObjects]\n64,192,750,1,0,0:0:0:0:\n", "Plain", "")]
+    public void TheSongsTitleAndArtistAreReadForTheScreenWithoutControlCharacters(string file, string text, string title, string artist)
+    {
+        var chart = Assert.Single(ChartAssert.Parse(file, System.Text.RegularExpressions.Regex.Unescape(text)).Charts);
+        Assert.Equal((title, artist), (chart.Title, chart.Artist));
+    }
+
+    [Fact]
+    public void ALongTitleIsClippedForTheScreen()
+    {
+        var chart = Assert.Single(ChartAssert.Parse("a.sm", $"#TITLE:{new string('x', 5000)};#BPMS:0=120;#NOTES:dance-single::Easy:1::1000;").Charts);
+        Assert.Equal(new string('x', 60) + "…", chart.Title);
+    }
+
     [Fact]
     public void TheAudioNamedMustBeAFileOfTheFolder()
     {

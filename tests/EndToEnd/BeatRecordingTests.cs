@@ -198,7 +198,9 @@ public class BeatRecordingTests(ITestOutputHelper output)
     /// <summary>
     /// Every play stands to its song by its lead, within 3 ms (a mean of 8 to 16 presses, each measured to
     /// about ±3 ms once the frame and the mixer's step are taken off), and the plays within 3 ms of each other;
-    /// no more than one pass in five went out a mixer step late.
+    /// no more than one pass in five of the whole recording went out a mixer step late, and no play lost more
+    /// than one in four of its passes so. (A step-late pass is about one in 40: a play cut short by a pause
+    /// keeps only four passes, where one of them is a chance of some 10 %, not a fault.)
     /// </summary>
     private static void AssertSameStand(List<Play> plays)
     {
@@ -206,8 +208,9 @@ public class BeatRecordingTests(ITestOutputHelper output)
         foreach (var play in plays)
         {
             Assert.True(Math.Abs(play.Stand) < 0.003, report);
-            Assert.True(play.Kept.Count - play.Steady.Count <= play.Kept.Count / 5, report);
+            Assert.True(play.Kept.Count - play.Steady.Count <= play.Kept.Count / 4, report);
         }
+        Assert.True(plays.Sum(p => p.Kept.Count - p.Steady.Count) <= plays.Sum(p => p.Kept.Count) / 5, report);
         Assert.True(plays.Max(p => p.Stand) - plays.Min(p => p.Stand) < 0.003, report);
     }
 

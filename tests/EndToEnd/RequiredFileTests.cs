@@ -4,7 +4,7 @@ namespace Tunara.EndToEnd;
 public class RequiredFileTests
 {
     [Theory]
-    [InlineData("scenes/build.json", "{\"scenes\": [\"Demo\",]}", "line 1, column ")]
+    [InlineData("scenes/build.json", "{\"scenes\": [\"Demo\" \"Boot\"]}", "line 1, column ")]
     [InlineData("scenes/build.json", "{\"scenes\": \"Demo\"}", "$: the scene list")]
     [InlineData("scenes/Boot.json", "{\"objects\": [{\"name\": 5}]}", "$.objects[0].name: expected a string")]
     [InlineData("scenes/Boot.json", "{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"NoSuchThing\"}]}]}", "$.objects[0].components[0].type: unknown component type")]

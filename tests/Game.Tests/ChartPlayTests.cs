@@ -191,6 +191,9 @@ public class ChartPlayTests
         var end = w.Object<TextLabel>("EndResults").text;
         Assert.StartsWith("Hand · Easy · chart complete", end);
         Assert.Contains("holds held 1 of 2", end);
+        // The panel holds about 40 characters across: the four tiers and the misses go over two lines.
+        Assert.All(end.Split('\n'), l => Assert.True(l.Length <= 40, $"'{l}' runs past the panel"));
+        Assert.Contains("SPOT ON 5 · NEAT 0 · NEARLY 0 · SLOPPY 0\nOOPS 0", end);
         var line = Assert.Single(w.Log.Messages, l => l.StartsWith("run: ", StringComparison.Ordinal));
         Assert.StartsWith("run: song Hand, chart Easy, score ", line);
         Assert.Contains("holds held 1 of 2, dropped 1, notes 5, SPOT ON 5, NEAT 0, NEARLY 0, SLOPPY 0", line);
@@ -199,6 +202,30 @@ public class ChartPlayTests
         Assert.Equal(board.Run.Score, Bests.Of("Hand/Easy").Score);
         Assert.Equal(0, Bests.Of("Hand").Score);
         Assert.Equal(0, Bests.Of(null).Score);
+    }
+
+    [Fact]
+    public void A_picked_chart_goes_by_its_title_and_waits_for_the_tap_with_its_own_notes_and_no_miss_limit()
+    {
+        using var w = World(StepFile.Replace("#TITLE:Hand;", "#TITLE:Made by \u0007Hand;"));
+        string Text(string name) => SceneObject.Find(name)!.GetComponent<TextLabel>()!.text;
+        w.Click("FreePlay");
+        int index = Menu(w).Entries.ToList().FindIndex(e => e.Chart?.Id == "Easy");
+        Assert.Equal(("Hand", "Made by Hand"), (Menu(w).Entries[index].Song.Name, Menu(w).Entries[index].Song.Shown));
+        for (int i = 0; i < index / Menu(w).rows.Count; i++)
+            w.Click("NextPage");
+        var row = Menu(w).rows[index % Menu(w).rows.Count];
+        Assert.EndsWith("  Made by Hand", row.Transform.Children[0].Object.GetComponent<TextLabel>()!.text);
+        w.Click($"SongRow{index % Menu(w).rows.Count}");
+        w.Step(2);
+        // Five notes: a tap, a chord of two, two holds; misses do not end a chart.
+        Assert.Equal(("Made by Hand", "0 / 5", "0"), (w.Ui.weekText!.text, Text("PassSliderCount"), Text("MissSliderCount")));
+        Assert.Equal((5f, 5f), (w.Ui.notePass!.maxValue, w.Ui.noteMiss!.maxValue));
+        w.Click("TapToPlay");
+        w.Step();
+        Assert.Equal(("Made by Hand", "0 / 5", "0"), (w.Ui.weekText!.text, Text("PassSliderCount"), Text("MissSliderCount")));
+        // The bests stay under the folder's name.
+        Assert.StartsWith("Hand/Easy", w.Game.BestsKey);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public class RebindingTests
         left2.onClick.Invoke();
         Press(g, Key.F);
         Assert.Contains("F is already the up lane", screen.Message);
-        Assert.True(SettingsScreen.Capturing, "a refused key keeps the screen waiting");
+        Assert.True(screen.Capturing, "a refused key keeps the screen waiting");
         Press(g, Key.Enter);
         Assert.Contains("the key that presses buttons", screen.Message);
         Press(g, Key.Q);

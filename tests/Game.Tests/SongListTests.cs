@@ -66,6 +66,45 @@ public class SongListTests
     }
 
     [Fact]
+    public void Free_play_lists_the_folder_as_it_is_when_opened_in_the_first_frames_after_a_launch_or_after_the_read_ahead()
+    {
+        var data = Directory.CreateTempSubdirectory("tunara-song-drops-").FullName;
+        try
+        {
+            void Drop(string name, string difficulty)
+            {
+                var dir = Path.Combine(data, "songs", name);
+                TestFiles.Wav(Path.Combine(dir, "track.wav"), 8000 * 3, rate: 8000);
+                File.WriteAllText(Path.Combine(dir, "a.sm"), Chart.Replace("Hard: 7", difficulty + ": 7"));
+            }
+            static string[] Charts(GameWorld w) =>
+                [.. Menu(w).Entries.Where(e => e.Chart is not null && e.Song.FromData).Select(e => e.Song.Name + " " + e.Chart!.Id)];
+
+            Drop("First", "Hard");
+            using (var w = new GameWorld(dataFolder: data))
+            {
+                // Opened in the scene's second frame, before its songs are read ahead.
+                w.Click("FreePlay");
+                Assert.Equal(["First Hard"], Charts(w));
+            }
+            Drop("Second", "Easy");
+            using (var w = new GameWorld(dataFolder: data))
+            {
+                w.Step(FreePlayMenu.ReadAheadFrame + 2);
+                // After the read-ahead: a song dropped and a chart changed since are listed as they are now.
+                Drop("Third", "Medium");
+                Drop("First", "Challenge");
+                w.Click("FreePlay");
+                Assert.Equal(["First Challenge", "Second Easy", "Third Medium"], Charts(w));
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Every_song_is_reached_page_by_page_past_two_hundred_and_a_name_never_splits_a_log_line()
     {
         using var w = new GameWorld(beforeLoad: _ =>

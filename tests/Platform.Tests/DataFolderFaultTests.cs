@@ -93,7 +93,7 @@ public class DataFolderFaultTests
     {
         using var d = new Planted();
         File.WriteAllText(d.In("prefs.json") + SafeFile.AsideSuffix, "older");
-        const string broken = "{\"Is_Show_Ads\":0,}";
+        const string broken = "{\"Is_Show_Ads\":0";
         File.WriteAllText(d.In("prefs.json"), broken);
         d.Start();
 

@@ -132,7 +132,7 @@ public class SceneAndCopyTests
     }
 
     [Theory]
-    [InlineData("""{"objects": [{"name": "x",}]}""", "line 1, column")]
+    [InlineData("""{"objects": [{"name": "x" "active": true}]}""", "line 1, column")]
     [InlineData("""{"objects": [{"name": "x", "colour": 3}]}""", "$.objects[0].colour")]
     [InlineData("""{"objects": [{"components": [{"type": "NoSuchType"}]}]}""", "$.objects[0].components[0].type: unknown component type 'NoSuchType'")]
     [InlineData("""{"objects": [{"components": [{"type": "Tunara.Platform.Tests.Linker", "fields": {"nope": 1}}]}]}""", "$.objects[0].components[0].fields.nope: Tunara.Platform.Tests.Linker has no stored field 'nope'")]

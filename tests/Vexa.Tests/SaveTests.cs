@@ -208,6 +208,7 @@ public class SaveTests
         { "pretty-printed", "{\n  \"count\": 5,\n  \"title\": \"Mine\",\n  \"at\": { \"x\": 1.5, \"y\": -2 },\n  \"tint\": { \"r\": 1, \"g\": 0.5, \"b\": 0, \"a\": 1 },\n  \"scores\": [ 9, 8 ]\n}\n" },
         { "a trailing newline", "{\"count\":5,\"title\":\"Mine\",\"at\":{\"x\":1.5,\"y\":-2},\"tint\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":1},\"scores\":[9,8]}\r\n" },
         { "numbers written 1.0", "{\"count\":5.0,\"title\":\"Mine\",\"at\":{\"x\":1.50,\"y\":-2.0},\"tint\":{\"r\":1.0,\"g\":5E-1,\"b\":0.0,\"a\":1e0},\"scores\":[9.0,8e0]}" },
+        { "hand-edited, with comments and trailing commas", "{\n  // my best\n  \"count\": 5,\n  \"title\": \"Mine\", /* renamed */\n  \"at\": {\"x\": 1.5, \"y\": -2,},\n  \"tint\": {\"r\": 1, \"g\": 0.5, \"b\": 0, \"a\": 1},\n  \"scores\": [9, 8,],\n}\n" },
         { "another order, escapes and a member of another writer", "{\"scores\":[9,8],\"tint\":{\"a\":1,\"b\":0,\"g\":0.5,\"r\":1},\"title\":\"\\u004Dine\",\"written by\":\"another tool\",\"at\":{\"y\":-2,\"x\":1.5},\"count\":5}" },
     };
 

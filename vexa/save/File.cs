@@ -189,7 +189,7 @@ public static class File
                 document = members;
                 repair = $"the member '{unreadable}' cannot be read";
             }
-            using (var parsed = JsonDocument.Parse(json, JsonForm))
+            using (var parsed = JsonDocument.Parse(json, JsonRules.Document))
             {
                 if (repair is null && FieldJson.MissingMember(parsed.RootElement, typeof(T)) is { } missing)
                     repair = $"the member '{missing}' is missing";
@@ -207,8 +207,6 @@ public static class File
         }
     }
 
-    private static readonly JsonDocumentOptions JsonForm = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 };
-
     /// <summary>
     /// A document read member by member, when the text is a JSON object that does not read whole: each
     /// member that reads takes its value, each one that does not keeps the document's default. Null when the
@@ -221,7 +219,7 @@ public static class File
         JsonDocument parsed;
         try
         {
-            parsed = JsonDocument.Parse(json, JsonForm);
+            parsed = JsonDocument.Parse(json, JsonRules.Document);
         }
         catch (JsonException)
         {
@@ -260,7 +258,7 @@ public static class File
     {
         var utf8 = Encoding.UTF8.GetBytes(text);
         var edits = new List<(int At, int Length, string Whole)>();
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 64 });
+        var reader = new Utf8JsonReader(utf8, JsonRules.Reader);
         try
         {
             while (reader.Read())
