@@ -151,7 +151,7 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>
     /// Whether the loop holds to a frame cap. Only then is the frame target used: it spares the driver's
     /// threads a good part of each frame's fill, but the copy onto the window must wait for the target's
-    /// drawing to end, which on a software rasteriser made an uncapped frame about a quarter longer;
+    /// drawing to end, which on a software rasteriser made an uncapped frame about a third longer;
     /// uncapped, the quickest frame is the whole one, straight to the window.
     /// </summary>
     public bool Capped { get; set; } = true;
