@@ -167,35 +167,41 @@ public static unsafe class RaylibLog
     }
 }
 
-/// <summary>Points the process's native standard error (descriptor 2) at the null device for a while.</summary>
+/// <summary>
+/// Points the process's native standard error (descriptor 2) at the null device for a while. The program's
+/// own lines on the standard error meanwhile (the log's console lines of the threads that decode images or
+/// rasterise the font while the sound device opens) are held and written once the descriptor is back, in their order.
+/// </summary>
 internal static class NativeStderr
 {
     public static IDisposable Silenced()
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
-            return new Restore(-1);
+            return new Restore(-1, null);
         try
         {
             int saved = Dup(2);
             if (saved < 0)
-                return new Restore(-1);
+                return new Restore(-1, null);
             int nul = Open("/dev/null", 1 /* O_WRONLY */);
             if (nul < 0)
             {
                 Close(saved);
-                return new Restore(-1);
+                return new Restore(-1, null);
             }
+            var held = new HeldWriter(Console.Error);
+            Console.SetError(held);
             Dup2(nul, 2);
             Close(nul);
-            return new Restore(saved);
+            return new Restore(saved, held);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return new Restore(-1);
+            return new Restore(-1, null);
         }
     }
 
-    private sealed class Restore(int saved) : IDisposable
+    private sealed class Restore(int saved, HeldWriter? held) : IDisposable
     {
         private int _saved = saved;
 
@@ -206,6 +212,77 @@ internal static class NativeStderr
             Dup2(_saved, 2);
             Close(_saved);
             _saved = -1;
+            if (held is not null)
+            {
+                Console.SetError(held.Console);
+                held.Release();
+            }
+        }
+    }
+
+    /// <summary>Keeps what is written until released; from then on (a writer that took it meanwhile) writes straight through.</summary>
+    internal sealed class HeldWriter(TextWriter console) : TextWriter
+    {
+        private readonly System.Text.StringBuilder _held = new();
+        private bool _released;
+
+        public TextWriter Console { get; } = console;
+
+        public override System.Text.Encoding Encoding => Console.Encoding;
+
+        public override void Write(char value)
+        {
+            lock (_held)
+            {
+                if (!_released)
+                {
+                    _held.Append(value);
+                    return;
+                }
+            }
+            Console.Write(value);
+        }
+
+        public override void Write(string? value)
+        {
+            lock (_held)
+            {
+                if (!_released)
+                {
+                    _held.Append(value);
+                    return;
+                }
+            }
+            Console.Write(value);
+        }
+
+        public override void Write(char[] buffer, int index, int count)
+        {
+            lock (_held)
+            {
+                if (!_released)
+                {
+                    _held.Append(buffer, index, count);
+                    return;
+                }
+            }
+            Console.Write(buffer, index, count);
+        }
+
+        public void Release()
+        {
+            string text;
+            lock (_held)
+            {
+                _released = true;
+                text = _held.ToString();
+                _held.Clear();
+            }
+            if (text.Length > 0)
+            {
+                Console.Write(text);
+                Console.Flush();
+            }
         }
     }
 

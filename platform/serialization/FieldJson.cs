@@ -318,8 +318,9 @@ public static class FieldJson
             if (r.TokenType == JsonTokenType.String)
             {
                 var s = r.GetString()!;
-                if (Enum.TryParse<T>(s, ignoreCase: false, out var named) && !char.IsDigit(s[0]) && s[0] != '-')
-                    return named;
+                // The non-generic parse: one compiled method for every enum, none to compile per enum at the start.
+                if (Enum.TryParse(typeof(T), s, ignoreCase: false, out var named) && !char.IsDigit(s[0]) && s[0] != '-')
+                    return (T)named!;
                 throw new JsonException($"'{s}' is not a value of {typeof(T).Name}");
             }
             var n = r.GetInt64();

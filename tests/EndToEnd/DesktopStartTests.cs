@@ -132,3 +132,46 @@ public class DesktopOpenTests
         return null;
     }
 }
+
+/// <summary>Swaps the process's standard error writer, so nothing else may run beside it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class StandardErrorTests
+{
+    public const string Name = "standard error";
+}
+
+[Collection(StandardErrorTests.Name)]
+public class SilencedStderrTests
+{
+    [LinuxTheory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Lines_written_while_the_native_standard_error_is_silenced_come_out_after_it_in_their_order(int threads)
+    {
+        var console = Console.Error;
+        var seen = new StringWriter();
+        Console.SetError(seen);
+        try
+        {
+            using (NativeStderr.Silenced())
+            {
+                Console.Error.WriteLine("first");
+                // As the log's console sink writes from a worker (an image decoded ahead) while the sound device opens.
+                var others = Enumerable.Range(0, threads).Select(i => new Thread(() => Console.Error.WriteLine($"from thread {i}"))).ToList();
+                others.ForEach(t =>
+                {
+                    t.Start();
+                    t.Join();
+                });
+                Assert.Equal("", seen.ToString());
+            }
+            Console.Error.WriteLine("after");
+            string[] expected = ["first", .. Enumerable.Range(0, threads).Select(i => $"from thread {i}"), "after"];
+            Assert.Equal(expected, seen.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+    }
+}
