@@ -524,7 +524,7 @@ public sealed class AppRunner : IScriptTarget
             frame++;
         }
         if (frameTimes is { Count: > 0 })
-            stats!.Print(frameTimes);
+            stats!.Print(frameTimes, _host?.Textures, engine.Audio);
         if (stats is not null && StartupPhases.Describe() is { Length: > 0 } phases)
             Console.Out.WriteLine("TUNARA_STARTUP_MS " + phases);
     }

@@ -42,7 +42,7 @@ public sealed class FrameStats
     }
 
     /// <summary>Prints one marker line per figure; sorts the frame times it is given.</summary>
-    public void Print(List<double> frameTimes)
+    public void Print(List<double> frameTimes, Platform.Desktop.TextureStore? textures = null, Platform.IAudioBackend? audio = null)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes;
         double wall = _wall.Elapsed.TotalSeconds;
@@ -64,9 +64,30 @@ public sealed class FrameStats
         o.WriteLine(string.Create(c, $"TUNARA_ALLOCATING_FRAMES {_allocatingFrames}"));
         o.WriteLine(string.Create(c, $"TUNARA_GC_COUNTS {GC.CollectionCount(0) - _collections[0]} {GC.CollectionCount(1) - _collections[1]} {GC.CollectionCount(2) - _collections[2]}"));
         o.WriteLine(string.Create(c, $"TUNARA_RSS_MB {ResidentMegabytes():0.0}"));
+        o.WriteLine(MemoryLine(textures, audio));
         o.WriteLine(string.Create(c, $"TUNARA_CPU_CORES {(wall > 0 ? cpu / wall : 0):0.00}"));
         // CPU time of every thread per frame: what the software rasteriser's fill costs, less swayed by a busy machine than wall time.
         o.WriteLine(string.Create(c, $"TUNARA_CPU_MS_PER_FRAME {cpu * 1000 / frameTimes.Count:0.000}"));
+    }
+
+    /// <summary>
+    /// Where the game's own memory is: the collector's heap (live after the last collection, committed,
+    /// fragmented), the textures alive and their pixels, the sounds decoded whole and the songs streaming.
+    /// </summary>
+    private static string MemoryLine(Platform.Desktop.TextureStore? textures, Platform.IAudioBackend? audio)
+    {
+        const double Mb = 1024.0 * 1024.0;
+        var gc = GC.GetGCMemoryInfo();
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"TUNARA_MEMORY gc heap {gc.HeapSizeBytes / Mb:0.0} MB committed {gc.TotalCommittedBytes / Mb:0.0} MB fragmented {gc.FragmentedBytes / Mb:0.0} MB");
+        if (textures is not null)
+            line += string.Create(CultureInfo.InvariantCulture, $"; textures {textures.Count} {textures.GpuBytes / Mb:0.0} MB");
+        if (audio is Platform.Desktop.RaylibAudioBackend device)
+        {
+            var (count, bytes) = device.Decoded;
+            line += string.Create(CultureInfo.InvariantCulture, $"; sounds decoded {count} {bytes / Mb:0.0} MB, streaming {device.StreamCount}");
+        }
+        return line;
     }
 
     private static double ResidentMegabytes()

@@ -11,8 +11,8 @@ namespace Tunara.Bench;
 /// null sink: the game with the bot playing, an empty raylib window of the same size, and the replay
 /// of one frame of the game's own raylib calls, interleaved in pairs; start-up to the first frame of
 /// the boot scene and of the home scene against the empty window; the cores busy at the default frame
-/// cap; resident memory. Each figure is printed beside its goal. `window long` plays five minutes
-/// and samples resident memory every 30 seconds. The game measured is the player's build (published
+/// cap; resident memory. Each figure is printed beside its goal. `window memory` (and the end of
+/// `window long`) plays five minutes beside the empty window and samples both every 30 seconds. The game measured is the player's build (published
 /// self-contained with composite ReadyToRun code, as tools/release makes it); start-up is also taken
 /// of the plain `dotnet build` output, for the difference the pre-compiled code makes.
 /// </summary>
@@ -48,7 +48,7 @@ public static class WindowBench
     }
 
     /// <summary>The child run going on now, the X server and the sound server, ended by a signal that stops the bench.</summary>
-    private static Process? _child;
+    private static readonly HashSet<Process> _children = [];
     private static XServer? _x;
     private static SoundServer? _pulse;
     private static int _runsDone, _runsPlanned;
@@ -57,7 +57,7 @@ public static class WindowBench
     /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
     /// Answers the process's exit code: 0 when every figure was printed.
     /// </summary>
-    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false, int startRounds = 0)
+    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false, int startRounds = 0, bool memory = false, bool alloc = false)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
@@ -71,7 +71,7 @@ public static class WindowBench
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
         try
         {
-            return startRounds > 0 ? StartOnly(startRounds) : RunOnServers(playSeconds, longRun, redraw, stream);
+            return startRounds > 0 ? StartOnly(startRounds) : RunOnServers(playSeconds, longRun, redraw, stream, memory, alloc);
         }
         catch (Exception e)
         {
@@ -89,8 +89,14 @@ public static class WindowBench
         Console.WriteLine($"window: STOPPED by {context.Signal} after {_runsDone} of {_runsPlanned} runs, no figures");
         try
         {
-            if (_child is { HasExited: false } c)
-                c.Kill(entireProcessTree: true);
+            lock (_children)
+            {
+                foreach (var c in _children)
+                {
+                    if (!c.HasExited)
+                        c.Kill(entireProcessTree: true);
+                }
+            }
         }
         catch (InvalidOperationException)
         {
@@ -117,12 +123,12 @@ public static class WindowBench
         return env;
     }
 
-    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream)
+    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream, bool memory, bool alloc)
     {
         var env = StartServers("window");
-        _runsPlanned = stream ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 : 0);
-        double planned = redraw || stream ? _runsPlanned * playSeconds
-            : 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? 600 : 0);
+        _runsPlanned = memory ? 2 * MemoryRounds : stream || alloc ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 * MemoryRounds : 0);
+        double planned = memory ? MemoryRounds * MemorySeconds : redraw || stream || alloc ? _runsPlanned * playSeconds
+            : 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? MemoryRounds * MemorySeconds : 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: {_runsPlanned} runs, at least {planned / 60:0.0} minutes; the figures follow at the end, each run's on standard error as it ends"));
 
@@ -146,6 +152,18 @@ public static class WindowBench
             return [.. a];
         }
 
+        if (memory)
+        {
+            MemoryRun(app, Game(MemorySeconds, uncapped: false), self, env);
+            Directory.Delete(data, recursive: true);
+            return _silent.Count == 0 ? 0 : 1;
+        }
+        if (alloc)
+        {
+            Alloc(app, data, env, playSeconds);
+            Directory.Delete(data, recursive: true);
+            return _silent.Count == 0 ? 0 : 1;
+        }
         if (stream)
         {
             Stream(app, data, env, playSeconds);
@@ -190,7 +208,7 @@ public static class WindowBench
 
         Report(playSeconds, starts, pairs, capped, replayable);
         if (longRun)
-            LongRun(app, Game(300, uncapped: false), self, env);
+            MemoryRun(app, Game(MemorySeconds, uncapped: false), self, env);
         Directory.Delete(data, recursive: true);
         if (_silent.Count == 0)
             return 0;
@@ -295,6 +313,30 @@ public static class WindowBench
             $"the empty window capped at 60 in the same time: {empty.Text("FRAMES_LONG")} over, longest {empty.Text("FRAME_MAX_MS")} ms, load {empty.Text("LOAD")} (goal 0 frames over: {(met ? "met" : "NOT met")})"));
     }
 
+    /// <summary>
+    /// The bot playing at the default cap for <paramref name="seconds"/> each, in the run of weeks (ads off, so
+    /// the figures are of play) and in the stream chart: bytes allocated per frame on the frame thread, how many
+    /// frames allocated at all, the collections of each generation, and the frames that missed a refresh.
+    /// </summary>
+    private static void Alloc(string app, string data, Dictionary<string, string> env, double seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var (chart, notes, _) = StreamChart.Write(Path.Combine(data, "songs", "Stream"), StreamChart.MeasuresFor(seconds + 10));
+        var plays = new[]
+        {
+            ("the run of weeks", new[] { "--set-pref", GameControllerTunara.isShowAds_PlayerPrefs + "=0" }),
+            (string.Create(c, $"the stream chart ({notes} notes, 30 a second)"), new[] { "--play", chart, "--chart", "Hard" }),
+        };
+        for (int i = 0; i < plays.Length; i++)
+        {
+            var (name, extra) = plays[i];
+            var run = Measure(app, ["--seconds", seconds.ToString(c), "--frame-stats", "--data-dir", Path.Combine(data, "play" + i), "--bot", .. extra], env);
+            Console.WriteLine(string.Create(c,
+                $"window alloc, {name}, {seconds:0} s at the default cap, bot playing: {run.Text("BYTES_PER_FRAME")} B per frame, {run.Text("ALLOCATING_FRAMES")} of {run.Text("FRAMES")} frames allocated, " +
+                $"GC gen0/1/2 {run.Text("GC_COUNTS")}, {run.Text("FRAMES_LONG")} frames over 1.5 × the median (longest {run.Text("FRAME_MAX_MS")} ms), load {run.Text("LOAD")} (goal 0 B: {(run.Stat("BYTES_PER_FRAME") == 0 ? "met" : "NOT met")})"));
+        }
+    }
+
     /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
     private static readonly List<string> _silent = [];
 
@@ -347,7 +389,7 @@ public static class WindowBench
         double bytes = Median(pairs.Select(p => p.Game.Stat("BYTES_PER_FRAME")));
         double atRest = Median(starts.Select(s => s.Home.Stat("BYTES_PER_FRAME")));
         Line("p99 / median of the game's frame, and bytes allocated per rendered frame on the frame thread",
-            string.Create(c, $"{tail:0.00} ({PairsOf(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")))}; {LoadOf(playRuns)}), {bytes:0.0} B per frame with the bot playing (note copies, taps, score texts), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
+            string.Create(c, $"{tail:0.00} ({PairsOf(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")))}; {LoadOf(playRuns)}), {bytes:0.0} B per frame with the bot playing (what play allocates: the texts that change with each pass), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
             "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
 
         double Ratio(Func<Start, RunFigures> run) => Median(starts.Select(s => run(s).Start / s.Empty.Start));
@@ -368,19 +410,43 @@ public static class WindowBench
             string.Create(c, $"{rss / emptyRss:0.00} ({rss:0} MB vs {emptyRss:0} MB; {PairsOf(pairs.Select(p => p.Game.Stat("RSS_MB") / p.Empty.Stat("RSS_MB")))}; {LoadOf(playRuns)})"), "<= 1.5", rss / emptyRss <= 1.5);
     }
 
-    /// <summary>Five minutes of play at the default cap with sound, resident memory sampled every 30 s, against the empty window's.</summary>
-    private static void LongRun(string app, string[] args, string self, Dictionary<string, string> env)
+    private const int MemoryRounds = 2;
+    // A little past five minutes, so that the sample at five minutes is taken before either ends.
+    private const double MemorySeconds = 310;
+
+    /// <summary>
+    /// Five minutes of play at the default cap with sound against the empty window, the two running side
+    /// by side (started together on the same servers, so both see the same load), resident memory of each
+    /// sampled every 30 s; two rounds. The ratio at five minutes, and how far each moved from minute 2 to 5.
+    /// </summary>
+    private static void MemoryRun(string app, string[] args, string self, Dictionary<string, string> env)
     {
-        var samples = new List<(double T, double Mb)>();
-        var game = Measure(app, args, env, samples, 30);
-        var empty = Measure(self, [BaselineWindows.EmptyArg, "300", "60"], env);
         var c = CultureInfo.InvariantCulture;
-        double last = samples.Count > 0 ? samples[^1].Mb : double.NaN;
-        double minute1 = samples.FirstOrDefault(s => s.T >= 60).Mb;
+        var rounds = new List<(List<(double T, double Mb)> Game, List<(double T, double Mb)> Empty, RunFigures GameRun, RunFigures EmptyRun)>();
+        for (int r = 0; r < MemoryRounds; r++)
+        {
+            List<(double, double)> gameSamples = [], emptySamples = [];
+            var empty = Task.Run(() => Measure(self, [BaselineWindows.EmptyArg, MemorySeconds.ToString(c), "60"], env, emptySamples, 30));
+            var game = Measure(app, args, env, gameSamples, 30);
+            rounds.Add((gameSamples, emptySamples, game, empty.Result));
+        }
+        static double At(List<(double T, double Mb)> samples, double t) =>
+            samples.Where(s => s.T >= t - 5).Select(s => s.Mb).DefaultIfEmpty(double.NaN).First();
+        var ratios = rounds.Select(r => At(r.Game, 300) / At(r.Empty, 300)).ToList();
+        var drift = rounds.Select(r => At(r.Game, 300) - At(r.Game, 120)).ToList();
+        var emptyDrift = rounds.Select(r => At(r.Empty, 300) - At(r.Empty, 120)).ToList();
+        double ratio = Median(ratios), worstDrift = drift.DefaultIfEmpty(double.NaN).Max();
+        string Mb(IEnumerable<double> v) => string.Join(" ", v.Select(x => x.ToString("+0.0;-0.0", c)));
+        var loads = rounds.SelectMany(r => new[] { r.GameRun.Stat("LOAD"), r.EmptyRun.Stat("LOAD") }).Where(double.IsFinite).ToList();
         Console.WriteLine(string.Create(c,
-            $"window: resident after 5 min of play / empty window after 5 min: {last / empty.Stat("RSS_MB"):0.00} ({last:0} MB vs {empty.Stat("RSS_MB"):0} MB); " +
-            $"from minute 1 to 5 {last - minute1:+0.0;-0.0} MB; load {game.Text("LOAD")} and {empty.Text("LOAD")} as they ended; samples {string.Join(" ", samples.Select(s => $"{s.T:0}s:{s.Mb:0.0}"))} (goal <= 1.5 and flat: {(last / empty.Stat("RSS_MB") <= 1.5 && last - minute1 < 2 ? "met" : "NOT met")})"));
-        Console.WriteLine(game.Text("FRAMES") + " frames in the long run; " + game.Text("GC_COUNTS") + " GCs gen0/1/2");
+            $"window: resident after 5 min of play / empty window, side by side: {ratio:0.00} ({Median(rounds.Select(r => At(r.Game, 300))):0.0} MB vs {Median(rounds.Select(r => At(r.Empty, 300))):0.0} MB; pairs: {string.Join(" ", ratios.Select(x => x.ToString("0.00", c)))}); " +
+            $"from minute 2 to 5 the game {Mb(drift)} MB, the empty window {Mb(emptyDrift)} MB; load {loads.DefaultIfEmpty(double.NaN).Min():0}–{loads.DefaultIfEmpty(double.NaN).Max():0} as they ended (goal <= 1.5 and <= 0.5 MB from minute 2 to 5: {(ratio <= 1.5 && worstDrift <= 0.5 ? "met" : "NOT met")})"));
+        foreach (var (r, i) in rounds.Select((r, i) => (r, i + 1)))
+        {
+            string Samples(List<(double T, double Mb)> v) => string.Join(" ", v.Select(s => string.Create(c, $"{s.T:0}s:{s.Mb:0.0}")));
+            Console.WriteLine($"  round {i}: game {Samples(r.Game)}; empty window {Samples(r.Empty)}");
+            Console.WriteLine($"  round {i}: {r.GameRun.Text("FRAMES")} frames, GCs gen0/1/2 {r.GameRun.Text("GC_COUNTS")}; at the end {r.GameRun.Text("MEMORY")}");
+        }
     }
 
     internal static string LoadAverage()
@@ -422,7 +488,8 @@ public static class WindowBench
         var stats = new Dictionary<string, string>();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
-        _child = p;
+        lock (_children)
+            _children.Add(p);
         string? lastError = null;
         p.ErrorDataReceived += (_, e) =>
         {
@@ -448,16 +515,18 @@ public static class WindowBench
         }
         if (!p.WaitForExit(60000))
             p.Kill(entireProcessTree: true);
-        _child = null;
-        _runsDone++;
+        lock (_children)
+            _children.Remove(p);
+        int done = Interlocked.Increment(ref _runsDone);
         string what = $"{Path.GetFileName(program)} {string.Join(' ', args.Where(a => !a.StartsWith('/')))}";
         // The load as the run ended (the one-minute average: most of it the run's own time).
         stats["LOAD"] = LoadAverage().Split(' ')[0];
         var figures = new RunFigures(start, stats);
         if (stats.Count == 0 && !args.Contains("--capture-draw-list"))
-            _silent.Add($"{what} (exit {(p.HasExited ? p.ExitCode.ToString(CultureInfo.InvariantCulture) : "killed")}{(lastError is null ? "" : ": " + lastError)})");
+            lock (_silent)
+                _silent.Add($"{what} (exit {(p.HasExited ? p.ExitCode.ToString(CultureInfo.InvariantCulture) : "killed")}{(lastError is null ? "" : ": " + lastError)})");
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"window: run {_runsDone}/{_runsPlanned} ({what}): first frame {start:0} ms, frame median {figures.Text("FRAME_MEDIAN_MS")} ms, {figures.Text("CPU_CORES")} cores"));
+            $"window: run {done}/{_runsPlanned} ({what}): first frame {start:0} ms, frame median {figures.Text("FRAME_MEDIAN_MS")} ms, {figures.Text("CPU_CORES")} cores"));
         return figures;
     }
 

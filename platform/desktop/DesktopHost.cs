@@ -29,6 +29,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
+        NativeHeap.MapLargeBlocks();
         Textures = new TextureStore(options.Work);
         Text = new TextDrawer();
         Renderer = new FrameRenderer(Textures, Text);

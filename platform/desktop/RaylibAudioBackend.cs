@@ -155,6 +155,21 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Number of voices that are sounding or paused (for the debug overlay).</summary>
     public int VoiceCount => _voices.Count;
 
+    /// <summary>Short clips decoded and kept, and the bytes of their samples in the sound library.</summary>
+    public (int Count, long Bytes) Decoded
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var d in _decoded)
+                bytes += (long)d.Sound.FrameCount * d.Sound.Stream.Channels * (d.Sound.Stream.SampleSize / 8);
+            return (_decoded.Count, bytes);
+        }
+    }
+
+    /// <summary>Songs streaming now: each keeps only the stream's buffer, not its decoded sound.</summary>
+    public int StreamCount => _voices.Values.Count(v => v.Streams);
+
     public void Frame(float realDelta)
     {
         foreach (var (id, v) in _voices)

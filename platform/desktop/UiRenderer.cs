@@ -68,12 +68,17 @@ internal sealed class UiRenderer
                 Span<(RectF Source, RectF Dest)> pieces = stackalloc (RectF, RectF)[9];
                 int n = NineSlice.Build(r, source, sprite.Border, item.Scale, pieces);
                 for (int i = 0; i < n; i++)
+                {
                     DrawRect(gpu, pieces[i].Source, pieces[i].Dest, color);
+                    Drawn(sprite, pieces[i].Source, pieces[i].Dest);
+                }
                 break;
             case ImageType.Filled:
                 DrawFilled(item, r, gpu, source, color);
+                Drawn(sprite, source, r);
                 break;
             default:
+                Drawn(sprite, source, r);
                 if (opaque)
                     Desktop.Draw.BeginOpaque();
                 DrawRect(gpu, source, r, color);
@@ -81,6 +86,13 @@ internal sealed class UiRenderer
                     Desktop.Draw.EndOpaque();
                 break;
         }
+    }
+
+    /// <summary>Tells the texture store the scale a sprite's pixels were drawn at.</summary>
+    private void Drawn(Sprite? sprite, RectF source, RectF dest)
+    {
+        if (sprite is not null)
+            _textures.Drawn(sprite.Texture, MathF.Max(MathF.Abs(dest.width / source.width), MathF.Abs(dest.height / source.height)));
     }
 
     private static RectF FitAspect(RectF r, float aspect)

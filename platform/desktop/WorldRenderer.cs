@@ -153,9 +153,12 @@ internal sealed class WorldRenderer : IDisposable
             uv2 = Desktop.Draw.Uv(t, s.x + s.width, s.y);
             uv3 = Desktop.Draw.Uv(t, s.x, s.y);
         }
+        Vector2 p0 = ToScreen(q.P0), p1 = ToScreen(q.P1), p3 = ToScreen(q.P3);
+        if (q.Texture is not null)
+            _textures.Drawn(q.Texture, MathF.Max(Vector2.Distance(p0, p1) / MathF.Abs(q.Source.width), Vector2.Distance(p0, p3) / MathF.Abs(q.Source.height)));
         if (opaque)
             Desktop.Draw.BeginOpaque();
-        Desktop.Draw.Quad(gpu, ToScreen(q.P0), ToScreen(q.P1), ToScreen(q.P2), ToScreen(q.P3), uv0, uv1, uv2, uv3, tint);
+        Desktop.Draw.Quad(gpu, p0, p1, ToScreen(q.P2), p3, uv0, uv1, uv2, uv3, tint);
         if (opaque)
             Desktop.Draw.EndOpaque();
     }
@@ -175,6 +178,7 @@ internal sealed class WorldRenderer : IDisposable
             if (gpu is { } t && sprite is not null)
             {
                 var r = sprite.Rect;
+                _textures.Drawn(sprite.Texture, half * 2 / MathF.Min(r.width, r.height));
                 Gfx.TexturePro(t, new Rectangle(r.x, r.y, r.width, r.height), new Rectangle(at.X - half, at.Y - half, half * 2, half * 2), c);
             }
             else
