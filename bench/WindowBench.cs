@@ -259,11 +259,10 @@ public static class WindowBench
     }
 
     /// <summary>
-    /// The partial copy of the background against the whole one, where the driver does not tell the
-    /// back buffer's age: the age is taken as 1 (`TUNARA_ASSUME_BUFFER_AGE`), which holds only for a
-    /// driver that keeps its back buffer, so a run with the redraw check first counts the frames that
-    /// came out otherwise than a whole redraw. Then three interleaved pairs on the home screen and three
-    /// playing the chart, whole against partial.
+    /// The frame target's partial redraw (the default at a frame cap) against frames drawn whole straight
+    /// to the window (`TUNARA_FULL_REDRAW=1`), at the default cap: first a run with the redraw check, which
+    /// draws every frame again whole and counts the frames that came out otherwise, then three interleaved
+    /// pairs on the home screen and three playing the chart, whole against partial.
     /// </summary>
     private static void Redraw(string app, Func<double, string?, bool, bool, string[]> game, Dictionary<string, string> env, double seconds)
     {
@@ -275,21 +274,22 @@ public static class WindowBench
                 e[k] = v;
             return e;
         }
-        var partial = With(("TUNARA_ASSUME_BUFFER_AGE", "1"));
+        var partial = With();
         var whole = With(("TUNARA_FULL_REDRAW", "1"));
         foreach (var (name, home) in new[] { ("home screen, bot playing", true), ("the chart above, bot playing", false) })
         {
-            string[] Args() => home ? [.. game(seconds, "MHome", false, true), "--bot"] : game(seconds, null, true, true);
-            var check = Measure(app, Args(), With(("TUNARA_ASSUME_BUFFER_AGE", "1"), ("TUNARA_REDRAW_CHECK", "1")));
+            // At the default frame cap, where the frame target is used (uncapped frames are drawn whole).
+            string[] Args() => home ? [.. game(seconds, "MHome", false, false), "--bot"] : game(seconds, null, true, false);
+            var check = Measure(app, Args(), With(("TUNARA_REDRAW_CHECK", "1")));
             var rounds = new List<(RunFigures Whole, RunFigures Partial)>();
             for (int i = 0; i < 3; i++)
                 rounds.Add((Measure(app, Args(), whole), Measure(app, Args(), partial)));
             string Of(Func<RunFigures, double> f, bool p) => string.Join(" / ", rounds.Select(r => f(p ? r.Partial : r.Whole).ToString("0.00", c)));
             var loads = rounds.SelectMany(r => new[] { r.Whole.Stat("LOAD"), r.Partial.Stat("LOAD") }).Where(double.IsFinite).ToList();
             Console.WriteLine(string.Create(c,
-                $"window redraw, {name}, {seconds:0} s uncapped: CPU ms per frame whole {Of(r => r.Stat("CPU_MS_PER_FRAME"), false)}, partial {Of(r => r.Stat("CPU_MS_PER_FRAME"), true)}; " +
-                $"frame median ms whole {Of(r => r.Stat("FRAME_MEDIAN_MS"), false)}, partial {Of(r => r.Stat("FRAME_MEDIAN_MS"), true)}; load {loads.DefaultIfEmpty(double.NaN).Min():0}–{loads.DefaultIfEmpty(double.NaN).Max():0}; " +
-                $"redraw check (frames, differing, partial, share of the window copied): {check.Text("REDRAW_CHECK")}"));
+                $"window redraw, {name}, {seconds:0} s at the default cap: CPU ms per frame whole {Of(r => r.Stat("CPU_MS_PER_FRAME"), false)}, partial {Of(r => r.Stat("CPU_MS_PER_FRAME"), true)}; " +
+                $"cores busy whole {Of(r => r.Stat("CPU_CORES"), false)}, partial {Of(r => r.Stat("CPU_CORES"), true)}; load {loads.DefaultIfEmpty(double.NaN).Min():0}–{loads.DefaultIfEmpty(double.NaN).Max():0}; " +
+                $"redraw check (frames, differing, partial, share of the window redrawn): {check.Text("REDRAW_CHECK")}"));
         }
     }
 

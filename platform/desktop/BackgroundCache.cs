@@ -21,9 +21,6 @@ internal interface IBackgroundSurface
     void EndFill();
     /// <summary>Copies the picture onto the window pixel for pixel, replacing what is there.</summary>
     void Blit();
-
-    /// <summary>Copies these rectangles of the picture onto the same places of the window (a surface that cannot, copies it all).</summary>
-    void Blit(IReadOnlyList<PixelRect> areas) => Blit();
 }
 
 /// <summary>
@@ -60,6 +57,8 @@ internal sealed class BackgroundCache(IBackgroundSurface surface) : IDisposable
             (_made, _width, _height) = (true, key.Width, key.Height);
         }
         _filled = key;
+        // The picture's pixels change under the same texture: frames kept of the old one are out of date.
+        Gfx.PicturesChanged = true;
         surface.BeginFill();
         _filling = true;
         return true;
@@ -75,15 +74,11 @@ internal sealed class BackgroundCache(IBackgroundSurface surface) : IDisposable
         _valid = complete;
     }
 
-    /// <summary>Copies the picture onto the window: all of it, or only <paramref name="areas"/> where given.</summary>
-    public void Blit(IReadOnlyList<PixelRect>? areas = null)
+    /// <summary>Copies the picture onto the window.</summary>
+    public void Blit()
     {
-        if (!_valid)
-            return;
-        if (areas is null)
+        if (_valid)
             surface.Blit();
-        else if (areas.Count > 0)
-            surface.Blit(areas);
     }
 
     /// <summary>A frame that shows no cached background: after <see cref="IdleFrames"/> of them the picture goes.</summary>
@@ -108,6 +103,7 @@ internal sealed class RenderTextureSurface : IBackgroundSurface
 {
     private RenderTexture2D _target;
     private DrawList? _outer;
+    private RetainedFrame? _collecting;
 
     /// <summary>The calls that drew the picture, so a replay of a captured frame can make the same picture.</summary>
     public readonly DrawList Recipe = new();
@@ -155,10 +151,15 @@ internal sealed class RenderTextureSurface : IBackgroundSurface
         Raylib.BeginTextureMode(_target);
         _outer = Gfx.Recording;
         Gfx.Recording = Recipe;
+        // The picture is drawn now, into itself, even in a frame whose calls are collected for later.
+        _collecting = Gfx.Collecting;
+        Gfx.Collecting = null;
     }
 
     public void EndFill()
     {
+        Gfx.Collecting = _collecting;
+        _collecting = null;
         Gfx.Recording = _outer;
         _outer = null;
         Raylib.EndTextureMode();
@@ -168,24 +169,15 @@ internal sealed class RenderTextureSurface : IBackgroundSurface
     {
         int w = _target.Texture.Width, h = _target.Texture.Height;
         Gfx.Recording?.AddTarget(_target.Texture.Id, Recipe);
+        if (Gfx.PixelExact)
+        {
+            Gfx.Blit(_target, new PixelRect(0, 0, w, h));
+            return;
+        }
+        // A scaled display: the picture is stretched over the window's pixels, unfiltered and unblended.
         Draw.BeginOpaque();
         // A render texture's rows run bottom up: the negative height turns it the window's way round.
         Gfx.TexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), RlColor.White);
-        Draw.EndOpaque();
-    }
-
-    public void Blit(IReadOnlyList<PixelRect> areas)
-    {
-        int h = _target.Texture.Height;
-        Gfx.Recording?.AddTarget(_target.Texture.Id, Recipe);
-        Draw.BeginOpaque();
-        for (int i = 0; i < areas.Count; i++)
-        {
-            // Rows bottom up as above: a window row y lies h - y rows down the picture as raylib counts them.
-            var a = areas[i];
-            Gfx.TexturePro(_target.Texture, new Rectangle(a.X, h - a.Y - a.Height, a.Width, -a.Height),
-                new Rectangle(a.X, a.Y, a.Width, a.Height), RlColor.White);
-        }
         Draw.EndOpaque();
     }
 }

@@ -104,6 +104,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         // Esc belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         FrameCap = FrameCapFor(_options.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Renderer.Capped = FrameCap > 0;
         if (FrameCap > 0)
             Raylib.SetTargetFPS(FrameCap);
         if (_options.Position is { } at)
@@ -223,6 +224,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         else
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         FrameCap = FrameCapFor(rate, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Renderer.Capped = FrameCap > 0;
         Raylib.SetTargetFPS(FrameCap);
         Log.Info(FrameCap > 0
             ? $"Frame rate: at most {FrameCap} frames a second, vsync {(vsync ? "on" : "off")}."

@@ -7,6 +7,7 @@ internal enum DrawKind : byte
 {
     Clear, BeginMode2D, EndMode2D, TexturePro, Rectangle, RectangleLines, RectangleRounded,
     RectangleRoundedLines, Ring, Triangle, Line, Circle, Text, Flush, Blend, BeginTextured, Vertex, EndTextured,
+    Blit, BeginTarget, EndTarget, Scissor,
 }
 
 /// <summary>One recorded raylib call with its arguments.</summary>
@@ -20,6 +21,9 @@ internal struct DrawCommand(DrawKind kind)
     public int I1;
     public RlColor Color;
     public byte[]? Bytes;
+
+    /// <summary>The size of the texture or render texture the call names, in pixels.</summary>
+    public Vector2 Size;
 }
 
 /// <summary>
@@ -117,6 +121,8 @@ internal sealed class DrawList
             w.Write(c.Bytes?.Length ?? 0);
             if (c.Bytes is not null)
                 w.Write(c.Bytes);
+            w.Write(c.Size.X);
+            w.Write(c.Size.Y);
         }
     }
 
@@ -158,6 +164,7 @@ internal sealed class DrawList
             c.Color = new RlColor(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
             int n = r.ReadInt32();
             c.Bytes = n > 0 ? r.ReadBytes(n) : null;
+            c.Size = new Vector2(r.ReadSingle(), r.ReadSingle());
             commands.Add(c);
         }
     }
@@ -198,82 +205,25 @@ internal sealed class DrawList
             Raylib.EndTextureMode();
             Raylib.EndDrawing();
             textures[t.Id] = target.Texture;
+            _framebuffers[t.Id] = target.Id;
             made.Add(target);
         }
         return made;
     }
 
+    private readonly Dictionary<uint, uint> _framebuffers = [];
+
     /// <summary>Draws the recorded frame through raw raylib calls, nothing else in between.</summary>
-    public unsafe void Replay(Dictionary<uint, RlTexture> textures, Font font)
+    public void Replay(Dictionary<uint, RlTexture> textures, Font font)
     {
-        var cmds = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands);
-        foreach (ref readonly var c in cmds)
-        {
-            switch (c.Kind)
-            {
-                case DrawKind.Clear:
-                    Raylib.ClearBackground(c.Color);
-                    break;
-                case DrawKind.BeginMode2D:
-                    Raylib.BeginMode2D(new Camera2D(c.A, Vector2.Zero, 0, 1));
-                    break;
-                case DrawKind.EndMode2D:
-                    Raylib.EndMode2D();
-                    break;
-                case DrawKind.TexturePro:
-                    Raylib.DrawTexturePro(textures[c.Texture], c.R1, c.R2, Vector2.Zero, 0, c.Color);
-                    break;
-                case DrawKind.Rectangle:
-                    Raylib.DrawRectangleRec(c.R1, c.Color);
-                    break;
-                case DrawKind.RectangleLines:
-                    Raylib.DrawRectangleLinesEx(c.R1, c.F1, c.Color);
-                    break;
-                case DrawKind.RectangleRounded:
-                    Raylib.DrawRectangleRounded(c.R1, c.F1, c.I1, c.Color);
-                    break;
-                case DrawKind.RectangleRoundedLines:
-                    Raylib.DrawRectangleRoundedLinesEx(c.R1, c.F1, c.I1, c.F2, c.Color);
-                    break;
-                case DrawKind.Ring:
-                    Raylib.DrawRing(c.A, c.F1, c.F2, c.B.X, c.B.Y, c.I1, c.Color);
-                    break;
-                case DrawKind.Triangle:
-                    Raylib.DrawTriangle(c.A, c.B, c.C, c.Color);
-                    break;
-                case DrawKind.Line:
-                    Raylib.DrawLineEx(c.A, c.B, c.F1, c.Color);
-                    break;
-                case DrawKind.Circle:
-                    Raylib.DrawCircleV(c.A, c.F1, c.Color);
-                    break;
-                case DrawKind.Text:
-                    fixed (byte* p = c.Bytes)
-                        Raylib.DrawTextEx(font, (sbyte*)p, c.A, c.F1, c.F2, c.Color);
-                    break;
-                case DrawKind.Flush:
-                    Rlgl.DrawRenderBatchActive();
-                    break;
-                case DrawKind.Blend:
-                    if (c.I1 != 0)
-                        Rlgl.EnableColorBlend();
-                    else
-                        Rlgl.DisableColorBlend();
-                    break;
-                case DrawKind.BeginTextured:
-                    Rlgl.SetTexture(textures[c.Texture].Id);
-                    Rlgl.Begin(DrawMode.Quads);
-                    Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
-                    break;
-                case DrawKind.Vertex:
-                    Rlgl.TexCoord2f(c.B.X, c.B.Y);
-                    Rlgl.Vertex2f(c.A.X, c.A.Y);
-                    break;
-                case DrawKind.EndTextured:
-                    Rlgl.End();
-                    Rlgl.SetTexture(0);
-                    break;
-            }
-        }
+        _textures = textures;
+        _textureOf ??= (in DrawCommand c) => _textures![c.Texture];
+        _framebufferOf ??= id => _framebuffers[id];
+        foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Commands))
+            Gfx.Make(c, _textureOf, font, _framebufferOf);
     }
+
+    private Dictionary<uint, RlTexture>? _textures;
+    private Gfx.TextureOf? _textureOf;
+    private Func<uint, uint>? _framebufferOf;
 }

@@ -43,8 +43,7 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>
     /// Draws the frame; <paramref name="again"/> draws the same frame a second time, whole, over the
-    /// first (a check that the partial copy left nothing stale), and it stands in for the first in the
-    /// history of what the frames drew.
+    /// first (a check that the frame target's partial redraw left nothing stale).
     /// </summary>
     internal void Draw(Engine engine, bool again)
     {
@@ -57,14 +56,19 @@ public sealed class FrameRenderer : IDisposable
         // is a whole extra pass over the window.
         // The picture itself never moves: a hit's kick is the arrow row's own draw offset.
         bool covers = _world.CoversWindow(engine, drawn);
-        // Over the cached background, only what the frames since the back buffer's own drew over it
-        // needs the background again (see Damage); the rest of the buffer already shows it.
         int w = engine.Screen.Width, h = engine.Screen.Height;
         // A window whose pixels are not its size in screen units (a scaled display), or one the engine
-        // has not caught up with yet, is drawn whole.
-        bool partial = covers && PartialRedraw && !again && Raylib.GetRenderWidth() == w && Raylib.GetRenderHeight() == h;
-        _world.Restore = _damage.Begin(w, h, partial ? BufferAge.Query() : 0, covers ? _world.CachedKey : null, again);
-        _world.Marks = _damage;
+        // has not caught up with yet, is drawn straight to the window, whole.
+        bool exact = Raylib.GetRenderWidth() == w && Raylib.GetRenderHeight() == h;
+        Gfx.PixelExact = exact;
+        bool retained = exact && PartialRedraw && Capped && w > 0 && h > 0;
+        if (retained)
+        {
+            _frame.Begin(w, h);
+            Gfx.Collecting = _frame;
+        }
+        else
+            _target.Release();
         try
         {
             if (!covers)
@@ -77,25 +81,87 @@ public sealed class FrameRenderer : IDisposable
             if (OverlayVisible)
                 DrawOverlay(engine);
         }
+        catch
+        {
+            _frame.Forget();
+            throw;
+        }
         finally
         {
-            Gfx.Damage = null;
-            _damage.End();
+            Gfx.Collecting = null;
         }
+        if (retained)
+            Present(again);
     }
 
-    private readonly Damage _damage = new();
+    private readonly RetainedFrame _frame = new();
+    private static readonly RetainedFrame.Maker Make = Gfx.Run;
+    private readonly FrameTarget _target = new();
+    private long _partialFrames, _redrawnPixels;
 
-    /// <summary>How many frames restored only part of the background, and the share of the window they copied on average.</summary>
+    /// <summary>
+    /// Redraws into the frame target what changed since the frame it holds (all of it when it is new,
+    /// when a picture changed or when asked to draw <paramref name="whole"/>), then copies it onto the window.
+    /// </summary>
+    private void Present(bool whole)
+    {
+        bool made = _target.Prepare(_frame.Width, _frame.Height);
+        var areas = _frame.Changed(whole || made || Gfx.TakePicturesChanged());
+        var all = new PixelRect(0, 0, _frame.Width, _frame.Height);
+        if (areas.Count != 1 || areas[0] != all)
+        {
+            _partialFrames++;
+            // By index: a foreach over the read-only list would box its enumerator every frame.
+            for (int i = 0; i < areas.Count; i++)
+                _redrawnPixels += (long)areas[i].Width * areas[i].Height;
+        }
+        if (areas.Count > 0)
+        {
+            bool done = false;
+            try
+            {
+                _target.Begin();
+                _frame.DrawLeadingCopies(areas, Make);
+                for (int i = 0; i < areas.Count; i++)
+                {
+                    Gfx.Scissor(areas[i]);
+                    _frame.Draw(areas[i], Make);
+                }
+                Gfx.Scissor(null);
+                _target.End();
+                done = true;
+            }
+            finally
+            {
+                if (!done)
+                    _frame.Forget();
+            }
+        }
+        _target.CopyToWindow();
+    }
+
+    /// <summary>How many frames redrew only part of the window, and the share of the window they redrew on average.</summary>
     public (long Frames, double Share) PartialRedraws =>
-        (_damage.PartialFrames, _damage.PartialFrames == 0 || _damage.Width == 0 ? 0
-            : _damage.RestoredPixels / (double)_damage.PartialFrames / ((double)_damage.Width * _damage.Height));
+        (_partialFrames, _partialFrames == 0 || _frame.Width == 0 ? 0
+            : _redrawnPixels / (double)_partialFrames / ((double)_frame.Width * _frame.Height));
 
-    /// <summary>Whether a frame may restore the cached background only where earlier frames drew over it, when the driver tells the back buffer's age.</summary>
-    public bool PartialRedraw { get; set; } = true;
+    /// <summary>Whether frames are drawn through the frame target, redrawing only what changed (else each is drawn whole, straight to the window).</summary>
+    public bool PartialRedraw { get; set; } = Environment.GetEnvironmentVariable("TUNARA_FULL_REDRAW") is not "1";
+
+    /// <summary>
+    /// Whether the loop holds to a frame cap. Only then is the frame target used: it spares the driver's
+    /// threads a good part of each frame's fill, but the copy onto the window must wait for the target's
+    /// drawing to end, which on a software rasteriser made an uncapped frame about a third longer;
+    /// uncapped, the quickest frame is the whole one, straight to the window.
+    /// </summary>
+    public bool Capped { get; set; } = true;
 
     /// <summary>Frees the GPU pictures the renderer keeps (the cached background).</summary>
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        _target.Release();
+        _world.Dispose();
+    }
 
     private void DrawToast(string toast, int sw, int sh)
     {

@@ -134,6 +134,9 @@ public sealed unsafe class TextDrawer : IDisposable
             Raylib.UnloadFont(_font);
         _font = font;
         _owned = true;
+        // Texts kept by the frame target were drawn from the old atlas.
+        Gfx.PicturesChanged = true;
+        Gfx.TextFont = font;
         _codepoints = atlas.Codepoints;
         return true;
     }

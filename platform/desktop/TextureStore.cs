@@ -152,6 +152,8 @@ public sealed class TextureStore : IDisposable
         {
             if (_device.Upload(d) is not { } gpu)
                 return null;
+            // A new texture may take the id of one let go: frames kept of the old pixels are out of date.
+            Gfx.PicturesChanged = true;
             // Normalised texture coordinates are computed from these; the file's size keeps them right for a reduced copy.
             gpu.Width = d.FileWidth;
             gpu.Height = d.FileHeight;
@@ -385,6 +387,7 @@ public sealed class TextureStore : IDisposable
     private void Unload(Loaded l)
     {
         _device.Unload(l.Gpu);
+        Gfx.PicturesChanged = true;
         if (l.Resizing is { } pending)
         {
             l.Resizing = null;

@@ -24,14 +24,6 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>The key of the cached background the next <see cref="Draw"/> shows (after <see cref="CoversWindow"/> said yes).</summary>
     public BackgroundKey CachedKey => _cachedKey;
 
-    /// <summary>
-    /// Where the next frame copies the cached background (null: everywhere) and the marks that start
-    /// once it is copied: what the frame draws over it.
-    /// </summary>
-    public IReadOnlyList<PixelRect>? Restore { get; set; }
-
-    public Damage? Marks { get; set; }
-
     public void Dispose() => _background.Dispose();
 
     /// <summary>Colour of the main camera's background, or the fallback when there is no camera.</summary>
@@ -125,11 +117,8 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawCachedBackground()
     {
-        var restore = Restore;
         if (_background.Prepare(_cachedKey))
         {
-            // Drawn afresh: what the back buffer held was of another picture.
-            restore = null;
             bool complete = false;
             try
             {
@@ -141,8 +130,7 @@ internal sealed class WorldRenderer : IDisposable
                 _background.EndFill(complete);
             }
         }
-        _background.Blit(restore);
-        Gfx.Damage = Marks;
+        _background.Blit();
     }
 
     private void DrawQuad(in RenderQuad q)

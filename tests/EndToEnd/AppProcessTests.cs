@@ -54,15 +54,16 @@ public class AppProcessTests
     [WindowFact]
     public void A_menu_at_rest_allocates_nothing_per_frame()
     {
-        foreach (var scene in new[] { Array.Empty<string>(), ["--scene", "MHome"] })
+        // Uncapped frames are drawn whole; at a cap they go through the frame target, which must not allocate either.
+        foreach (var (scene, fps) in new[] { (Array.Empty<string>(), "uncapped"), (["--scene", "MHome"], "uncapped"), (["--scene", "MHome"], "60") })
         {
             using var run = new AppRun();
-            Assert.True(run.Run(["--no-audio", "--fps", "uncapped", "--seconds", "3", "--frame-stats", .. scene]) == 0, run.Report);
+            Assert.True(run.Run(["--no-audio", "--fps", fps, "--seconds", "3", "--frame-stats", .. scene]) == 0, run.Report);
             int frames = (int)Figure(run, "TUNARA_FRAMES");
             double allocating = Figure(run, "TUNARA_ALLOCATING_FRAMES");
             Assert.True(frames >= 30, $"only {frames} frames measured\n{run.Report}");
             Assert.True(allocating <= frames / 10.0,
-                $"{allocating} of {frames} frames allocated ({Figure(run, "TUNARA_BYTES_PER_FRAME")} B per frame) in {string.Join(' ', scene)}\n{run.Report}");
+                $"{allocating} of {frames} frames allocated ({Figure(run, "TUNARA_BYTES_PER_FRAME")} B per frame) in {string.Join(' ', scene)} at --fps {fps}\n{run.Report}");
         }
     }
 
@@ -78,12 +79,16 @@ public class AppProcessTests
         // The full-window opaque background hides the clear colour, so no clear is drawn under it.
         Assert.DoesNotContain(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Clear);
         Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Text);
-        // The background is copied from its cached picture of the window's size, drawn from the background image.
-        var target = Assert.Single(list.Targets);
-        Assert.Equal((540, 960), (target.Recipe.Width, target.Recipe.Height));
-        Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.TexturePro && c.Texture == target.Id);
+        // Two pictures of the window's size: the frame target, drawn into and copied onto the window, and the
+        // cached background, drawn from the background image and copied into the frame target.
+        Assert.All(list.Targets, t => Assert.Equal((540, 960), (t.Recipe.Width, t.Recipe.Height)));
+        var frameTarget = Assert.Single(list.Targets, t => t.Recipe.Commands.Count == 0);
+        var target = Assert.Single(list.Targets, t => t.Recipe.Commands.Count > 0);
+        Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Blit && c.Texture == target.Id);
+        Assert.Equal(Tunara.Platform.Desktop.DrawKind.Blit, list.Commands[^1].Kind);
+        Assert.Equal(frameTarget.Id, list.Commands[^1].Texture);
         // Every image a call draws from is named, the full-window background among them at the window's size.
-        var drawn = list.Commands.Concat(target.Recipe.Commands).Select(c => c.Texture).Where(t => t != 0 && t != target.Id).ToHashSet();
+        var drawn = list.Commands.Concat(target.Recipe.Commands).Select(c => c.Texture).Where(t => t != 0 && !list.Targets.Exists(x => x.Id == t)).ToHashSet();
         Assert.Equal(drawn, list.Images.Select(i => i.Id).ToHashSet());
         var background = Assert.Single(list.Images, i => i.File.EndsWith("background.png", StringComparison.Ordinal));
         Assert.True(background.GpuWidth < background.Width && background.Width == 1080, $"{background}");

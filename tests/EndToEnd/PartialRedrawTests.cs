@@ -1,129 +1,219 @@
+using System.Numerics;
+using Raylib_cs;
 using Tunara.Platform.Desktop;
+using RlColor = Raylib_cs.Color;
 
 namespace EndToEnd;
 
 /// <summary>
-/// The partial copy of the cached background against a whole redraw, on a simulated chain of back
-/// buffers: each frame copies the background where <see cref="Damage"/> says and draws its shapes
-/// blended over what is there, and the buffer must come out exactly as background plus shapes would.
+/// The frame target's partial redraw against a whole one, on a simulated target that keeps its pixels:
+/// each frame's calls go through <see cref="RetainedFrame"/>, only the area it answers is redrawn (a
+/// scissor: the calls it names, clipped to the area), and the target must then equal the frame drawn whole.
 /// </summary>
 public class PartialRedrawTests
 {
-    private static BackgroundKey Key(object image, int width, int height) =>
-        new(image, new Tunara.Platform.RectF(0, 0, width, height), Tunara.Platform.Color.White,
-            new(0, height), new(width, height), new(width, 0), new(0, 0), width, height);
-
-    private sealed class Chain(int width, int height, int buffers, Random random)
+    /// <summary>A picture of ints: blending makes a pixel depend on what was under it, so a stale or doubled draw shows.</summary>
+    private sealed class Target(int width, int height)
     {
         public readonly int Width = width, Height = height;
-        private readonly int[][] _buffers = Enumerable.Range(0, buffers).Select(_ => Garbage(width * height, random)).ToArray();
-        private readonly int[] _drawnAt = Enumerable.Repeat(-1, buffers).ToArray();
-        private int _frame;
+        public readonly int[] Pixels = new int[width * height];
 
-        private static int[] Garbage(int n, Random r) => Enumerable.Range(0, n).Select(_ => r.Next()).ToArray();
-
-        /// <summary>The buffer drawn next and its age as a driver tells it (0: never presented).</summary>
-        public (int[] Pixels, int Age) Next()
+        public void Make(in DrawCommand c, PixelRect clip)
         {
-            int slot = _frame % _buffers.Length;
-            int age = _drawnAt[slot] < 0 ? 0 : _frame - _drawnAt[slot];
-            _drawnAt[slot] = _frame++;
-            return (_buffers[slot], age);
+            // A copy is no draw: the scissor does not hold it.
+            if (c.Kind == DrawKind.Blit)
+                clip = new PixelRect(0, 0, Width, Height);
+            var r = c.R1;
+            int x0 = Math.Max(clip.X, (int)MathF.Floor(r.X)), y0 = Math.Max(clip.Y, (int)MathF.Floor(r.Y));
+            int x1 = Math.Min(clip.X + clip.Width, (int)MathF.Ceiling(r.X + r.Width));
+            int y1 = Math.Min(clip.Y + clip.Height, (int)MathF.Ceiling(r.Y + r.Height));
+            if (c.Kind == DrawKind.Clear)
+                (x0, y0, x1, y1) = (clip.X, clip.Y, clip.X + clip.Width, clip.Y + clip.Height);
+            for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+            {
+                for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+                {
+                    ref int p = ref Pixels[y * Width + x];
+                    p = c.Kind switch
+                    {
+                        DrawKind.Blit => (int)c.Texture * 1_000_003 + x * 7 + y * 131, // the cached picture, pixel for pixel
+                        DrawKind.Clear => c.Color.R,
+                        _ => unchecked(p * 31 + c.Color.R + c.Color.G * 256 + (int)c.Texture * 65536),
+                    };
+                }
+            }
         }
     }
 
-    private static int Background(int picture, int x, int y) => picture * 1_000_003 + x * 7 + y * 131;
+    private sealed record Shape(float X, float Y, float W, float H, byte Colour, uint Texture);
 
-    // Blending: the result depends on what is under the shape, so a stale pixel under it shows.
-    private static int Blend(int under, int colour) => unchecked(under * 31 + colour);
-
-    private static void Shape(int[] pixels, int width, int height, (int X, int Y, int W, int H, int Colour) s, Damage? marks)
+    /// <summary>Gives the frame's calls to the retained frame as the renderers do: a background copy or a clear, then the shapes.</summary>
+    private static List<DrawCommand> Collect(RetainedFrame frame, uint? background, List<Shape> shapes)
     {
-        marks?.Mark(s.X, s.Y, s.X + s.W, s.Y + s.H);
-        for (int y = Math.Max(0, s.Y); y < Math.Min(height, s.Y + s.H); y++)
+        var calls = new List<DrawCommand>();
+        void Add(DrawCommand c, Vector2 min, Vector2 max)
         {
-            for (int x = Math.Max(0, s.X); x < Math.Min(width, s.X + s.W); x++)
-                pixels[y * width + x] = Blend(pixels[y * width + x], s.Colour);
+            calls.Add(c);
+            frame.Add(c, min, max, Vector2.Zero, blend: true);
         }
+        if (background is { } picture)
+            Add(new DrawCommand(DrawKind.Blit) { Texture = picture, R1 = new Rectangle(0, 0, frame.Width, frame.Height) }, Vector2.Zero, new(frame.Width, frame.Height));
+        else
+            Add(new DrawCommand(DrawKind.Clear) { Color = new RlColor(9, 0, 0, 255) }, new(float.NegativeInfinity), new(float.PositiveInfinity));
+        foreach (var s in shapes)
+            Add(new DrawCommand(DrawKind.Rectangle) { R1 = new Rectangle(s.X, s.Y, s.W, s.H), Color = new RlColor(s.Colour, (byte)1, (byte)0, (byte)255), Texture = s.Texture },
+                new(s.X, s.Y), new(s.X + s.W, s.Y + s.H));
+        return calls;
     }
 
     /// <summary>
-    /// Runs frames of random shapes (some off the window's edge) over a background that changes picture
-    /// now and then, on chains of 1 to 5 buffers (ages 1 to 5: 5 is past the history, so copied whole),
-    /// a window resized half way, and drivers that say nothing (age 0). Each frame must equal a full redraw.
+    /// Frames of shapes that mostly stay, some moving, some changing colour or texture, now and then one
+    /// added, removed or placed where no number is (NaN), some past the window's edge; the background
+    /// changes picture or goes (a clear instead), the window is resized half way, and now and then the
+    /// caller asks for the whole frame (a picture's pixels changed). Every frame must equal a whole redraw,
+    /// and most must have redrawn less than the window.
     /// </summary>
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(2, 2)]
-    [InlineData(3, 3)]
-    [InlineData(5, 4)]
-    [InlineData(2, 5)]
-    public void Every_frame_equals_a_whole_redraw(int buffers, int seed)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_frame_equals_a_whole_redraw(int seed)
     {
         var random = new Random(seed);
-        var damage = new Damage();
-        object[] pictures = [new(), new(), new()];
-        int picture = 0, partialFrames = 0;
-        var chain = new Chain(100, 70, buffers, random);
-        for (int frame = 0; frame < 400; frame++)
+        var frame = new RetainedFrame();
+        var target = new Target(480, 320);
+        var shapes = Enumerable.Range(0, 40).Select(_ => new Shape(random.Next(-20, 480), random.Next(-20, 320), random.Next(1, 24), random.Next(1, 24), 1, 0)).ToList();
+        uint? background = 1;
+        int smaller = 0, unchanged = 0, most = 0;
+        for (int n = 0; n < 400; n++)
         {
-            if (frame == 200)
-                chain = new Chain(90, 130, buffers, random);
-            if (random.Next(40) == 0)
-                picture = random.Next(pictures.Length);
-            bool covered = random.Next(30) != 0; // now and then a frame without the cached background
-            var (pixels, age) = chain.Next();
-            int w = chain.Width, h = chain.Height;
-            // A driver that knows the age, one that lies low (says 0), never one that says more than it has.
-            int told = random.Next(10) == 0 ? 0 : age;
-            var restore = damage.Begin(w, h, told, covered ? Key(pictures[picture], w, h) : null);
-            if (restore is not null)
-                partialFrames++;
-            var expected = new int[w * h];
-            for (int y = 0; y < h; y++)
+            if (n == 200)
+                target = new Target(300, 420);
+            int pick = random.Next(shapes.Count);
+            // Several shapes a frame move, so that many areas change at once and some must be joined.
+            for (int moves = random.Next(3) == 0 ? 0 : random.Next(40); moves > 0; moves--)
             {
-                for (int x = 0; x < w; x++)
-                {
-                    int bg = covered ? Background(picture, x, y) : -1;
-                    expected[y * w + x] = bg;
-                    bool copy = !covered || restore is null || restore.Any(r => x >= r.X && x < r.X + r.Width && y >= r.Y && y < r.Y + r.Height);
-                    if (copy)
-                        pixels[y * w + x] = bg;
-                }
+                int m = random.Next(shapes.Count);
+                shapes[m] = moves % 2 == 0 ? shapes[m] with { X = shapes[m].X + random.Next(-8, 9), Y = shapes[m].Y + random.Next(-8, 9) }
+                    : shapes[m] with { Colour = (byte)random.Next(256) };
             }
-            int shapes = random.Next(0, 6);
-            for (int i = 0; i < shapes; i++)
+            switch (random.Next(12))
             {
-                var s = (random.Next(-20, w), random.Next(-20, h), random.Next(1, 40), random.Next(1, 40), random.Next());
-                Shape(pixels, w, h, s, damage);
-                Shape(expected, w, h, s, null);
+                case 0:
+                    shapes[pick] = shapes[pick] with { X = shapes[pick].X + random.Next(-8, 9), Y = shapes[pick].Y + random.Next(-8, 9) };
+                    break;
+                case 1:
+                    shapes[pick] = shapes[pick] with { Colour = (byte)random.Next(256) };
+                    break;
+                case 2:
+                    shapes[pick] = shapes[pick] with { Texture = (uint)random.Next(3) };
+                    break;
+                case 3 when shapes.Count < 60:
+                    shapes.Insert(pick, new Shape(random.Next(-20, 480), random.Next(-20, 320), random.Next(1, 24), random.Next(1, 24), 7, 0));
+                    break;
+                case 4 when shapes.Count > 2:
+                    shapes.RemoveAt(pick);
+                    break;
+                case 5 when random.Next(10) == 0:
+                    shapes[pick] = shapes[pick] with { X = float.NaN };
+                    break;
+                case 6 when random.Next(8) == 0:
+                    background = random.Next(4) == 0 ? null : (uint)random.Next(1, 4);
+                    break;
+                case 7 when random.Next(4) == 0:
+                    // Order matters where shapes overlap: two swap places in the list.
+                    int other = random.Next(shapes.Count);
+                    (shapes[pick], shapes[other]) = (shapes[other], shapes[pick]);
+                    break;
             }
-            damage.End();
-            Assert.True(expected.AsSpan().SequenceEqual(pixels), $"frame {frame} (age {age}, told {told}) differs from a whole redraw");
+            bool whole = random.Next(25) == 0;
+            frame.Begin(target.Width, target.Height);
+            var calls = Collect(frame, background, shapes);
+            var areas = frame.Changed(whole).ToList();
+            var full = new PixelRect(0, 0, target.Width, target.Height);
+            Assert.True(areas.Count <= RetainedFrame.MaxAreas, $"frame {n}: {areas.Count} areas");
+            most = Math.Max(most, areas.Count);
+            foreach (var a in areas)
+            {
+                Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.Width <= target.Width && a.Y + a.Height <= target.Height, $"frame {n}: {a} leaves the window");
+                Assert.DoesNotContain(areas, b => b != a && a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height);
+            }
+            frame.DrawLeadingCopies(areas, (in DrawCommand c) => target.Make(c, full));
+            foreach (var a in areas)
+                frame.Draw(a, (in DrawCommand c) => target.Make(c, a));
+            if (areas.Count == 0)
+                unchanged++;
+            else if (areas.Sum(a => a.Width * a.Height) < target.Width * target.Height)
+                smaller++;
+            var expected = new Target(target.Width, target.Height);
+            foreach (var c in calls)
+                expected.Make(c, full);
+            Assert.True(expected.Pixels.AsSpan().SequenceEqual(target.Pixels), $"frame {n} (areas {string.Join(' ', areas)}) differs from a whole redraw");
         }
-        if (buffers <= Damage.History)
-            Assert.True(partialFrames > 100, $"only {partialFrames} frames were partial");
-        else
-            Assert.Equal(0, partialFrames);
+        Assert.True(smaller > 100, $"only {smaller} frames redrew less than the window");
+        Assert.True(unchanged > 10, $"only {unchanged} frames were found unchanged");
+        Assert.True(frame.Joins > 0, $"areas were joined only {frame.Joins} times, at most {most} areas");
     }
 
     [Fact]
-    public void The_copies_cover_just_the_marked_tiles_and_stay_in_the_window()
+    public void The_areas_are_the_changed_tiles_and_new_sizes_and_requests_redraw_it_all()
     {
-        var damage = new Damage();
-        var key = Key(new object(), 100, 70);
-        damage.Begin(100, 70, 0, key);
-        damage.Mark(40, 5, 41, 6); // one tile (with its pixel of margin inside it)
-        damage.Mark(90, 60, 140, 90); // past the bottom-right corner
-        damage.End();
-        var rects = damage.Begin(100, 70, 1, key)!;
-        Assert.Equal([new PixelRect(32, 0, 32, 32), new PixelRect(64, 32, 36, 38)], rects.OrderBy(r => r.Y).ToArray());
-        damage.End();
+        var frame = new RetainedFrame();
+        void Frame(int w, int h, float x)
+        {
+            frame.Begin(w, h);
+            var c = new DrawCommand(DrawKind.Rectangle) { R1 = new Rectangle(x, 40, 5, 5), Color = new RlColor(1, 2, 3, 255) };
+            frame.Add(c, new(x, 40), new(x + 5, 45), Vector2.Zero, blend: true);
+            var still = new DrawCommand(DrawKind.Rectangle) { R1 = new Rectangle(90, 5, 5, 5), Color = new RlColor(1, 2, 3, 255) };
+            frame.Add(still, new(90, 5), new(95, 10), Vector2.Zero, blend: true);
+        }
+        var all = new PixelRect(0, 0, 200, 100);
+        Frame(200, 100, 10);
+        Assert.Equal([all], frame.Changed(whole: false)); // nothing known yet
+        Frame(200, 100, 10);
+        Assert.Empty(frame.Changed(whole: false));
+        Frame(200, 100, 10);
+        Assert.Equal([all], frame.Changed(whole: true));
+        // Moved from x 10 to 40 (with a pixel of margin: tiles 0 and 1, rows 1): the old place and the new.
+        Frame(200, 100, 40);
+        Assert.Equal([new PixelRect(0, 32, 64, 32)], frame.Changed(whole: false));
+        // Moved to x 150: the old tile and the new one, apart.
+        Frame(200, 100, 150);
+        Assert.Equal([new PixelRect(32, 32, 32, 32), new PixelRect(128, 32, 32, 32)], frame.Changed(whole: false).OrderBy(r => r.X));
+        Frame(150, 100, 40);
+        Assert.Equal([new PixelRect(0, 0, 150, 100)], frame.Changed(whole: false));
+        // The same call in another blend state is another call.
+        frame.Begin(150, 100);
+        frame.Add(new DrawCommand(DrawKind.Rectangle) { R1 = new Rectangle(40, 40, 5, 5), Color = new RlColor(1, 2, 3, 255) }, new(40, 40), new(45, 45), Vector2.Zero, blend: false);
+        frame.Add(new DrawCommand(DrawKind.Rectangle) { R1 = new Rectangle(90, 5, 5, 5), Color = new RlColor(1, 2, 3, 255) }, new(90, 5), new(95, 10), Vector2.Zero, blend: true);
+        Assert.Equal([new PixelRect(32, 32, 32, 32)], frame.Changed(whole: false));
+    }
 
-        // Nothing drawn: nothing to copy. A shape whose place is not a number: everything.
-        Assert.Empty(damage.Begin(100, 70, 1, key)!);
-        damage.Mark(float.NaN, 0, 10, 10);
-        damage.End();
-        Assert.Equal([new PixelRect(0, 0, 100, 70)], damage.Begin(100, 70, 1, key)!.ToArray());
+    /// <summary>
+    /// The real window: the bot plays a hand-written beatmap (taps every quarter second in turn, a hold)
+    /// with the redraw check on, which reads every frame back as a screenshot does, draws it again whole
+    /// and compares. No frame may differ, and most must have been partial.
+    /// </summary>
+    [Tunara.EndToEnd.WindowFact]
+    public void In_the_window_every_partly_redrawn_frame_equals_its_whole_redraw()
+    {
+        using var run = new Tunara.EndToEnd.AppRun();
+        run.Environment["TUNARA_REDRAW_CHECK"] = "1";
+        var dir = Path.Combine(run.DataFolder, "songs", "Steps");
+        Tunara.Testing.TestFiles.Wav(Path.Combine(dir, "song.wav"), 8000 * 8, rate: 8000, tone: true);
+        var notes = string.Concat(Enumerable.Range(0, 20).Select(i => $"{64 + 128 * (i % 4)},192,{1000 + 250 * i},1,0,0:0:0:0:\n"));
+        var file = Path.Combine(dir, "steps.osu");
+        File.WriteAllText(file, "osu file format v14\n\n[General]\nAudioFilename: song.wav\nMode: 3\n\n[Metadata]\nTitle:Steps\nVersion:Turns\n\n" +
+            "[Difficulty]\nCircleSize:4\nOverallDifficulty:5\n\n[TimingPoints]\n0,500,4,2,0,100,1,0\n\n[HitObjects]\n" + notes + "192,192,2000,128,0,4000:0:0:0:0:\n");
+        // At the default frame cap: uncapped frames are drawn whole.
+        Assert.True(run.Run(["--play", file, "--bot", "--no-audio", "--seconds", "5"]) == 0, run.Report);
+        var line = run.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("TUNARA_REDRAW_CHECK ", StringComparison.Ordinal));
+        Assert.True(line is not null, run.Report);
+        // TUNARA_REDRAW_CHECK frames differing partial N share S
+        var f = line.Split(' ');
+        int frames = int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), differing = int.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture);
+        long partial = long.Parse(f[4], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(differing == 0, $"{differing} of {frames} frames differ from their whole redraw\n{run.Log}");
+        Assert.True(partial > frames / 2, $"only {partial} of {frames} frames were redrawn in part: {line}");
     }
 }
