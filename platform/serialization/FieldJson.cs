@@ -12,8 +12,8 @@ namespace Tunara.Platform;
 /// JSON of stored fields: one compact object per record, members in declaration order with base-class
 /// fields first, vectors as {"x":…}, colours as {"r":…}, lists as arrays, enums as numbers (names are
 /// accepted when reading). Built on System.Text.Json's contract customisation: a type's metadata comes
-/// from the first compile-time context that knows it (<see cref="AddGenerated"/>; the saved documents'
-/// contexts register themselves when their assembly loads), else from reflection, and one modifier
+/// from the first compile-time context that knows it (the engine's own, then those added with
+/// <see cref="AddGenerated"/>: each assembly registers its own when it loads), else from reflection, and one modifier
 /// cuts every object contract down to the type's stored fields, whichever resolver made it.
 /// </summary>
 public static class FieldJson
@@ -318,8 +318,9 @@ public static class FieldJson
             if (r.TokenType == JsonTokenType.String)
             {
                 var s = r.GetString()!;
-                if (Enum.TryParse<T>(s, ignoreCase: false, out var named) && !char.IsDigit(s[0]) && s[0] != '-')
-                    return named;
+                // The non-generic parse: one compiled method for every enum, none to compile per enum at the start.
+                if (Enum.TryParse(typeof(T), s, ignoreCase: false, out var named) && !char.IsDigit(s[0]) && s[0] != '-')
+                    return (T)named!;
                 throw new JsonException($"'{s}' is not a value of {typeof(T).Name}");
             }
             var n = r.GetInt64();

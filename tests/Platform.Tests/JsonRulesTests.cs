@@ -34,16 +34,12 @@ public class JsonRulesTests
                 using (var w = new TestWorld())
                     return w.Engine.Input.Actions.LoadJson($$"""{"format": 1, /* a note */ "actions": {"Pause": ["key:P",],}, "x": {{payload}},}""").Count == 0;
             case "engine preferences":
-                var folder = Directory.CreateTempSubdirectory("tunara-json-rules");
-                try
                 {
-                    var path = Path.Combine(folder.FullName, "prefs.json");
+                    // The warning of a refused file goes to this world's log, not to a test beside it.
+                    using var world = new TestWorld();
+                    var path = Path.Combine(world.DataFolder, "prefs.json");
                     File.WriteAllText(path, $$"""{"a": 1, "x": {{payload}}, // a note{{"\n"}}}""");
                     return new PrefsStore(path, writable: false).GetInt("a", 0) == 1;
-                }
-                finally
-                {
-                    folder.Delete(recursive: true);
                 }
             case "field JSON":
                 try
