@@ -41,6 +41,8 @@ internal static class Program
                 return WindowBench.Run(8, redraw: true);
             if (args.Length > 1 && args[1] == "start")
                 return WindowBench.Run(startRounds: args.Length > 2 ? (int)Number(args[2]) : 9);
+            if (args.Length > 1 && args[1] == "alloc")
+                return WindowBench.Run(args.Length > 2 ? Number(args[2]) : 300, alloc: true);
             if (args.Length > 1 && args[1] == "stream")
                 return WindowBench.Run(60, stream: true);
             if (args.Length > 1 && args[1] == "memory")

@@ -57,7 +57,7 @@ public static class WindowBench
     /// Runs the comparison; <paramref name="playSeconds"/> is the length of each play run, <paramref name="longRun"/> adds five minutes of play.
     /// Answers the process's exit code: 0 when every figure was printed.
     /// </summary>
-    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false, int startRounds = 0, bool memory = false)
+    public static int Run(double playSeconds = 10, bool longRun = false, bool redraw = false, bool stream = false, int startRounds = 0, bool memory = false, bool alloc = false)
     {
         if (!File.Exists("/usr/bin/Xvfb"))
         {
@@ -71,7 +71,7 @@ public static class WindowBench
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Stopped);
         try
         {
-            return startRounds > 0 ? StartOnly(startRounds) : RunOnServers(playSeconds, longRun, redraw, stream, memory);
+            return startRounds > 0 ? StartOnly(startRounds) : RunOnServers(playSeconds, longRun, redraw, stream, memory, alloc);
         }
         catch (Exception e)
         {
@@ -123,11 +123,11 @@ public static class WindowBench
         return env;
     }
 
-    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream, bool memory)
+    private static int RunOnServers(double playSeconds, bool longRun, bool redraw, bool stream, bool memory, bool alloc)
     {
         var env = StartServers("window");
-        _runsPlanned = memory ? 2 * MemoryRounds : stream ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 * MemoryRounds : 0);
-        double planned = memory ? MemoryRounds * MemorySeconds : redraw || stream ? _runsPlanned * playSeconds
+        _runsPlanned = memory ? 2 * MemoryRounds : stream || alloc ? 2 : redraw ? 2 + 3 * 4 : 1 + Pairs * 5 + Pairs * 3 + 4 + (longRun ? 2 * MemoryRounds : 0);
+        double planned = memory ? MemoryRounds * MemorySeconds : redraw || stream || alloc ? _runsPlanned * playSeconds
             : 6 + Pairs * 5 * StartSeconds + Pairs * 3 * playSeconds + 4 * playSeconds + (longRun ? MemoryRounds * MemorySeconds : 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: {_runsPlanned} runs, at least {planned / 60:0.0} minutes; the figures follow at the end, each run's on standard error as it ends"));
@@ -155,6 +155,12 @@ public static class WindowBench
         if (memory)
         {
             MemoryRun(app, Game(MemorySeconds, uncapped: false), self, env);
+            Directory.Delete(data, recursive: true);
+            return _silent.Count == 0 ? 0 : 1;
+        }
+        if (alloc)
+        {
+            Alloc(app, data, env, playSeconds);
             Directory.Delete(data, recursive: true);
             return _silent.Count == 0 ? 0 : 1;
         }
@@ -307,6 +313,30 @@ public static class WindowBench
             $"the empty window capped at 60 in the same time: {empty.Text("FRAMES_LONG")} over, longest {empty.Text("FRAME_MAX_MS")} ms, load {empty.Text("LOAD")} (goal 0 frames over: {(met ? "met" : "NOT met")})"));
     }
 
+    /// <summary>
+    /// The bot playing at the default cap for <paramref name="seconds"/> each, in the run of weeks (ads off, so
+    /// the figures are of play) and in the stream chart: bytes allocated per frame on the frame thread, how many
+    /// frames allocated at all, the collections of each generation, and the frames that missed a refresh.
+    /// </summary>
+    private static void Alloc(string app, string data, Dictionary<string, string> env, double seconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var (chart, notes, _) = StreamChart.Write(Path.Combine(data, "songs", "Stream"), StreamChart.MeasuresFor(seconds + 10));
+        var plays = new[]
+        {
+            ("the run of weeks", new[] { "--set-pref", GameControllerTunara.isShowAds_PlayerPrefs + "=0" }),
+            (string.Create(c, $"the stream chart ({notes} notes, 30 a second)"), new[] { "--play", chart, "--chart", "Hard" }),
+        };
+        for (int i = 0; i < plays.Length; i++)
+        {
+            var (name, extra) = plays[i];
+            var run = Measure(app, ["--seconds", seconds.ToString(c), "--frame-stats", "--data-dir", Path.Combine(data, "play" + i), "--bot", .. extra], env);
+            Console.WriteLine(string.Create(c,
+                $"window alloc, {name}, {seconds:0} s at the default cap, bot playing: {run.Text("BYTES_PER_FRAME")} B per frame, {run.Text("ALLOCATING_FRAMES")} of {run.Text("FRAMES")} frames allocated, " +
+                $"GC gen0/1/2 {run.Text("GC_COUNTS")}, {run.Text("FRAMES_LONG")} frames over 1.5 × the median (longest {run.Text("FRAME_MAX_MS")} ms), load {run.Text("LOAD")} (goal 0 B: {(run.Stat("BYTES_PER_FRAME") == 0 ? "met" : "NOT met")})"));
+        }
+    }
+
     /// <summary>Runs that ended without their figures (a crash, a time limit), named for the report.</summary>
     private static readonly List<string> _silent = [];
 
@@ -359,7 +389,7 @@ public static class WindowBench
         double bytes = Median(pairs.Select(p => p.Game.Stat("BYTES_PER_FRAME")));
         double atRest = Median(starts.Select(s => s.Home.Stat("BYTES_PER_FRAME")));
         Line("p99 / median of the game's frame, and bytes allocated per rendered frame on the frame thread",
-            string.Create(c, $"{tail:0.00} ({PairsOf(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")))}; {LoadOf(playRuns)}), {bytes:0.0} B per frame with the bot playing (note copies, taps, score texts), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
+            string.Create(c, $"{tail:0.00} ({PairsOf(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")))}; {LoadOf(playRuns)}), {bytes:0.0} B per frame with the bot playing (what play allocates: the texts that change with each pass), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
             "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
 
         double Ratio(Func<Start, RunFigures> run) => Median(starts.Select(s => run(s).Start / s.Empty.Start));

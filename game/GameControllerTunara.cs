@@ -243,6 +243,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         }
         run++;
         var current = CurrentWeek;
+        ReserveWeekNotes(current);
         StartRoutine(initNotes(current.maxNote, current.timeNextNote, current.durationNote, freePlayWeek is null ? 0 : freePlayFirst));
         var ui = UIControllerTunara.Instance!;
         ui.weekText!.text = FreePlayTitle ?? "Week " + week.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -448,6 +449,8 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
 
     protected override void OnFrame()
     {
+        if (notesToMake)
+            notesToMake = notePool!.Fill(NotesMadeAFrame);
         // A frame longer than the engine lets a delta be (a stall, a clip loading) is measured on the song instead.
         clock.Advance(Time.Delta, capped: Time.UnscaledDelta * Time.Scale > Time.Delta + 1e-6f);
         // A resized window moves the arrow buttons; a marker left behind would judge a note that sits on its arrow as off.
@@ -486,6 +489,39 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
 
     /// <summary>Copies of the note templates out of play, waiting to be spawned again (for tests and the debug overlay).</summary>
     internal int FreeNotes => notePool?.FreeCount ?? 0;
+
+    // Copies asked of the pool ahead of need, made a few a frame so no frame makes many.
+    private bool notesToMake;
+    private const int NotesMadeAFrame = 8;
+
+    private void ReserveNotes(SceneObject template, int count, Action<NoteTunara>? prepare = null)
+    {
+        (notePool ??= new NotePool()).Reserve(template, count, prepare);
+        notesToMake = true;
+    }
+
+    // A week's notes on screen never outnumber its travel over its interval, and one more (any lane may have them all).
+    private void ReserveWeekNotes(Week current)
+    {
+        int most = current.timeNextNote > 0 ? (int)Math.Min(64, Math.Ceiling(current.durationNote / current.timeNextNote) + 2) : 2;
+        foreach (var template in listNotes)
+            ReserveNotes(template, most);
+    }
+
+    // A chart's: as many as each lane has on screen at once at the scroll it starts with.
+    private void ReserveChartNotes(ChartPlay play, float spawnY, float markerY, float borderY, float travel)
+    {
+        double speed = travel > 0 ? (borderY - spawnY) / travel : 0;
+        if (!(speed > 0))
+            return;
+        for (int l = 0; l < 4; l++)
+        {
+            if (TemplateOf((TypeNote)l) is not { } template)
+                continue;
+            int most = play.MostInView((TypeNote)l, (markerY - spawnY) / speed, (borderY - markerY) / speed);
+            ReserveNotes(template, Math.Min(512, most + 2), play.HasHolds ? play.PrepareBody : null);
+        }
+    }
 
     private IEnumerator initNotes(int maxNote, float timeNextNote, float durationNote, double firstDue = 0)
     {
@@ -650,6 +686,7 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
         ChartScroll();
         float spawnY = noteParent!.Transform.Position.Y, end = borderTop!.Transform.Position.Y;
         double toMarker = end > spawnY ? current.durationNote * chart.Rate * (checkUp!.Transform.Position.Y - spawnY) / (end - spawnY) : 0;
+        ReserveChartNotes(chart, spawnY, checkUp!.Transform.Position.Y, end, (float)(current.durationNote * chart.Rate));
         // The notes' time line is the song's; the song waits out a count-in so the first note rises whole.
         clock.StartFree(-chart.CountIn(toMarker, ChartLead), chart.Rate);
         float length = beatsAudioSource.clip?.Length ?? 0;

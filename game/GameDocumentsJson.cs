@@ -3,8 +3,9 @@ using System.Text.Json.Serialization;
 using Tunara.Platform;
 
 /// <summary>
-/// The game's saved documents and the values its components hold, their contracts written out at compile time. Registered with the field
-/// serializer when this assembly loads, so it is there before any document of it is read.
+/// The game's saved documents and the values its components hold, their contracts written out at
+/// compile time. Registered with the field serializer when this assembly loads, so it is there before
+/// anything of it is read.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 [JsonSerializable(typeof(PlayerSettings))]

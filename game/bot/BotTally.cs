@@ -43,9 +43,12 @@ public sealed class BotTally
     /// <summary>The score of everything the bot played, fed by the game's judgements.</summary>
     public ScoreKeeper Score { get; } = new();
 
-    /// <summary>Notes that were neither passed nor missed: removed at the end of a week or a run, or still live.</summary>
-    public int Removed => Spawned - Passes - Misses;
+    /// <summary>Notes the bot saw in play in its last frame: spawned, and not yet passed, missed or removed.</summary>
+    public int InPlay;
+
+    /// <summary>Notes that were neither passed nor missed and are no longer in play: removed at the end of a week or a run.</summary>
+    public int Removed => Spawned - Passes - Misses - InPlay;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"bot: weeks completed {WeeksCompleted}, passes {Passes}, misses {Misses}, notes spawned {Spawned}, removed {Removed}, runs lost {RunsLost}, ads closed {AdsClosed}, score {Score.Score}, best combo {Score.BestCombo}, accuracy {Score.Accuracy:0.0}%");
+        $"bot: weeks completed {WeeksCompleted}, passes {Passes}, misses {Misses}, notes spawned {Spawned}, removed {Removed}, in play {InPlay}, runs lost {RunsLost}, ads closed {AdsClosed}, score {Score.Score}, best combo {Score.BestCombo}, accuracy {Score.Accuracy:0.0}%");
 }

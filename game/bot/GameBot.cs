@@ -153,6 +153,9 @@ public sealed class GameBot : Behaviour
             }
             seen.LastY = note.position.Y;
         }
+        // A run cut off by a time limit ends with notes on their way: they are neither removed nor lost.
+        // A chart's missed notes and held holds stay in view with their outcome counted already.
+        Tally.InPlay = game.Chart is { } chart && game.gameState == GameState.PLAYING ? chart.WaitingInView : _seen.Count;
     }
 
     // The note a passing probe found, once it has left play: the bot's own tap passed it.

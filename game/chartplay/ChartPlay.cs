@@ -246,6 +246,55 @@ public sealed class ChartPlay
         }
     }
 
+    /// <summary>
+    /// The most notes of <paramref name="lane"/> on screen at once, each from <paramref name="toMarker"/> seconds
+    /// before its time (its spawn) to <paramref name="afterMarker"/> seconds after its end (its tail past the
+    /// border): what the lane's copies must number for the run to make none while it plays.
+    /// </summary>
+    public int MostInView(TypeNote lane, double toMarker, double afterMarker)
+    {
+        var list = _lanes[(int)lane];
+        var from = new double[list.Count];
+        var to = new double[list.Count];
+        for (int k = 0; k < list.Count; k++)
+        {
+            from[k] = _notes[list[k]].StartMs / 1000 - toMarker;
+            to[k] = _notes[list[k]].EndMs / 1000 + afterMarker;
+        }
+        Array.Sort(from);
+        Array.Sort(to);
+        int most = 0, live = 0;
+        for (int a = 0, b = 0; a < from.Length;)
+        {
+            if (from[a] <= to[b])
+            {
+                live++;
+                a++;
+                most = Math.Max(most, live);
+            }
+            else
+            {
+                live--;
+                b++;
+            }
+        }
+        return most;
+    }
+
+    /// <summary>Whether the chart has holds (each copy of its notes then gets a body ahead).</summary>
+    public bool HasHolds => Chart.Chart.HoldCount > 0;
+
+    /// <summary>Gives a copy its hold body, hidden, so a hold spawned on it later makes none.</summary>
+    public void PrepareBody(NoteTunara view)
+    {
+        if (view.holdBody.IsAlive())
+            return;
+        var body = new SceneObject("Hold").AddComponent<SpriteRenderer>();
+        body.Transform.SetParent(view.Transform, keepWorld: false);
+        body.Object.SetActive(false);
+        view.holdBody = body;
+    }
+
     /// <summary>The width of a hold's body, in world units (a note is about 4 wide).</summary>
     public const float BodyWidth = 1.5f;
 
@@ -265,15 +314,9 @@ public sealed class ChartPlay
         if (n.Kind == ChartNoteKind.Hold)
         {
             // A copy that was a hold before keeps its body for the next.
-            var body = view.holdBody;
-            if (body.IsAlive())
-                body!.Object.SetActive(true);
-            else
-            {
-                body = new SceneObject("Hold").AddComponent<SpriteRenderer>();
-                body.Transform.SetParent(view.Transform, keepWorld: false);
-                view.holdBody = body;
-            }
+            PrepareBody(view);
+            var body = view.holdBody!;
+            body.Object.SetActive(true);
             body.sprite = BodySprite();
             body.color = LaneColors[(int)n.Lane];
             body.sortingOrder = 4;
@@ -324,6 +367,21 @@ public sealed class ChartPlay
 
     // Whether note i has its view on screen: given, still in play, and not since given to another note.
     private bool Shows(int i) => _views[i] is { InPlay: true } v && v.Serial == _serials[i];
+
+    /// <summary>Notes on screen still waiting for their judgement (a held hold, a missed or dropped note has had it).</summary>
+    public int WaitingInView
+    {
+        get
+        {
+            int n = 0;
+            foreach (int i in _live)
+            {
+                if (_state[i] == State.Waiting && Shows(i))
+                    n++;
+            }
+            return n;
+        }
+    }
 
     /// <summary>The view of a note while it is on screen.</summary>
     internal NoteTunara? ViewOf(int i) => Shows(i) ? _views[i] : null;

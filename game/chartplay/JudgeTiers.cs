@@ -68,10 +68,11 @@ public sealed class JudgeTiers
     public JudgeTier? Judge(double offsetMs)
     {
         double off = Math.Abs(offsetMs);
-        foreach (var tier in Tiers)
+        // By index: every press comes here, and a foreach over the read-only list would box its enumerator.
+        for (int i = 0; i < Tiers.Count; i++)
         {
-            if (off <= tier.WindowMs)
-                return tier;
+            if (off <= Tiers[i].WindowMs)
+                return Tiers[i];
         }
         return null;
     }

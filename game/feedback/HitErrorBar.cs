@@ -30,6 +30,7 @@ public sealed class HitErrorBar : Behaviour
     private int _nextTick;
     private Image? _mean;
     private TextLabel? _meanText;
+    private int _shownMean = int.MinValue;
     private TextLabel? _early;
     private TextLabel? _late;
     private JudgeTiers? _tiers;
@@ -160,6 +161,7 @@ public sealed class HitErrorBar : Behaviour
         }
         _mean!.Object.SetActive(false);
         _meanText!.text = "";
+        _shownMean = int.MinValue;
         if (ReferenceEquals(_tiers, chart.Tiers))
             return;
         _tiers = chart.Tiers;
@@ -199,10 +201,19 @@ public sealed class HitErrorBar : Behaviour
         _recent.Enqueue(ms);
         while (_recent.Count > MeanOf)
             _recent.Dequeue();
-        double mean = _recent.Average();
+        double mean = 0;
+        foreach (double r in _recent)
+            mean += r;
+        mean /= _recent.Count;
         _mean!.Object.SetActive(true);
         _mean.GetComponent<RectLayout>()!.anchoredPosition = new Vector2(X(mean), 9);
-        _meanText!.text = string.Create(CultureInfo.InvariantCulture, $"mean {CalibrationScreen.Ms(mean / 1000)}");
+        // The text shows whole milliseconds: made again only when they change, not at every press.
+        int shown = (int)Math.Round(mean);
+        if (shown != _shownMean)
+        {
+            _shownMean = shown;
+            _meanText!.text = string.Create(CultureInfo.InvariantCulture, $"mean {CalibrationScreen.Ms(shown / 1000.0)}");
+        }
     }
 
     private float X(double ms) => (float)(Math.Clamp(ms / _tiers!.OuterMs, -1, 1) * Width / 2);

@@ -113,7 +113,9 @@ public class ScoreBoard : Behaviour
         _hudDirty = true;
         if (j.Kind == JudgementKind.Nearly && Timing(j.Lane) is { } label && (j.IsEarly || j.IsLate))
         {
-            label.text = string.Create(Inv, $"{(j.IsEarly ? "EARLY" : "LATE")} {MathF.Abs(j.Offset) * 1000:0} ms");
+            Span<char> chars = stackalloc char[TextRoom];
+            chars.TryWrite(Inv, $"{(j.IsEarly ? "EARLY" : "LATE")} {MathF.Abs(j.Offset) * 1000:0} ms", out int n);
+            label.SetText(chars[..n]);
             label.color = j.IsEarly ? EarlyColor : LateColor;
             _timingLeft[(int)j.Lane] = timingSeconds;
         }
@@ -240,12 +242,30 @@ public class ScoreBoard : Behaviour
             $"best score {b.Score:N0} · best combo {b.Combo} · best accuracy {b.Accuracy:0.0}%"));
     }
 
+    // Room for the figures of play: formatted here, and made into a label's string only when they change.
+    private const int TextRoom = 64;
+
     private void ShowHud()
     {
         _hudDirty = false;
-        Set(scoreText, Run.Score.ToString("N0", Inv));
-        Set(comboText, Run.Combo < 2 ? "" : string.Create(Inv, $"combo {Run.Combo}{(Run.Multiplier > 1 ? $"  ×{Run.Multiplier}" : "")}"));
-        Set(accuracyText, string.Create(Inv, $"{Run.Accuracy:0.0}%"));
+        Span<char> chars = stackalloc char[TextRoom];
+        Run.Score.TryFormat(chars, out int n, "N0", Inv);
+        Show(scoreText, chars[..n]);
+        if (Run.Combo < 2)
+            n = 0;
+        else if (Run.Multiplier > 1)
+            chars.TryWrite(Inv, $"combo {Run.Combo}  ×{Run.Multiplier}", out n);
+        else
+            chars.TryWrite(Inv, $"combo {Run.Combo}", out n);
+        Show(comboText, chars[..n]);
+        chars.TryWrite(Inv, $"{Run.Accuracy:0.0}%", out n);
+        Show(accuracyText, chars[..n]);
+    }
+
+    private static void Show(TextLabel? label, ReadOnlySpan<char> chars)
+    {
+        if (label.IsAlive())
+            label.SetText(chars);
     }
 
     private void ShowBars()
@@ -261,8 +281,18 @@ public class ScoreBoard : Behaviour
         _shownPass = pass;
         _shownMiss = miss;
         _shownTarget = target;
-        Set(passCountText, target is <= 0 or int.MaxValue ? pass.ToString(Inv) : string.Create(Inv, $"{pass} / {target}"));
-        Set(missCountText, charted ? miss.ToString(Inv) : string.Create(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}"));
+        Span<char> chars = stackalloc char[TextRoom];
+        int n;
+        if (target is <= 0 or int.MaxValue)
+            pass.TryFormat(chars, out n, default, Inv);
+        else
+            chars.TryWrite(Inv, $"{pass} / {target}", out n);
+        Show(passCountText, chars[..n]);
+        if (charted)
+            miss.TryFormat(chars, out n, default, Inv);
+        else
+            chars.TryWrite(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}", out n);
+        Show(missCountText, chars[..n]);
     }
 
     private void FadeTimings()

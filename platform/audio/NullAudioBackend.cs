@@ -18,7 +18,7 @@ public sealed class NullAudioBackend : IAudioBackend
     }
 
     // Voices that ended, for the next ones: a lane's sound at every pass makes none.
-    private readonly Stack<Voice> _spare = [];
+    private readonly Stack<Voice> _spare = new(64);
 
     private Voice Take(AudioClip clip, in VoiceSettings settings)
     {
@@ -31,7 +31,8 @@ public sealed class NullAudioBackend : IAudioBackend
     }
 
     private readonly Dictionary<int, Voice> _voices = [];
-    private readonly List<Event> _events = [];
+    // Room for the whole record at once, so a long run's sounds never grow it.
+    private readonly List<Event> _events = new(EventsKept);
     private int _next;
 
     /// <summary>The most recent events (up to <see cref="EventsKept"/>), in order.</summary>
@@ -136,7 +137,7 @@ public sealed class NullAudioBackend : IAudioBackend
     }
 
     // Kept, so a voice that ends allocates nothing.
-    private readonly List<int> _ended = [];
+    private readonly List<int> _ended = new(64);
 
     public void Dispose() => _voices.Clear();
 }

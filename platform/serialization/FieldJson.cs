@@ -12,8 +12,8 @@ namespace Tunara.Platform;
 /// JSON of stored fields: one compact object per record, members in declaration order with base-class
 /// fields first, vectors as {"x":…}, colours as {"r":…}, lists as arrays, enums as numbers (names are
 /// accepted when reading). Built on System.Text.Json's contract customisation: a type's metadata comes
-/// from the first compile-time context that knows it (<see cref="AddGenerated"/>; the saved documents'
-/// contexts register themselves when their assembly loads), else from reflection, and one modifier
+/// from the first compile-time context that knows it (the engine's own, then those added with
+/// <see cref="AddGenerated"/>: each assembly registers its own when it loads), else from reflection, and one modifier
 /// cuts every object contract down to the type's stored fields, whichever resolver made it.
 /// </summary>
 public static class FieldJson

@@ -16,4 +16,15 @@ public sealed class TextLabel : Graphic
     public bool bold;
 
     public TextLabel() => raycastTarget = false;
+
+    /// <summary>
+    /// Sets the text from characters formatted into the caller's buffer (a score, a count): a new string is made
+    /// only when they differ from the text now shown, so a figure written again every frame or every press
+    /// costs nothing while it stands.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (!chars.SequenceEqual(text))
+            text = new string(chars);
+    }
 }

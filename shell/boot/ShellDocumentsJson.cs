@@ -2,8 +2,9 @@ using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 
 /// <summary>
-/// The shell's saved document (the policy's acceptance), its contract written out at compile time.
-/// Registered with the field serializer when this assembly loads, before any document of it is read.
+/// The shell's saved document (the policy's acceptance) and the values its components hold, their
+/// contracts written out at compile time. Registered with the field serializer when this assembly
+/// loads, before anything of it is read.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 [JsonSerializable(typeof(Loader.Data))]

@@ -82,7 +82,8 @@ public class ChartPlayTests
 
     /// <summary>
     /// A chart played without a press leaves every note missed, dimmed, holds with their bodies: those copies
-    /// go back to the pool, and the next run's notes are the same objects looking as fresh copies do.
+    /// go back to the pool (beside the copies it made ahead), and the next run's notes are taken from there,
+    /// the dimmed ones among them, looking as fresh copies do.
     /// </summary>
     [Fact]
     public void Notes_that_leave_play_come_back_for_the_next_run_looking_as_new_copies()
@@ -91,6 +92,7 @@ public class ChartPlayTests
         var first = PlayChart(w);
         var g = w.Game;
         var made = new HashSet<NoteTunara>();
+        NoteTunara? hold = null;
         while (g.gameState == GameState.PLAYING)
         {
             for (int i = 0; i < 5; i++)
@@ -98,12 +100,25 @@ public class ChartPlayTests
                 if (first.ViewOf(i) is { } v)
                     made.Add(v);
             }
+            hold ??= first.ViewOf(4);
             w.Step();
         }
         Assert.Equal(5, made.Count);
         Assert.All(made, n => Assert.False(n.InPlay));
         Assert.Empty(g.noteParent!.Transform.Children);
-        Assert.Equal(5, g.FreeNotes);
+        int copies = g.FreeNotes;
+        Assert.True(copies >= 5, $"{copies} copies free");
+
+        // The Left hold's copy, taken again as a plain note: lit, its rise its own again, its body hidden.
+        var taken = new List<NoteTunara>();
+        for (int k = 0; k < copies && !taken.Contains(hold!); k++)
+            taken.Add(g.TakeNote(g.TemplateOf(TypeNote.Left)!));
+        Assert.Contains(hold!, taken);
+        Assert.True(hold!.InPlay && hold.Enabled);
+        Assert.Equal(new Color(1, 1, 1, 1), hold.Object.GetComponentInChildren<SpriteRenderer>()!.color);
+        Assert.False(hold.holdBody!.Object.ActiveSelf);
+        taken.ForEach(n => n.Remove());
+        Assert.Equal(copies, g.FreeNotes);
 
         for (int k = 0; k < 600 && !w.Ui.endGameScreen!.ActiveInHierarchy; k++)
             w.Step();
@@ -120,17 +135,36 @@ public class ChartPlayTests
                     continue;
                 // A copy that was dimmed, or was a hold, comes back as its template is: lit, its own rise off
                 // (the chart places it), a body only for a hold; the old run no longer sees it as its note.
-                Assert.Contains(v, made);
                 Assert.Equal(new Color(1, 1, 1, 1), v.Object.GetComponentInChildren<SpriteRenderer>()!.color);
                 Assert.False(v.Enabled);
-                Assert.Equal(i is 3 or 4, second.BodyOf(i) is { } body && body.Object.ActiveInHierarchy && body.color.a == 1f);
+                bool shown = v.holdBody is { } body && body.Object.ActiveInHierarchy;
+                Assert.Equal(i is 3 or 4, shown);
+                if (shown)
+                    Assert.Equal(1f, v.holdBody!.color.a);
                 Assert.Null(first.ViewOf(i));
             }
             // No copy is made while the pool has one.
-            Assert.Equal(5, g.FreeNotes + g.noteParent.Transform.Children.Count);
+            Assert.Equal(copies, g.FreeNotes + g.noteParent.Transform.Children.Count);
             w.Step();
         }
         Assert.Equal(5, seenAgain.Count);
+        // The copies the first run dimmed and gave bodies to are the first taken again.
+        Assert.True(seenAgain.Overlaps(made));
+    }
+
+    /// <summary>A bot cut off in the middle of a chart counts the notes still on their way as in play, not as removed.</summary>
+    [Fact]
+    public void A_bot_stopped_mid_chart_counts_the_notes_on_their_way_as_in_play()
+    {
+        using var w = World();
+        var bot = new SceneObject("Bot").AddComponent<GameBot>();
+        PlayChart(w);
+        StepTo(w, 3.5);                                          // the tap and the chord passed, the Down hold on its way
+        var t = bot.Tally;
+        Assert.Equal((3, 0), (t.Passes, t.Misses));
+        Assert.Equal(1, t.InPlay);
+        Assert.Equal(t.Spawned, t.Passes + t.InPlay);
+        Assert.Contains("removed 0, in play 1,", t.ToString());
     }
 
     [Fact]

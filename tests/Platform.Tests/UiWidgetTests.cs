@@ -134,4 +134,21 @@ public class UiWidgetTests
             Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_label_set_from_characters_keeps_its_string_while_they_stand_and_takes_new_ones_when_they_change()
+    {
+        var label = new TextLabel { text = "12 / 40" };
+        var shown = label.text;
+        label.SetText("12 / 40".AsSpan());
+        Assert.Same(shown, label.text);
+        Span<char> chars = stackalloc char[8];
+        "13 / 40".AsSpan().CopyTo(chars);
+        label.SetText(chars[..7]);
+        Assert.Equal("13 / 40", label.text);
+        label.SetText(chars[..2]);
+        Assert.Equal("13", label.text);
+        label.SetText([]);
+        Assert.Equal("", label.text);
+    }
 }

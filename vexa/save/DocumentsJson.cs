@@ -4,8 +4,9 @@ using System.Text.Json.Serialization;
 namespace Vexa;
 
 /// <summary>
-/// The library's saved documents, their contracts written out at compile time. Registered with the
-/// field serializer when this assembly loads, so it is there before any document of it is read.
+/// The library's saved documents and the values its components and configuration assets hold, their
+/// contracts written out at compile time. Registered with the field serializer when this assembly
+/// loads, so it is there before anything of it is read.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 [JsonSerializable(typeof(PlayerPrefs))]

@@ -20,7 +20,8 @@ public sealed class AndroidBridge : IEngineService
     internal const string ExtraTitle = "android.intent.extra.TITLE";
 
     private readonly Engine _engine;
-    private readonly List<BridgeCall> _calls = [];
+    // Room for the whole record at once, so it never grows in play.
+    private readonly List<BridgeCall> _calls = new(CallsKept);
     private AndroidObject? _activity;
 
     /// <summary>The most recent calls (up to <see cref="CallsKept"/>), in order.</summary>
@@ -119,8 +120,7 @@ public sealed class AndroidBridge : IEngineService
                     Log.Info(FormattableString.Invariant($"[device] vibrate {ms} ms"));
                 return null;
             case (VibratorClass, "vibrate", [long[] pattern, int repeat]):
-                _engine.Haptics.VibratePattern(pattern);
-                Effect(e => e.VibratePattern(pattern, repeat), $"vibrate pattern [{string.Join(",", pattern)}] repeat {repeat}");
+                VibratePattern(pattern, repeat);
                 return null;
             case (VibratorClass, "vibrate", []):
                 // Phones answer a bare vibrate with a short default buzz.
@@ -144,6 +144,13 @@ public sealed class AndroidBridge : IEngineService
                 return target;
         }
         throw NoMethod(target.ClassName, method, args);
+    }
+
+    // Apart from Call: a lambda there that captured the pattern would make its closure at every call of any method.
+    private void VibratePattern(long[] pattern, int repeat)
+    {
+        _engine.Haptics.VibratePattern(pattern);
+        Effect(e => e.VibratePattern(pattern, repeat), $"vibrate pattern [{string.Join(",", pattern)}] repeat {repeat}");
     }
 
     /// <summary>Milliseconds of the argument-less vibration.</summary>

@@ -1,0 +1,102 @@
+using System.Text;
+using Tunara.Platform;
+using Tunara.Testing;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Play allocates nothing from frame to frame once warmed up: notes spawned, risen, passed, missed and
+/// removed, holds kept, lane sounds, vibrations and the lanes' displays, in a long week and in a dense
+/// chart, on the shipped scene with the bot playing. The score board and the hit-error bar's mean are
+/// taken out: their texts are new strings whenever a figure changes, which is what remains of play's
+/// garbage. Vibrations go to a device's effects, as in the window (headless they would be log lines).
+/// </summary>
+[Collection(GameStatics.Name)]
+public class PlayAllocationTests
+{
+    private const float WarmUpSeconds = 10, MeasuredSeconds = 20;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_play_allocates_nothing_on_the_engine_thread(bool charted)
+    {
+        using var g = new ShippedGame();
+        g.Engine.DeviceEffects = new QuietEffects();
+        GameBot bot;
+        if (charted)
+        {
+            var found = SongLibrary.ForChartFile(WriteStream(Path.Combine(Application.DataFolder, "songs", "Stream")), "Hard", out var why)
+                ?? throw new InvalidOperationException(why);
+            var launcher = new SceneObject("Chart launcher").AddComponent<ChartLauncher>();
+            launcher.song = found.Song;
+            launcher.chart = found.Chart;
+            launcher.straightIn = false;
+            // Made after the launcher, so the chart is chosen before the bot presses Start, as the app does.
+            bot = new SceneObject("Bot").AddComponent<GameBot>();
+            // Some notes missed: their dimming and the miss displays are on the road too.
+            bot.missRate = 0.1f;
+            PlaySettings.instance.hitErrorBar = (int)HitErrorPlace.Off;
+        }
+        else
+        {
+            g.Game.listWeeks = [new Week { maxNote = 100000, timeNextNote = 0.25f, durationNote = 3f }];
+            bot = new SceneObject("Bot").AddComponent<GameBot>();
+        }
+        SceneObject.Destroy(SceneObject.FindFirst<ScoreBoard>());
+
+        for (int i = 0; i < WarmUpSeconds / g.Frame; i++)
+            g.Step();
+        Assert.Equal(GameState.PLAYING, g.Game.gameState);
+        Assert.Equal(charted, g.Game.Chart is not null);
+        int passes = bot.Tally.Passes, spawned = bot.Tally.Spawned, misses = bot.Tally.Misses;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredSeconds / g.Frame; i++)
+            g.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var what = $"{bot.Tally.Passes - passes} passes, {bot.Tally.Misses - misses} misses, {bot.Tally.Spawned - spawned} notes spawned";
+        Assert.Equal(GameState.PLAYING, g.Game.gameState);
+        Assert.True(bot.Tally.Passes - passes > 50, what);
+        Assert.True(!charted || bot.Tally.Misses > misses, what);
+        Assert.True(bytes == 0, $"{bytes} bytes allocated over {MeasuredSeconds} s of play ({what})");
+    }
+
+    /// <summary>A stream of sixteenths at 240 beats a minute (16 notes a second), the lanes in turn, a one-beat hold every other measure, over a 40 s WAV.</summary>
+    private static string WriteStream(string folder)
+    {
+        TestFiles.Wav(Path.Combine(folder, "song.wav"), 8000 * 40, rate: 8000, tone: true);
+        var sm = new StringBuilder("#TITLE:Stream;\n#MUSIC:song.wav;\n#OFFSET:0;\n#BPMS:0=240;\n#NOTES:\n     dance-single:\n     :\n     Hard:\n     9:\n     0,0,0,0,0:\n");
+        for (int m = 0; m < 36; m++)
+        {
+            if (m > 0)
+                sm.Append(",\n");
+            for (int row = 0; row < 16; row++)
+            {
+                var line = "0000".ToCharArray();
+                int lane = row % 4;
+                if (m % 2 == 1 && row == 0)
+                    line[0] = '2';
+                else if (m % 2 == 1 && row == 4)
+                    line[0] = '3';
+                else if (!(m % 2 == 1 && row < 4 && lane == 0))
+                    line[lane] = '1';
+                sm.Append(line).Append('\n');
+            }
+        }
+        var file = Path.Combine(folder, "stream.sm");
+        File.WriteAllText(file, sm.Append(";\n").ToString());
+        return file;
+    }
+
+    private sealed class QuietEffects : IDeviceEffects
+    {
+        public void Vibrate(long milliseconds) { }
+
+        public void VibratePattern(long[] pattern, int repeat) { }
+
+        public void CancelVibration() { }
+
+        public void Share(string text, string title) { }
+    }
+}
