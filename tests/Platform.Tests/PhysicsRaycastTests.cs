@@ -217,13 +217,12 @@ public class PhysicsRaycastTests
         Physics2D.Raycast(Vector2.Zero, Vector2.UnitX, 50);
         Physics2D.OverlapPoint(Vector2.Zero);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        int at = 0;
+        Assert.Equal(0, Tunara.Testing.SteadyAllocation.Bytes(() =>
         {
-            Physics2D.Raycast(new Vector2(-1, i % 3), Vector2.UnitX, 50);
-            Physics2D.OverlapPoint(new Vector2(i, 0));
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Physics2D.Raycast(new Vector2(-1, at % 3), Vector2.UnitX, 50);
+            Physics2D.OverlapPoint(new Vector2(at++, 0));
+        }, 100));
     }
 
     [Fact]

@@ -218,11 +218,7 @@ public class RenderSpriteTests
             }
         }
         Frame(); // first calls warm up the runtime's sort helpers
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
-            Frame();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Tunara.Testing.SteadyAllocation.Bytes(Frame, 10));
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual)

@@ -129,10 +129,7 @@ public class UiWidgetTests
         }
         for (int i = 0; i < 50; i++)
             Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-            Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Tunara.Testing.SteadyAllocation.Bytes(Frame, 100));
     }
 
     [Fact]
