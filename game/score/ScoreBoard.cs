@@ -187,7 +187,7 @@ public class ScoreBoard : Behaviour
         var holds = _chart is { } hc && hc.Chart.Chart.HoldCount > 0
             ? string.Create(Inv, $"\nholds held {Run.HoldsHeld} of {hc.Chart.Chart.HoldCount}{(Run.HoldsDropped > 0 ? $" · {Run.HoldsDropped} dropped" : "")}") : "";
         Set(endResultsText, string.Create(Inv,
-            $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{(_chart is { } tc ? Wrap([.. tc.Tiers.Tiers.Select(t => string.Create(Inv, $"{t.Name.TrimEnd('!')} {Run.CountOf(t.Name)}")), string.Create(Inv, $"OOPS {Run.Misses}")]) : Counts(Run))}{holds}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
+            $"{what}\nscore {Run.Score:N0} · accuracy {Run.Accuracy:0.0}%\n{(_chart is { } tc ? Wrap([.. TierItems(tc.Tiers, Run), string.Create(Inv, $"OOPS {Run.Misses}")]) : Counts(Run))}{holds}\nbest combo {Run.BestCombo} · early {Run.Early} · late {Run.Late}\n\n" +
             $"{best} score {now.Score:N0}{New(score)}\n{best} combo {now.Combo}{New(combo)}\n{best} accuracy {now.Accuracy:0.0}%{New(accuracy)}"));
         ShowHomeBests();
     }
@@ -197,8 +197,11 @@ public class ScoreBoard : Behaviour
         $"run: song {ControlText.Escape(song)}, chart {ControlText.Escape(chart.Chart.Id)}, score {k.Score}, accuracy {k.Accuracy:0.0}%, best combo {k.BestCombo}, holds held {k.HoldsHeld} of {chart.Chart.Chart.HoldCount}, dropped {k.HoldsDropped}, notes {chart.Chart.Chart.Notes.Count}, {TierCounts(chart.Tiers, k)} (early {k.Early}, late {k.Late}), OOPS {k.Misses}, empty presses {k.EmptyPresses + k.FreePresses}");
 
     // "SPOT ON 21, NEAT 3, NEARLY 1, SLOPPY 0": the judge's tiers by name, without their marks.
-    private static string TierCounts(JudgeTiers tiers, ScoreKeeper k) =>
-        string.Join(", ", tiers.Tiers.Select(t => string.Create(Inv, $"{t.Name.TrimEnd('!')} {k.CountOf(t.Name)}")));
+    private static string TierCounts(JudgeTiers tiers, ScoreKeeper k) => string.Join(", ", TierItems(tiers, k));
+
+    // "SPOT ON 21": a tier by name, without its mark, and its count; the log's line and the results share them.
+    private static IEnumerable<string> TierItems(JudgeTiers tiers, ScoreKeeper k) =>
+        tiers.Tiers.Select(t => string.Create(Inv, $"{t.Name.TrimEnd('!')} {k.CountOf(t.Name)}"));
 
     /// <summary>The figures in one line for the log, in the bot line's words.</summary>
     public static string Summary(ScoreKeeper k) => string.Create(Inv,
@@ -210,7 +213,7 @@ public class ScoreBoard : Behaviour
     /// The items joined by " · ", a line break instead wherever the line would pass <paramref name="width"/>
     /// characters: about what the results panel holds across at its font.
     /// </summary>
-    public static string Wrap(IReadOnlyList<string> items, int width = 40)
+    private static string Wrap(IReadOnlyList<string> items, int width = 40)
     {
         var b = new System.Text.StringBuilder();
         int line = 0;
