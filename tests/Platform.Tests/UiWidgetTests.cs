@@ -103,7 +103,7 @@ public class UiWidgetTests
         Assert.Equal(UiDrawKind.Text, items[1].Kind);
         Assert.Equal(80f, items[1].FontSize);
         Assert.Equal(new RectF(340, 910, 400, 100), items[1].ScreenRect);
-        Assert.Equal(label.text, items[1].Text);
+        Assert.Equal(label.text, items[1].Text.ToString());
         Assert.Equal(5, items[2].SortingOrder);
     }
 
