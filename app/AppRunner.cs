@@ -119,8 +119,9 @@ public sealed class AppRunner : IScriptTarget
             var build = work.IsStepped ? null : BuildOnWorker(work, engineOptions, fileLog, placementProblem);
             if (OpenWindow() is { } noWindow)
             {
-                // The build is waited for and let go: the run never began, so nothing of it is kept.
-                engine = build?.GetAwaiter().GetResult().Engine;
+                // The build is waited for and let go: the run never began, so nothing of it is kept, and a
+                // fault of the build (logged) does not change what the run ends with.
+                engine = Abandoned(build);
                 return noWindow;
             }
             var built = build?.GetAwaiter().GetResult() ?? BuildEngine(work, engineOptions, fileLog, placementProblem);
@@ -316,6 +317,20 @@ public sealed class AppRunner : IScriptTarget
         {
             engine.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The engine a build made, once it is over; null when it made none or failed (and let its engine go).</summary>
+    private static Engine? Abandoned(Task<Built>? build)
+    {
+        try
+        {
+            return build?.GetAwaiter().GetResult().Engine;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return null;
         }
     }
 
