@@ -125,6 +125,8 @@ public sealed class AppRunner : IScriptTarget
                 engine = Abandoned(build);
                 return noWindow;
             }
+            // The font goes to the GPU while the build may still be going on.
+            _host!.FinishFontAhead();
             var built = build?.GetAwaiter().GetResult() ?? BuildEngine(work, fileLog, size, placementProblem);
             if (Started(built, out engine) is { } notStarted)
                 return notStarted;
