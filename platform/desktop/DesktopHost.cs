@@ -334,7 +334,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         FinishFont();
         if (!_firstFramePresented)
             StartupPhases.Mark("first-step");
-        var window = PrepareWindowFrame();
+        var window = PrepareWindowFrame(out bool windowChanged);
         Raylib.BeginDrawing();
         if (_captures.TryDequeue(out var capture))
         {
@@ -357,13 +357,16 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
         while (_screenshots.TryDequeue(out var path))
             SaveScreenshot(path);
-        if (Renderer.DrewIntoWindow && _presenter is { } presenter)
+        // A window that changed is swapped once: a software driver that is never swapped may still hold
+        // a back buffer of the old size, and a copy of areas it does not have is an X error that ends the process.
+        if (Renderer.DrewIntoWindow && !windowChanged && _presenter is { } presenter)
             EndWithoutSwap(presenter, window);
         else
         {
             Raylib.EndDrawing();
+            _frameEnded = Raylib.GetTime();
             // A swap leaves the back buffer as the driver pleases.
-            _plan.Forget();
+            _plan.Swapped(window);
             Renderer.ForgetWindowFrame();
         }
         Textures.EndFrame(engine.IsPaused);
@@ -388,10 +391,11 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
 
     /// <summary>
     /// Before the frame is drawn: finds out once whether the window can be presented in parts (then the
-    /// renderer keeps the frame in the window's back buffer), and makes the frame a whole redraw when the
-    /// window changed in a way that may have cost its pixels.
+    /// renderer keeps the frame in the window's back buffer), and makes the frame a whole redraw, to be
+    /// swapped (<paramref name="changed"/>), when the window changed in a way that may have cost its pixels
+    /// or its buffers' size.
     /// </summary>
-    private PresentPlan.Window PrepareWindowFrame()
+    private PresentPlan.Window PrepareWindowFrame(out bool changed)
     {
         if (!_presenterAsked)
         {
@@ -405,7 +409,8 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
         var window = new PresentPlan.Window(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), IsFullscreen,
             Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        if (_presenter is not null && _plan.WindowChanged(window))
+        changed = _presenter is not null && _plan.WindowChanged(window);
+        if (changed)
             Renderer.ForgetWindowFrame();
         return window;
     }
@@ -423,7 +428,6 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         {
             // Another drawable than the one found: the copy would go elsewhere, so this window swaps from now on.
             _presenter = null;
-            _plan.Forget();
             Renderer.ForgetWindowFrame();
             Renderer.WindowKeepsFrame = false;
             Log.Warning("Present: the window's drawable changed; buffers are swapped from now on.");

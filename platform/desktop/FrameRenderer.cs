@@ -145,8 +145,10 @@ public sealed class FrameRenderer : IDisposable
         bool done = false;
         try
         {
-            // The redraw check's whole pass copies as the swapped window does, so it compares the two ways.
-            _frame.DrawLeadingCopies(areas, again ? Make : MakeCopyAsQuad);
+            // In part, the background goes in as quads; a whole redraw (the background may just have been
+            // drawn again: sampled at once it showed the last picture on Mesa's software driver, where the
+            // copy waits for it) and the redraw check's pass copy it, as the swapped window does.
+            _frame.DrawLeadingCopies(areas, again || complete ? Make : MakeCopyAsQuad);
             for (int i = 0; i < areas.Count; i++)
             {
                 Gfx.Scissor(areas[i]);

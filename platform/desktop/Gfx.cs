@@ -225,7 +225,8 @@ internal static unsafe partial class Gfx
             return;
         }
         var r = c.R1;
-        float height = c.Size.Y;
+        // The rows a copy reads are counted from the bottom of the framebuffer drawn into, as the copy's are.
+        float height = _drawingInto == 0 ? Raylib.GetRenderHeight() : _targetHeight;
         bool blend = _blend;
         Flush();
         Blend(false);

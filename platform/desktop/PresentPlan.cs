@@ -7,8 +7,9 @@ namespace Tunara.Platform.Desktop;
 /// The back buffer always holds the whole frame; the screen holds whatever was copied onto it last. So
 /// the areas a frame redrew are enough, as long as nothing else touched the screen. What can (the
 /// window resized, taken fullscreen or back, hidden, or covered by another window while it lost the
-/// focus: the system may throw away or paint over the window's pixels) makes the next present, and the
-/// next redraw (<see cref="WindowChanged"/>), whole. An uncovering the window is not told of (no focus
+/// focus: the system may throw away or paint over the window's pixels, and a software driver may keep a
+/// back buffer of the old size until a swap) is swapped once (<see cref="WindowChanged"/>,
+/// <see cref="Swapped"/>), and the frame after it redrawn and presented whole. An uncovering the window is not told of (no focus
 /// change) is healed by a whole present every <see cref="HealFrames"/> frames.
 /// </summary>
 internal sealed class PresentPlan
@@ -25,8 +26,8 @@ internal sealed class PresentPlan
     private int _sinceWhole;
 
     /// <summary>
-    /// Notes the window's state before the frame is drawn; true when it changed since the last present
-    /// (or none is known), so the frame is to be redrawn and presented whole.
+    /// Whether the window's state before the frame is drawn differs from the last present's or swap's (or
+    /// none is known): the frame is then to be redrawn whole and swapped.
     /// </summary>
     public bool WindowChanged(Window now) => !_known || now != _last;
 
@@ -39,7 +40,8 @@ internal sealed class PresentPlan
     public IReadOnlyList<PixelRect> Plan(IReadOnlyList<PixelRect> redrawn, bool redrawnWhole, Window now)
     {
         _rects.Clear();
-        bool whole = redrawnWhole || WindowChanged(now) || ++_sinceWhole >= HealFrames;
+        bool whole = redrawnWhole || _wholeNext || WindowChanged(now) || ++_sinceWhole >= HealFrames;
+        _wholeNext = false;
         _last = now;
         _known = true;
         if (now.Width <= 0 || now.Height <= 0)
@@ -60,8 +62,18 @@ internal sealed class PresentPlan
         return _rects;
     }
 
-    /// <summary>The screen's pixels are not known to match the back buffer any more (a swap, a failed present).</summary>
-    public void Forget() => _known = false;
+    /// <summary>
+    /// The frame was swapped instead, in a window in state <paramref name="now"/>: the back buffer is
+    /// then the driver's to fill, so the next frame is redrawn whole, and is presented whole.
+    /// </summary>
+    public void Swapped(Window now)
+    {
+        _last = now;
+        _known = true;
+        _wholeNext = true;
+    }
+
+    private bool _wholeNext;
 
     private static PixelRect Clip(PixelRect r, int width, int height)
     {

@@ -255,7 +255,8 @@ public class PartialRedrawTests
         Assert.True(copies != plainSwap, run.Log);
         if (!plainSwap || !uncapped)
             Assert.True(partial > frames / 2, $"only {partial} of {frames} frames were redrawn in part: {line}");
-        // Presented in parts, the screen (read from the X server) must show every frame whole.
-        Assert.True(copies ? screenChecked >= frames - 1 && screenDiffering == 0 : screenChecked == 0, $"{line}\n{run.Log}");
+        // Presented in parts (all but the frames the window changed in, which are swapped), the screen
+        // read from the X server must show every frame whole.
+        Assert.True(copies ? screenChecked > frames * 9 / 10 && screenDiffering == 0 : screenChecked == 0, $"{line}\n{run.Log}");
     }
 }

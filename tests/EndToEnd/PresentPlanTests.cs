@@ -33,16 +33,20 @@ public class PresentPlanTests
     [InlineData("fullscreen", 200, 100, true, true, false)]
     [InlineData("lost the focus", 200, 100, false, false, false)]
     [InlineData("minimised", 200, 100, false, true, true)]
-    public void A_window_that_changed_is_redrawn_and_presented_whole_then_partly_again(string change, int width, int height, bool fullscreen, bool focused, bool minimized)
+    public void A_window_that_changed_is_swapped_then_presented_whole_then_in_parts(string change, int width, int height, bool fullscreen, bool focused, bool minimized)
     {
         var now = new PresentPlan.Window(width, height, fullscreen, focused, minimized);
         var plan = new PresentPlan();
         PixelRect[] areas = [new(0, 0, 32, 32)];
         plan.Plan(areas, redrawnWhole: false, Shown);
+        Assert.False(plan.WindowChanged(Shown));
         Assert.True(plan.WindowChanged(now), change);
+        // The host swaps that frame; the next is presented whole, the one after in parts.
+        plan.Swapped(now);
+        Assert.False(plan.WindowChanged(now), change);
         Assert.Equal([new PixelRect(0, 0, now.Width, now.Height)], plan.Plan(areas, redrawnWhole: false, now));
         Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, now));
-        // And back: changed again.
+        // And back: changed again. Presented anyway (a host that does not swap), it is whole.
         Assert.True(plan.WindowChanged(Shown), change);
         Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown));
     }
@@ -64,9 +68,10 @@ public class PresentPlanTests
         plan.Plan([All], redrawnWhole: true, Shown);
         for (int n = 1; n < PresentPlan.HealFrames; n++)
             Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown));
-        plan.Forget();
-        Assert.True(plan.WindowChanged(Shown));
+        plan.Swapped(Shown);
+        Assert.False(plan.WindowChanged(Shown));
         Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown));
+        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown));
         Assert.Empty(new PresentPlan().Plan(areas, redrawnWhole: true, Shown with { Width = 0 }));
     }
 
