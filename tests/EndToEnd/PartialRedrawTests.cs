@@ -228,6 +228,27 @@ public class PartialRedrawTests
     [Tunara.EndToEnd.WindowFact]
     public void In_the_window_swapped_every_partly_redrawn_frame_equals_its_whole_redraw() => CheckInTheWindow(plainSwap: true, uncapped: false);
 
+    /// <summary>
+    /// Fullscreen and back, a resize and a pause while presenting in parts: each change is swapped once (a
+    /// software driver keeps the old size's back buffer until then; a copy of the new size's areas from it
+    /// was an X error that ended the game), and every present in between shows the whole frame.
+    /// </summary>
+    [Tunara.EndToEnd.WindowFact]
+    public void In_the_window_presented_in_parts_the_window_may_change_size_and_state()
+    {
+        using var run = new Tunara.EndToEnd.AppRun();
+        run.Environment["TUNARA_REDRAW_CHECK"] = "1";
+        var script = run.Write("changes.txt", "0.5 key tap F11\n1.0 key tap F11\n1.5 resize 600 800\n2.0 pause\n2.3 resume\n2.5 resize 540 960\n3.2 quit\n");
+        Assert.True(run.Run(["--scene", "MHome", "--no-audio", "--input-script", script]) == 0, run.Report);
+        Tunara.EndToEnd.Skipped.If(!run.Log.Contains("Present: the window's back buffer keeps the frame", StringComparison.Ordinal),
+            "the X server's GL offers no GLX_MESA_copy_sub_buffer: the window swaps");
+        var line = run.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("TUNARA_REDRAW_CHECK ", StringComparison.Ordinal));
+        Assert.True(line is not null, run.Report);
+        var f = line.Split(' ');
+        Assert.True(f[2] == "0" && f[9] == "0" && int.Parse(f[8], System.Globalization.CultureInfo.InvariantCulture) > 60, $"{line}\n{run.Log}");
+        Assert.DoesNotContain("Redraw check: after the present", run.Log);
+    }
+
     private static void CheckInTheWindow(bool plainSwap, bool uncapped)
     {
         using var run = new Tunara.EndToEnd.AppRun();
