@@ -106,12 +106,33 @@ public sealed class AppRunner : IScriptTarget
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
         var engineOptions = EngineOptionsFor(work, fileLog);
         Console.CancelKeyPress += OnCancel;
+        Engine? engine = null;
         try
         {
-            string? placementProblem = null;
-            if (!_options.Headless && OpenWindow(work, engineOptions, out placementProblem) is { } noWindow)
+            if (_options.Headless)
+                return Started(BuildEngine(work, engineOptions, fileLog, null), out engine) ?? PlayRun(engine!);
+            var desktop = WindowOptions(work, out var placementProblem);
+            (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = (desktop.Width, desktop.Height);
+            // The scene's objects are built on another core while the window opens: the window's opening
+            // is most of the start, and the build needs nothing of it. Stepped work (a replay) keeps one
+            // thread, since its scheduler is the frames' own.
+            var build = work.IsStepped ? null : BuildOnWorker(work, engineOptions, fileLog, placementProblem);
+            if (OpenWindow() is { } noWindow)
+            {
+                // The build is waited for and let go: the run never began, so nothing of it is kept, and a
+                // fault of the build (logged) does not change what the run ends with.
+                engine = Abandoned(build);
                 return noWindow;
-            return RunEngine(work, engineOptions, fileLog, placementProblem);
+            }
+            var built = build?.GetAwaiter().GetResult() ?? BuildEngine(work, engineOptions, fileLog, placementProblem);
+            if (Started(built, out engine) is { } notStarted)
+                return notStarted;
+            engine!.MakeCurrent();
+            // A kept size larger than this screen was made smaller as the window opened.
+            engine.Screen.Resize(desktop.Width, desktop.Height);
+            _host!.Attach(engine);
+            ToastLogFailure(engine, fileLog);
+            return PlayRun(engine);
         }
         catch (SceneFileException e)
         {
@@ -121,6 +142,8 @@ public sealed class AppRunner : IScriptTarget
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            // The engine (and its sound device) goes before the window.
+            engine?.Dispose();
             _host?.Dispose();
         }
     }
@@ -190,11 +213,11 @@ public sealed class AppRunner : IScriptTarget
     private (int Width, int Height)? StartSize => _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
 
     /// <summary>
-    /// Opens the window where the player last left it (or at the asked size) and gives the engine its
-    /// size; answers the exit code when no window opens. <paramref name="placementProblem"/> is what was
-    /// wrong with the kept placement, logged once the engine is up.
+    /// The window's options (where the player last left it, or the asked size) and its host, which starts
+    /// decoding the first scene's images at once. <paramref name="placementProblem"/> is what was wrong
+    /// with the kept placement, logged once the engine is up.
     /// </summary>
-    private ExitCode? OpenWindow(WorkScheduler work, EngineOptions engineOptions, out string? placementProblem)
+    private DesktopOptions WindowOptions(WorkScheduler work, out string? placementProblem)
     {
         placementProblem = null;
         var desktop = new DesktopOptions
@@ -218,25 +241,43 @@ public sealed class AppRunner : IScriptTarget
         desktop.FollowWindow = _replay is null;
         _host = new DesktopHost(desktop);
         _host.DecodeAhead(ResourceFolder(), FirstScene);
+        return desktop;
+    }
+
+    /// <summary>Opens the window; answers the exit code when none opens.</summary>
+    private ExitCode? OpenWindow()
+    {
         try
         {
-            _host.Open();
+            _host!.Open();
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             return ExitCode.NoWindow;
         }
-        engineOptions.ScreenWidth = desktop.Width;
-        engineOptions.ScreenHeight = desktop.Height;
         return null;
     }
 
-    /// <summary>The sound, the engine and the first scene, then the frames until the run ends, and what the run prints at its end.</summary>
-    private ExitCode RunEngine(WorkScheduler work, EngineOptions engineOptions, FileLogSink fileLog, string? placementProblem)
+    /// <summary>The engine as the start left it: null when none was made; <see cref="Failed"/> when the run cannot go on.</summary>
+    private sealed record Built(Engine? Engine, ExitCode? Failed);
+
+    /// <summary>
+    /// <see cref="BuildEngine"/> on a thread of its own, started now. It runs the same steps in the same
+    /// order as on the main thread, and touches nothing of the window: the host is attached to the
+    /// engine once both are ready.
+    /// </summary>
+    private Task<Built> BuildOnWorker(WorkScheduler work, EngineOptions engineOptions, FileLogSink fileLog, string? placementProblem) =>
+        Task.Factory.StartNew(() => BuildEngine(work, engineOptions, fileLog, placementProblem),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>
+    /// The sound, the engine and the first scene, built and awake; headless also its quiet device. In
+    /// the window the engine takes the size asked for the window (the window may make it smaller as it opens).
+    /// </summary>
+    private Built BuildEngine(WorkScheduler work, EngineOptions engineOptions, FileLogSink fileLog, string? placementProblem)
     {
-        // The scene types are looked up on another core while the sound device opens (not before the window
-        // is open: the host changes the working directory while it opens).
+        // The scene types are looked up on another core while the sound device opens.
         var sceneTypes = work.Run(RegisterSceneTypes);
         // Leftovers of killed replays go on another core too: the system's temporary folder can hold many
         // thousands of entries, and nothing of this run needs them gone.
@@ -248,24 +289,61 @@ public sealed class AppRunner : IScriptTarget
         if (device is not null)
             engineOptions.Audio = device;
         StartupPhases.Mark("audio");
-        using var engine = new Engine(engineOptions);
-        _engine = engine;
-        ReportStart(engine, wantSound, device);
-        foreach (var (key, value) in _options.Prefs)
-            Prefs.SetInt(key, value);
-        foreach (var problem in sceneTypes.Result)
-            Log.Warning(problem);
-        if (placementProblem is not null)
-            Log.Warning(placementProblem);
-        AttachDevice(engine, fileLog);
-        if (CheckedFirstScene(engine) is not { } first)
-            return ExitCode.BadInput;
-        StartupPhases.Mark("engine");
-        engine.LoadScene(first);
-        StartupPhases.Mark("scene");
-        // The director has logged why, naming the file and the place.
-        if (Scenes.Active.Name != first)
-            return ExitCode.BadInput;
+        var engine = new Engine(engineOptions);
+        try
+        {
+            _engine = engine;
+            ReportStart(engine, wantSound, device);
+            foreach (var (key, value) in _options.Prefs)
+                Prefs.SetInt(key, value);
+            foreach (var problem in sceneTypes.Result)
+                Log.Warning(problem);
+            if (placementProblem is not null)
+                Log.Warning(placementProblem);
+            if (_options.Headless)
+            {
+                engine.DeviceEffects = new QuietDeviceEffects();
+                ToastLogFailure(engine, fileLog);
+            }
+            if (CheckedFirstScene(engine) is not { } first)
+                return new Built(engine, ExitCode.BadInput);
+            StartupPhases.Mark("engine");
+            engine.LoadScene(first);
+            StartupPhases.Mark("scene");
+            // The director has logged why, naming the file and the place.
+            return new Built(engine, Scenes.Active.Name != first ? ExitCode.BadInput : null);
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The engine a build made, once it is over; null when it made none or failed (and let its engine go).</summary>
+    private static Engine? Abandoned(Task<Built>? build)
+    {
+        try
+        {
+            return build?.GetAwaiter().GetResult().Engine;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Takes the built engine; answers the exit code when the start failed.</summary>
+    private static ExitCode? Started(Built built, out Engine? engine)
+    {
+        engine = built.Engine;
+        return built.Failed;
+    }
+
+    /// <summary>The command line's objects, then the frames until the run ends, and what the run prints at its end.</summary>
+    private ExitCode PlayRun(Engine engine)
+    {
         if (AddRunObjects(out var bot) is { } badRun)
             return badRun;
         RunFrames(engine);
@@ -284,14 +362,9 @@ public sealed class AppRunner : IScriptTarget
             Log.Info(FormattableString.Invariant($"Sound device buffer: {device.OutputLatency * 1000:0.#} ms (added to the player's offset)."));
     }
 
-    /// <summary>The window (or, headless, a quiet stand-in) becomes the engine's backend and device effects.</summary>
-    private void AttachDevice(Engine engine, FileLogSink fileLog)
+    /// <summary>A program without a console (the Windows build) has no other way to tell the player that its log cannot be written.</summary>
+    private static void ToastLogFailure(Engine engine, FileLogSink fileLog)
     {
-        if (_host is not null)
-            _host.Attach(engine);
-        else
-            engine.DeviceEffects = new QuietDeviceEffects();
-        // A program without a console (the Windows build) has no other way to tell the player.
         if (fileLog.Failure is { } logFailure)
             engine.DeviceEffects?.ShowToast(logFailure);
     }

@@ -16,7 +16,6 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
 
     private readonly DesktopOptions _options;
     private readonly Queue<string> _screenshots = new();
-    private Action? _decodeAhead;
     private Work<TextDrawer.PreparedFont>? _font;
     private readonly Queue<string> _captures = new();
     private readonly InputPump _input = new();
@@ -25,10 +24,13 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     private bool _firstFramePresented;
     private int _raylibShotCounter;
     private string? _raylibShotToRemove;
+    private bool _raylibShotsInData;
 
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
+        // Before any raylib call of any thread (the images decoded ahead, the sound device's opening).
+        RaylibLog.Install();
         NativeHeap.MapLargeBlocks();
         Textures = new TextureStore(options.Work);
         Text = new TextDrawer();
@@ -67,40 +69,21 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     /// <summary>Opens the window and starts loading the font (uploaded at the first frame).</summary>
     public void Open()
     {
-        RaylibLog.Install();
         // No multisampling: the art is anti-aliased in its pixels and nearly every quad is axis-aligned, so it
         // would only multiply the fill cost (four times on a software renderer) for no visible gain.
         var flags = ConfigFlags.ResizableWindow;
         if (_options.TargetFps == 0)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        // Raylib's own F12 capture writes into the working directory of the moment the window opens;
-        // pointing that at the data folder keeps it out of the user's folders, and it is moved away below.
-        // The working directory is the whole process's: the start's work on other cores (the font, the
-        // images ahead) begins only once it is back, so no other thread ever sees it changed.
-        var cwd = Directory.GetCurrentDirectory();
-        try
-        {
-            Directory.SetCurrentDirectory(_options.ScreenshotFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        try
-        {
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        }
-        finally
-        {
-            Directory.SetCurrentDirectory(cwd);
-        }
+        // Found and rasterised on another core while the window opens; only its upload waits for the first frame.
+        _font ??= _options.Work.Run(() => Text.Prepare());
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
         _open = true;
-        // Found and rasterised on another core while the engine starts; only its upload waits for the first frame.
-        _font = _options.Work.Run(() => Text.Prepare());
-        _decodeAhead?.Invoke();
-        _decodeAhead = null;
+        // Raylib's own F12 capture goes to the data folder, where it is removed again (see Poll); the
+        // working directory stays where the game was started, for every thread.
+        _raylibShotsInData = RaylibStorage.PointAt(_options.ScreenshotFolder);
         // Esc belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         FrameCap = FrameCapFor(_options.TargetFps, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
@@ -136,16 +119,15 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     }
 
     /// <summary>
-    /// Before <see cref="Open"/>: decodes the images the first scene names on other cores (the options'
-    /// scheduler) from the moment the window is open, so its first frame only uploads them. <paramref name="firstScene"/> picks the
-    /// scene from the scene list. Only a head start: a file it cannot read is left for the scene's
-    /// own load to report.
+    /// Decodes the images the first scene names on other cores (the options' scheduler), starting now,
+    /// so the first frame only uploads them; meant for before <see cref="Open"/>, which it overlaps.
+    /// <paramref name="firstScene"/> picks the scene from the scene list. Only a head start: a file it
+    /// cannot read is left for the scene's own load to report.
     /// </summary>
     public void DecodeAhead(string resourceFolder, Func<IReadOnlyList<string>, string?> firstScene)
     {
         int width = _options.Width, height = _options.Height;
-        // Started by Open once the window is open (see the working directory there), or now when it is.
-        _decodeAhead = () => _options.Work.Run(() =>
+        _options.Work.Run(() =>
         {
             try
             {
@@ -163,11 +145,6 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             {
             }
         });
-        if (_open)
-        {
-            _decodeAhead();
-            _decodeAhead = null;
-        }
     }
 
     /// <summary>Whether the window's title bar would show on one of the monitors (a monitor unplugged since leaves it nowhere).</summary>
@@ -268,7 +245,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
 
         _input.Poll(engine.Input);
-        if (_input.RaylibScreenshotKey)
+        if (_input.RaylibScreenshotKey && _raylibShotsInData)
         {
             _raylibShotToRemove = Path.Combine(_options.ScreenshotFolder, $"screenshot{_raylibShotCounter++:000}.png");
             // Raylib writes its copy under this fixed name at the end of the frame: a link planted there goes first.

@@ -78,58 +78,61 @@ public class DesktopOpenTests
     }
 
     [Fact]
-    public void The_images_of_the_first_scene_are_not_decoded_ahead_before_the_window_is_open()
+    public void The_images_of_the_first_scene_are_decoded_ahead_before_the_window_opens()
     {
         using var world = World.Create("tunara-desktop-open").Start();
         var work = new CountingWork();
         using var host = new DesktopHost(new DesktopOptions { Work = work, ScreenshotFolder = world.Engine.DataFolder });
         host.DecodeAhead(Repo.Resources, list => list.Count > 0 ? list[0] : null);
-        // Started by the opening once the working directory is back, never before (a window does not open in a test process).
-        Assert.Equal(0, work.Started);
+        // Nothing waits for the window: the working directory is never changed for its opening.
+        Assert.Equal(1, work.Started);
     }
 
-    [WindowFact]
-    public void The_open_window_leaves_the_working_directory_where_the_game_was_started()
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(2000, false)]
+    public unsafe void Raylibs_storage_takes_a_folder_that_fits_and_nowhere_writable_otherwise(int length, bool fits)
     {
+        // Raylib's storage is the buffer its GetWorkingDirectory answers; asking refills it with the process's directory.
+        sbyte* storage = Raylib.GetWorkingDirectory();
+        var folder = "/tmp/" + new string('d', length - 5);
+        Assert.Equal(fits, RaylibStorage.PointAt(folder));
+        Assert.Equal(fits ? folder : OperatingSystem.IsWindows() ? "<" : "/dev/null", new string(storage));
+        Assert.Equal(Directory.GetCurrentDirectory(), new string(Raylib.GetWorkingDirectory()));
+    }
+
+    /// <summary>
+    /// The game started in a folder of its own, F12 pressed once the first frame is on screen: the
+    /// game's screenshot is saved in the data folder, raylib's own copy (written to the folder raylib
+    /// takes for its files, then removed) lands in neither the starting folder nor the data folder, and
+    /// the process's working directory is where it was started.
+    /// </summary>
+    [WindowFact]
+    public void The_open_window_leaves_the_working_directory_and_the_starting_folder_alone()
+    {
+        Skipped.If(Tools.Find("xdotool") is null, "xdotool not found: install the Debian package xdotool");
         using var run = new AppRun();
         var startedIn = Directory.CreateDirectory(Path.Combine(run.Root, "started-here")).FullName;
         var stdout = Path.Combine(run.Root, "stdout.txt");
-        using var app = new ProcessGroup("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", Tools.App, "--data-dir", run.DataFolder, "--no-audio", "--first-frame-marker", "--seconds", "120"],
+        var cwd = Path.Combine(run.Root, "cwd.txt");
+        // Each wait ends when the game does, so a game that failed is reported, not waited for.
+        var script = "\"$0\" --data-dir \"$1\" --no-audio --first-frame-marker --seconds 120 > \"$2\" & app=$!; "
+            + $"until grep -q {DesktopHost.FirstFrameMarker} \"$2\" || ! kill -0 $app 2>/dev/null; do sleep 0.05; done; "
+            + "id=$(xdotool search --name '^Tunara$' | head -1); xdotool windowfocus --sync \"$id\"; "
+            // Held for a few frames: raylib takes its copy only for a key it sees go down from one frame to the next.
+            + "xdotool keydown F12; sleep 0.3; xdotool keyup F12; "
+            + "until ls \"$1\"/screenshot-*.png >/dev/null 2>&1 || ! kill -0 $app 2>/dev/null; do sleep 0.05; done; "
+            + "sleep 0.5; readlink /proc/$app/cwd > \"$3\"; kill $app; wait $app";
+        using var app = new ProcessGroup("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script, Tools.App, run.DataFolder, stdout, cwd],
             new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Path.Combine(run.Root, "no-pulse"), ["XDG_DATA_HOME"] = Path.Combine(run.Root, "xdg") },
-            stdout, Path.Combine(run.Root, "stderr.txt"), startedIn);
-        // Waits for the marker line (the game's frames go on meanwhile), not for an amount of time.
-        int? pid = null;
-        for (int i = 0; i < 1200 && !app.HasExited && pid is null; i++)
-        {
-            if (app.Stdout().Contains(DesktopHost.FirstFrameMarker, StringComparison.Ordinal))
-                pid = GameProcess(run.DataFolder);
-            else
-                Thread.Sleep(100);
-        }
-        Skipped.If(pid is null && !app.HasExited, "the game showed no first frame within two minutes: the machine is too loaded to judge");
-        Assert.True(pid is not null, $"the game ended before its first frame:\n{app.Stdout()}\n{app.Stderr()}");
-        Assert.Equal(startedIn, new DirectoryInfo($"/proc/{pid}/cwd").LinkTarget);
-    }
-
-    /// <summary>The game's own process (not xvfb-run's shell), found by the data folder on its command line.</summary>
-    private static int? GameProcess(string dataFolder)
-    {
-        foreach (var dir in Directory.GetDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(dir), out int pid))
-                continue;
-            try
-            {
-                var args = File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0');
-                if (args.Length > 2 && args[0] == Tools.App && args.Contains(dataFolder))
-                    return pid;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Gone meanwhile, or another user's.
-            }
-        }
-        return null;
+            Path.Combine(run.Root, "out.txt"), Path.Combine(run.Root, "stderr.txt"), startedIn);
+        bool ended = app.Wait(TimeSpan.FromSeconds(150)) is not null;
+        Skipped.If(!ended, "the game showed no screenshot within two minutes: the machine is too loaded to judge");
+        var shots = Directory.GetFiles(run.DataFolder, "screenshot*.png").Select(Path.GetFileName).ToList();
+        Assert.True(shots.Count == 1 && shots[0]!.StartsWith("screenshot-", StringComparison.Ordinal),
+            $"screenshots in the data folder: {string.Join(", ", shots)}\n{File.ReadAllText(stdout)}\n{app.Stderr()}");
+        Assert.Empty(Directory.GetFileSystemEntries(startedIn));
+        Assert.Equal(startedIn, File.ReadAllText(cwd).Trim());
     }
 }
 
