@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tunara.Platform;
 
@@ -212,7 +211,12 @@ public sealed class HitErrorBar : Behaviour
         if (shown != _shownMean)
         {
             _shownMean = shown;
-            _meanText!.text = string.Create(CultureInfo.InvariantCulture, $"mean {CalibrationScreen.Ms(shown / 1000.0)}");
+            // As CalibrationScreen.Ms writes it, into the label's own buffer: the mean moves with nearly every press.
+            var text = new CharWriter(stackalloc char[32]);
+            text.Append(shown > 0 ? "mean +" : shown < 0 ? "mean −" : "mean ");
+            text.Append(Math.Abs(shown));
+            text.Append(" ms");
+            _meanText!.SetText(text.Text);
         }
     }
 

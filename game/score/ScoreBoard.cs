@@ -113,9 +113,11 @@ public class ScoreBoard : Behaviour
         _hudDirty = true;
         if (j.Kind == JudgementKind.Nearly && Timing(j.Lane) is { } label && (j.IsEarly || j.IsLate))
         {
-            Span<char> chars = stackalloc char[TextRoom];
-            chars.TryWrite(Inv, $"{(j.IsEarly ? "EARLY" : "LATE")} {MathF.Abs(j.Offset) * 1000:0} ms", out int n);
-            label.SetText(chars[..n]);
+            var text = new CharWriter(stackalloc char[TextRoom]);
+            text.Append(j.IsEarly ? "EARLY " : "LATE ");
+            text.Append(MathF.Abs(j.Offset) * 1000, "0");
+            text.Append(" ms");
+            label.SetText(text.Text);
             label.color = j.IsEarly ? EarlyColor : LateColor;
             _timingLeft[(int)j.Lane] = timingSeconds;
         }
@@ -245,24 +247,31 @@ public class ScoreBoard : Behaviour
             $"best score {b.Score:N0} · best combo {b.Combo} · best accuracy {b.Accuracy:0.0}%"));
     }
 
-    // Room for the figures of play: formatted here, and made into a label's string only when they change.
+    // Room for the figures of play, formatted here into the labels' own buffers: no string is made for them.
     private const int TextRoom = 64;
 
     private void ShowHud()
     {
         _hudDirty = false;
-        Span<char> chars = stackalloc char[TextRoom];
-        Run.Score.TryFormat(chars, out int n, "N0", Inv);
-        Show(scoreText, chars[..n]);
-        if (Run.Combo < 2)
-            n = 0;
-        else if (Run.Multiplier > 1)
-            chars.TryWrite(Inv, $"combo {Run.Combo}  ×{Run.Multiplier}", out n);
-        else
-            chars.TryWrite(Inv, $"combo {Run.Combo}", out n);
-        Show(comboText, chars[..n]);
-        chars.TryWrite(Inv, $"{Run.Accuracy:0.0}%", out n);
-        Show(accuracyText, chars[..n]);
+        var score = new CharWriter(stackalloc char[TextRoom]);
+        score.Append(Run.Score, "N0");
+        Show(scoreText, score.Text);
+        var combo = new CharWriter(stackalloc char[TextRoom]);
+        if (Run.Combo >= 2)
+        {
+            combo.Append("combo ");
+            combo.Append(Run.Combo);
+            if (Run.Multiplier > 1)
+            {
+                combo.Append("  ×");
+                combo.Append(Run.Multiplier);
+            }
+        }
+        Show(comboText, combo.Text);
+        var accuracy = new CharWriter(stackalloc char[TextRoom]);
+        accuracy.Append(Run.Accuracy, "0.0");
+        accuracy.Append('%');
+        Show(accuracyText, accuracy.Text);
     }
 
     private static void Show(TextLabel? label, ReadOnlySpan<char> chars)
@@ -284,18 +293,23 @@ public class ScoreBoard : Behaviour
         _shownPass = pass;
         _shownMiss = miss;
         _shownTarget = target;
-        Span<char> chars = stackalloc char[TextRoom];
-        int n;
-        if (target is <= 0 or int.MaxValue)
-            pass.TryFormat(chars, out n, default, Inv);
-        else
-            chars.TryWrite(Inv, $"{pass} / {target}", out n);
-        Show(passCountText, chars[..n]);
-        if (charted)
-            miss.TryFormat(chars, out n, default, Inv);
-        else
-            chars.TryWrite(Inv, $"{miss} / {GameControllerTunara.MaxNotesMiss}", out n);
-        Show(missCountText, chars[..n]);
+        // Written figure by figure: see CharWriter for why not through an interpolated string.
+        var passes = new CharWriter(stackalloc char[TextRoom]);
+        passes.Append(pass);
+        if (target is not (<= 0 or int.MaxValue))
+        {
+            passes.Append(" / ");
+            passes.Append(target);
+        }
+        Show(passCountText, passes.Text);
+        var misses = new CharWriter(stackalloc char[TextRoom]);
+        misses.Append(miss);
+        if (!charted)
+        {
+            misses.Append(" / ");
+            misses.Append(GameControllerTunara.MaxNotesMiss);
+        }
+        Show(missCountText, misses.Text);
     }
 
     private void FadeTimings()

@@ -13,7 +13,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 {
     private sealed class Voice
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public VoiceSettings Settings;
         public Music Music;
         public Sound Sound;
@@ -37,6 +37,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = [];
     private readonly List<DecodedClip> _decoded = [];
+    // Voices of short clips that ended, kept for the next plays: a lane's sound at every press makes none.
+    private readonly Stack<Voice> _freeVoices = new();
     private int _next;
     private readonly HashSet<string> _refused = [];
     private bool _disposed;
@@ -49,16 +51,18 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public int Play(AudioClip clip, in VoiceSettings settings)
     {
         // A looping clip streams as well: raylib loops music without the gap of restarting a sound.
+        bool streams = clip.Streams || settings.Loop;
         // Looked at again as it is handed over: a file swapped for a pipe or a device since it was listed
-        // would block the sound library or feed it without end.
-        if (TrackFile.Problem(clip.File) is { } problem)
+        // would block the sound library or feed it without end. A short clip already decoded reads its
+        // file no more, so its plays need no look.
+        if ((streams || clip.BackendHandle is not DecodedClip) && TrackFile.Problem(clip.File) is { } problem)
         {
             if (_refused.Add(clip.File))
                 Log.Error($"The sound file {clip.File} is not played: {problem}.");
             return 0;
         }
-        var voice = new Voice { Clip = clip, Settings = settings, Streams = clip.Streams || settings.Loop };
-        if (voice.Streams)
+        Voice voice;
+        if (streams)
         {
             var music = Raylib.LoadMusicStream(clip.File);
             if (!Raylib.IsMusicValid(music))
@@ -66,19 +70,26 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 Log.Error($"The sound file {clip.File} could not be opened.");
                 return 0;
             }
-            voice.Music = music;
-            Apply(voice);
-            Raylib.PlayMusicStream(music);
+            voice = new Voice { Music = music };
         }
         else
         {
             var decoded = Decode(clip);
             if (decoded is null)
                 return 0;
+            voice = _freeVoices.TryPop(out var free) ? free : new Voice();
             voice.Sound = TakeAlias(decoded);
-            Apply(voice);
-            Raylib.PlaySound(voice.Sound);
         }
+        voice.Clip = clip;
+        voice.Settings = settings;
+        voice.Streams = streams;
+        voice.Paused = false;
+        voice.Position = 0;
+        Apply(voice);
+        if (streams)
+            Raylib.PlayMusicStream(voice.Music);
+        else
+            Raylib.PlaySound(voice.Sound);
         int id = ++_next;
         _voices[id] = voice;
         return id;
@@ -250,7 +261,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return alias;
     }
 
-    private static void Release(Voice v)
+    private void Release(Voice v)
     {
         if (v.Streams)
         {
@@ -261,6 +272,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Raylib.StopSound(v.Sound);
         if (v.Clip.BackendHandle is DecodedClip decoded)
             decoded.FreeAliases.Push(v.Sound);
+        v.Clip = null!;
+        _freeVoices.Push(v);
     }
 
     public void Dispose()

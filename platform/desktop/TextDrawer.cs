@@ -142,7 +142,7 @@ public sealed unsafe class TextDrawer : IDisposable
     }
 
     /// <summary>A text about to be drawn for the first time: glyphs the atlas lacks are added (once, with their neighbours).</summary>
-    private void AddMissingGlyphs(string text)
+    private void AddMissingGlyphs(ReadOnlySpan<char> text)
     {
         if (!_owned || FontFile is null)
             return;
@@ -183,14 +183,34 @@ public sealed unsafe class TextDrawer : IDisposable
         if (text.Length == 0 || size <= 0)
             return;
         var lines = _utf8.Lines(text);
+        Draw(lines.AsSpan(), box, size, alignX, alignY, color);
+    }
+
+    /// <summary>
+    /// Draws a label's text as <see cref="Draw(string, Rectangle, float, float, float, RlColor)"/> does, from
+    /// UTF-8 buffers kept for that label (<see cref="Utf8Text.LinesOf"/>): no string and no array is made
+    /// while the text stands, nor when it changes to one no longer than the longest it had.
+    /// </summary>
+    public void Draw(object label, ReadOnlySpan<char> text, Rectangle box, float size, float alignX, float alignY, RlColor color)
+    {
+        if (text.Length == 0 || size <= 0)
+            return;
+        var lines = _utf8.LinesOf(label, text);
+        Draw(lines.All, box, size, alignX, alignY, color);
+    }
+
+    private void Draw(ReadOnlySpan<byte[]> lines, Rectangle box, float size, float alignX, float alignY, RlColor color)
+    {
         float lineHeight = size * 1.15f;
         float blockHeight = lineHeight * (lines.Length - 1) + size;
         float y = box.Y + (box.Height - blockHeight) * alignY;
         foreach (var line in lines)
         {
-            float width = line.Length > 1 ? Measure(line, size).X : 0;
+            // A line ends at its first 0 byte (a label's buffer has more of them after it).
+            bool empty = line[0] == 0;
+            float width = empty ? 0 : Measure(line, size).X;
             float x = box.X + (box.Width - width) * alignX;
-            if (line.Length > 1)
+            if (!empty)
                 DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
             y += lineHeight;
         }

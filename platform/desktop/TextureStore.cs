@@ -319,11 +319,14 @@ public sealed class TextureStore : IDisposable
         {
             if (l.Resizing is not null || ResizeTo(l.Scale, l.MaxDrawn, now - l.LoadedAt, l.Owner.Width, l.Owner.Height) is not { } scale)
                 continue;
-            var file = l.Owner.File;
             l.ResizingTo = scale;
-            l.Resizing = _work.Run(() => _device.Decode(file, w, h, scale));
+            l.Resizing = StartDecode(l.Owner.File, w, h, scale);
         }
     }
+
+    // Apart from the loop above: the closure's variables would otherwise be made for every image at every
+    // look, a kilobyte a second in play.
+    private Work<Decoded?> StartDecode(string file, int w, int h, float scale) => _work.Run(() => _device.Decode(file, w, h, scale));
 
     // Puts in place the copies decoded at their drawn size once they are ready; the old copy goes.
     private void SwapResized()

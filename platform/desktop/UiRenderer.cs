@@ -40,10 +40,10 @@ internal sealed class UiRenderer
         var box = new Rectangle(r.x, r.y, r.width, r.height);
         int a = (int)item.Alignment;
         float ax = (a % 3) * 0.5f, ay = (a / 3) * 0.5f;
-        _text.Draw(item.Text, box, item.FontSize, ax, ay, color);
+        _text.Draw(item.Graphic, item.Text, box, item.FontSize, ax, ay, color);
         // A second pass a hair to the right thickens the strokes of a bold label.
         if (item.Bold)
-            _text.Draw(item.Text, new Rectangle(box.X + Math.Max(1f, item.FontSize * 0.03f), box.Y, box.Width, box.Height), item.FontSize, ax, ay, color);
+            _text.Draw(item.Graphic, item.Text, new Rectangle(box.X + Math.Max(1f, item.FontSize * 0.03f), box.Y, box.Width, box.Height), item.FontSize, ax, ay, color);
     }
 
     private void DrawImage(in UiDrawItem item)

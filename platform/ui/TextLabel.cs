@@ -5,9 +5,20 @@ namespace Tunara.Platform;
 /// (see <see cref="ColorTags"/>) that override <see cref="Graphic.color"/> for their span.
 /// Labels let pointer events through unless <see cref="Graphic.raycastTarget"/> is set.
 /// </summary>
-public sealed class TextLabel : Graphic
+/// <remarks>
+/// A label keeps its text either as a string (set through <see cref="text"/>, or read from a scene file)
+/// or as characters in a buffer of its own (set through <see cref="SetText"/>: a score, a count). The
+/// renderer reads <see cref="Chars"/>, so a figure that changes every pass costs no string; the string is
+/// made when someone asks for <see cref="text"/>, once for each change.
+/// </remarks>
+public sealed class TextLabel : Graphic, ICopyAware
 {
-    public string text = "";
+    // The text as a string; null while the characters in _chars are newer than any string made of them.
+    [Stored("text")]
+    private string? _text = "";
+
+    private char[] _chars = [];
+    private int _length;
 
     /// <summary>Height of a line in canvas units.</summary>
     public float fontSize = 32f;
@@ -17,14 +28,36 @@ public sealed class TextLabel : Graphic
 
     public TextLabel() => raycastTarget = false;
 
+    /// <summary>The text as a string (made here when it was last set from characters).</summary>
+    public string text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The text as it stands, read without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _text is { } s ? s.AsSpan() : _chars.AsSpan(0, _length);
+
     /// <summary>
-    /// Sets the text from characters formatted into the caller's buffer (a score, a count): a new string is made
-    /// only when they differ from the text now shown, so a figure written again every frame or every press
-    /// costs nothing while it stands.
+    /// Sets the text from characters formatted into the caller's buffer (a score, a count): they are copied
+    /// into the label's own buffer, which grows only when a longer text comes, so a figure written again
+    /// every frame or every press allocates nothing, changed or not.
     /// </summary>
     public void SetText(ReadOnlySpan<char> chars)
     {
-        if (!chars.SequenceEqual(text))
-            text = new string(chars);
+        if (chars.SequenceEqual(Chars))
+            return;
+        if (chars.Length > _chars.Length)
+            _chars = new char[Math.Max(chars.Length, Math.Max(32, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _text = null;
+    }
+
+    void ICopyAware.CopiedFrom(Component original)
+    {
+        // The copy's stored string came from the field, which is null while the original's characters are newer.
+        if (original is TextLabel label && label._text is null)
+            SetText(label.Chars);
     }
 }

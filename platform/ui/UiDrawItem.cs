@@ -23,13 +23,11 @@ public readonly struct UiDrawItem
             FillClockwise = image.fillClockwise;
             PreserveAspect = image.preserveAspect;
             Scale = scale;
-            Text = "";
         }
         else
         {
             var label = (TextLabel)graphic;
             Kind = UiDrawKind.Text;
-            Text = label.text ?? "";
             FontSize = label.fontSize * scale;
             Alignment = label.alignment;
             Bold = label.bold;
@@ -65,7 +63,8 @@ public readonly struct UiDrawItem
     /// <summary>Window pixels per canvas unit at the widget (a sliced image's borders grow and shrink with it).</summary>
     public float Scale { get; }
 
-    public string Text { get; }
+    /// <summary>A label's text as it stands (read from the label, so no string is made for it); empty for images.</summary>
+    public ReadOnlySpan<char> Text => Graphic is TextLabel label ? label.Chars : default;
 
     /// <summary>Line height in window pixels.</summary>
     public float FontSize { get; }

@@ -105,6 +105,28 @@ public class TextureStoreTests
     }
 
     [Fact]
+    public void Images_drawn_steadily_at_their_copy_s_size_cost_nothing_from_frame_to_frame()
+    {
+        var rig = new Rig();
+        var icon = new Texture("/res/icon.png", 64, 64);
+        void Frame()
+        {
+            Assert.NotNull(rig.Store.Get(rig.Image));
+            rig.Store.Drawn(rig.Image, 0.3f);
+            Assert.NotNull(rig.Store.Get(icon));
+            rig.Store.Drawn(icon, 1f);
+            rig.Work.RunDue();
+            rig.Store.EndFrame(paused: false);
+            rig.Now += 1.0 / 60;
+        }
+        for (int i = 0; i < 5 * 60; i++)
+            Frame();
+        Assert.Equal(["480x520", "64x64", "158x172"], rig.Device.Uploads);
+        // Ten seconds: the store looks at every image once a second to see whether it should be resized.
+        Assert.Equal(0, Tunara.Testing.SteadyAllocation.Bytes(Frame, 10 * 60));
+    }
+
+    [Fact]
     public void A_scenes_images_go_when_it_has_gone_and_come_back_at_their_learnt_size()
     {
         var rig = new Rig();

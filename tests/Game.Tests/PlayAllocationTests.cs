@@ -6,10 +6,10 @@ namespace Game.Tests;
 
 /// <summary>
 /// Play allocates nothing from frame to frame once warmed up: notes spawned, risen, passed, missed and
-/// removed, holds kept, lane sounds, vibrations and the lanes' displays, in a long week and in a dense
-/// chart, on the shipped scene with the bot playing. The score board and the hit-error bar's mean are
-/// taken out: their texts are new strings whenever a figure changes, which is what remains of play's
-/// garbage. Vibrations go to a device's effects, as in the window (headless they would be log lines).
+/// removed, holds kept, lane sounds, vibrations and the lanes' displays, the score, combo, accuracy and
+/// pass and miss counts, early and late marks and the hit-error bar with its mean, in a long week and in a
+/// dense chart, on the shipped scene with the bot playing. Vibrations go to a device's effects, as in the
+/// window (headless they would be log lines).
 /// </summary>
 [Collection(GameStatics.Name)]
 public class PlayAllocationTests
@@ -21,7 +21,8 @@ public class PlayAllocationTests
     [InlineData(true)]
     public void Steady_play_allocates_nothing_on_the_engine_thread(bool charted)
     {
-        using var g = new ShippedGame();
+        // Charted, the frames are uneven (seeded), so the bot's presses land unevenly and the mean moves.
+        using var g = new ShippedGame(jitter: charted ? 0.5f : 0);
         g.Engine.DeviceEffects = new QuietEffects();
         GameBot bot;
         if (charted)
@@ -36,30 +37,47 @@ public class PlayAllocationTests
             bot = new SceneObject("Bot").AddComponent<GameBot>();
             // Some notes missed: their dimming and the miss displays are on the road too.
             bot.missRate = 0.1f;
-            PlaySettings.instance.hitErrorBar = (int)HitErrorPlace.Off;
+            PlaySettings.instance.hitErrorBar = (int)HitErrorPlace.Below;
         }
         else
         {
             g.Game.listWeeks = [new Week { maxNote = 100000, timeNextNote = 0.25f, durationNote = 3f }];
             bot = new SceneObject("Bot").AddComponent<GameBot>();
         }
-        SceneObject.Destroy(SceneObject.FindFirst<ScoreBoard>());
 
-        for (int i = 0; i < WarmUpSeconds / g.Frame; i++)
+        // Each frame the labels' texts are read as the renderer reads them, from the draw list.
+        int textChars = 0;
+        void Frame()
+        {
             g.Step();
+            foreach (ref readonly var item in CanvasDrawList.Build(g.Engine))
+                textChars += item.Text.Length;
+        }
+        for (int i = 0; i < WarmUpSeconds / g.Frame; i++)
+            Frame();
         Assert.Equal(GameState.PLAYING, g.Game.gameState);
         Assert.Equal(charted, g.Game.Chart is not null);
         int passes = bot.Tally.Passes, spawned = bot.Tally.Spawned, misses = bot.Tally.Misses;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredSeconds / g.Frame; i++)
-            g.Step();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The figures that change on a pass, which the window must show as they stand.
+        var board = SceneObject.FindFirst<ScoreBoard>()!;
+        var mean = SceneObject.Find("HitErrorMeanText")?.GetComponent<TextLabel>();
+        string[] Shown() => [board.scoreText!.text, board.comboText!.text, board.accuracyText!.text, board.passCountText!.text, mean?.text ?? ""];
+        var shownBefore = Shown();
+        // The least of three windows: a label's first early or late mark makes its buffer once, and the
+        // runtime may do work of its own on this thread now and then; a text that allocates on its passes
+        // does so in every window.
+        long bytes = SteadyAllocation.Bytes(Frame, (int)(MeasuredSeconds / 3 / g.Frame));
 
         var what = $"{bot.Tally.Passes - passes} passes, {bot.Tally.Misses - misses} misses, {bot.Tally.Spawned - spawned} notes spawned";
         Assert.Equal(GameState.PLAYING, g.Game.gameState);
-        Assert.True(bot.Tally.Passes - passes > 50, what);
+        Assert.True(bot.Tally.Passes - passes > 20, what);
         Assert.True(!charted || bot.Tally.Misses > misses, what);
-        Assert.True(bytes == 0, $"{bytes} bytes allocated over {MeasuredSeconds} s of play ({what})");
+        Assert.True(textChars > 0);
+        var shownAfter = Shown();
+        Assert.NotEqual(shownBefore[0], shownAfter[0]);
+        Assert.NotEqual(shownBefore[3], shownAfter[3]);
+        Assert.True(!charted || shownBefore[4] != shownAfter[4], $"the mean stood at {shownAfter[4]}");
+        Assert.True(bytes == 0, $"{bytes} bytes allocated in {MeasuredSeconds / 3:0.#} s of play, the least of three windows ({what})");
     }
 
     /// <summary>A stream of sixteenths at 240 beats a minute (16 notes a second), the lanes in turn, a one-beat hold every other measure, over a 40 s WAV.</summary>

@@ -103,7 +103,7 @@ public class UiWidgetTests
         Assert.Equal(UiDrawKind.Text, items[1].Kind);
         Assert.Equal(80f, items[1].FontSize);
         Assert.Equal(new RectF(340, 910, 400, 100), items[1].ScreenRect);
-        Assert.Equal(label.text, items[1].Text);
+        Assert.Equal(label.text, items[1].Text.ToString());
         Assert.Equal(5, items[2].SortingOrder);
     }
 
@@ -133,7 +133,7 @@ public class UiWidgetTests
     }
 
     [Fact]
-    public void A_label_set_from_characters_keeps_its_string_while_they_stand_and_takes_new_ones_when_they_change()
+    public void A_label_set_from_characters_reads_them_everywhere_and_makes_no_string_until_asked()
     {
         var label = new TextLabel { text = "12 / 40" };
         var shown = label.text;
@@ -142,10 +142,37 @@ public class UiWidgetTests
         Span<char> chars = stackalloc char[8];
         "13 / 40".AsSpan().CopyTo(chars);
         label.SetText(chars[..7]);
+        Assert.Equal("13 / 40", label.Chars.ToString());
         Assert.Equal("13 / 40", label.text);
+        Assert.Same(label.text, label.text);
         label.SetText(chars[..2]);
         Assert.Equal("13", label.text);
+        label.text = "caption";
+        Assert.Equal("caption", label.Chars.ToString());
         label.SetText([]);
         Assert.Equal("", label.text);
+
+        // A figure that changes on every pass, within the buffer's room, costs nothing while nobody asks for the string.
+        int figure = 0;
+        Assert.Equal(0, Tunara.Testing.SteadyAllocation.Bytes(() =>
+        {
+            Span<char> digits = stackalloc char[16];
+            (figure++ % 1000 * 997).TryFormat(digits, out int n);
+            label.SetText(digits[..n]);
+        }, 200));
+        Assert.Equal((--figure % 1000 * 997).ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+    }
+
+    [Fact]
+    public void A_copy_of_a_label_set_from_characters_shows_them()
+    {
+        using var w = new TestWorld();
+        var ui = new UiFixture(w);
+        var label = ui.Widget("score", null, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero).Object.AddComponent<TextLabel>();
+        label.SetText("1,200".AsSpan());
+        var copy = SceneObject.Instantiate(label.Object).GetComponent<TextLabel>()!;
+        Assert.Equal("1,200", copy.text);
+        label.SetText("1,500".AsSpan());
+        Assert.Equal("1,200", copy.Chars.ToString());
     }
 }
