@@ -234,7 +234,8 @@ public sealed class FrameRenderer : IDisposable
     public bool PartialRedraw { get; set; } = Environment.GetEnvironmentVariable("TUNARA_FULL_REDRAW") is not "1";
 
     /// <summary>
-    /// Whether the loop holds to a frame cap. Only then is the frame target used: it spares the driver's
+    /// Whether the loop holds to a frame cap. Where the window is swapped, only then is the frame target used (a
+    /// window that keeps its frame, <see cref="WindowKeepsFrame"/>, redraws in part either way): it spares the driver's
     /// threads a good part of each frame's fill, but the copy onto the window must wait for the target's
     /// drawing to end, which on a software rasteriser made an uncapped frame about a third longer;
     /// uncapped, the quickest frame is the whole one, straight to the window.
