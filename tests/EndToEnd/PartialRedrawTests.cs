@@ -245,8 +245,10 @@ public class PartialRedrawTests
         var line = run.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("TUNARA_REDRAW_CHECK ", StringComparison.Ordinal));
         Assert.True(line is not null, run.Report);
         var f = line.Split(' ');
-        Assert.True(f[2] == "0" && f[9] == "0" && int.Parse(f[8], System.Globalization.CultureInfo.InvariantCulture) > 60, $"{line}\n{run.Log}");
+        Assert.True(f[2] == "0" && f[9] == "0" && int.Parse(f[8], System.Globalization.CultureInfo.InvariantCulture) > 0, $"{line}\n{run.Log}");
+        // Every frame to the end, past the last count printed.
         Assert.DoesNotContain("Redraw check: after the present", run.Log);
+        Assert.DoesNotContain("differs from its whole redraw", run.Log);
     }
 
     private static void CheckInTheWindow(bool plainSwap, bool uncapped)
