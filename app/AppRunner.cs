@@ -104,19 +104,20 @@ public sealed class AppRunner : IScriptTarget
         var work = _options.Headless || _replay is not null ? WorkScheduler.Stepped() : WorkScheduler.ThreadPool;
         using var stopSignals = StopSignals();
         using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "tunara.log"));
-        var engineOptions = EngineOptionsFor(work, fileLog);
         Console.CancelKeyPress += OnCancel;
         Engine? engine = null;
         try
         {
             if (_options.Headless)
-                return Started(BuildEngine(work, engineOptions, fileLog, null), out engine) ?? PlayRun(engine!);
+                return Started(BuildEngine(work, fileLog, null, null), out engine) ?? PlayRun(engine!);
             var desktop = WindowOptions(work, out var placementProblem);
-            (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = (desktop.Width, desktop.Height);
+            var size = (desktop.Width, desktop.Height);
             // The scene's objects are built on another core while the window opens: the window's opening
             // is most of the start, and the build needs nothing of it. Stepped work (a replay) keeps one
             // thread, since its scheduler is the frames' own.
-            var build = work.IsStepped ? null : BuildOnWorker(work, engineOptions, fileLog, placementProblem);
+            var build = work.IsStepped ? null : BuildOnWorker(work, fileLog, size, placementProblem);
+            if (build is null)
+                _host!.DecodeAhead(ResourceFolder(), FirstScene);
             if (OpenWindow() is { } noWindow)
             {
                 // The build is waited for and let go: the run never began, so nothing of it is kept, and a
@@ -124,7 +125,7 @@ public sealed class AppRunner : IScriptTarget
                 engine = Abandoned(build);
                 return noWindow;
             }
-            var built = build?.GetAwaiter().GetResult() ?? BuildEngine(work, engineOptions, fileLog, placementProblem);
+            var built = build?.GetAwaiter().GetResult() ?? BuildEngine(work, fileLog, size, placementProblem);
             if (Started(built, out engine) is { } notStarted)
                 return notStarted;
             engine!.MakeCurrent();
@@ -213,8 +214,8 @@ public sealed class AppRunner : IScriptTarget
     private (int Width, int Height)? StartSize => _options.WindowSize ?? (_replay is { } rf ? (rf.Width, rf.Height) : null);
 
     /// <summary>
-    /// The window's options (where the player last left it, or the asked size) and its host, which starts
-    /// decoding the first scene's images at once. <paramref name="placementProblem"/> is what was wrong
+    /// The window's options (where the player last left it, or the asked size) and its host.
+    /// <paramref name="placementProblem"/> is what was wrong
     /// with the kept placement, logged once the engine is up.
     /// </summary>
     private DesktopOptions WindowOptions(WorkScheduler work, out string? placementProblem)
@@ -240,7 +241,6 @@ public sealed class AppRunner : IScriptTarget
         // A replay's window only shows the run: the recorded size, focus and input drive it, not the window's.
         desktop.FollowWindow = _replay is null;
         _host = new DesktopHost(desktop);
-        _host.DecodeAhead(ResourceFolder(), FirstScene);
         return desktop;
     }
 
@@ -267,16 +267,30 @@ public sealed class AppRunner : IScriptTarget
     /// order as on the main thread, and touches nothing of the window: the host is attached to the
     /// engine once both are ready.
     /// </summary>
-    private Task<Built> BuildOnWorker(WorkScheduler work, EngineOptions engineOptions, FileLogSink fileLog, string? placementProblem) =>
-        Task.Factory.StartNew(() => BuildEngine(work, engineOptions, fileLog, placementProblem),
-            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    private Task<Built> BuildOnWorker(WorkScheduler work, FileLogSink fileLog, (int, int) size, string? placementProblem) =>
+        Task.Factory.StartNew(() =>
+        {
+            // The first scene's images are decoded on other cores from now on, so the first frame only uploads them.
+            _host!.DecodeAhead(ResourceFolder(), FirstScene);
+            var built = BuildEngine(work, fileLog, size, placementProblem);
+            // The scene's first starts (its saved documents read, its sounds started) go on this thread
+            // too, before the first frame: what they ask of the window is taken when the host is attached.
+            if (built is { Engine: { } engine, Failed: null })
+                engine.RunPendingStarts();
+            StartupPhases.Mark("starts");
+            return built;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>
-    /// The sound, the engine and the first scene, built and awake; headless also its quiet device. In
-    /// the window the engine takes the size asked for the window (the window may make it smaller as it opens).
+    /// The engine's options (the build's line first in the log), the sound, the engine and the first
+    /// scene, built and awake; headless also its quiet device. In the window the engine takes the size
+    /// asked for the window, <paramref name="windowSize"/> (the window may make it smaller as it opens).
     /// </summary>
-    private Built BuildEngine(WorkScheduler work, EngineOptions engineOptions, FileLogSink fileLog, string? placementProblem)
+    private Built BuildEngine(WorkScheduler work, FileLogSink fileLog, (int Width, int Height)? windowSize, string? placementProblem)
     {
+        var engineOptions = EngineOptionsFor(work, fileLog);
+        if (windowSize is { } size)
+            (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = size;
         // The scene types are looked up on another core while the sound device opens.
         var sceneTypes = work.Run(RegisterSceneTypes);
         // Leftovers of killed replays go on another core too: the system's temporary folder can hold many

@@ -363,6 +363,12 @@ public sealed class Engine : IDisposable
     /// <summary>Loads a scene of the scene list at once (the first scene of a run, tests).</summary>
     public void LoadScene(string name) => Scenes.LoadNow(name);
 
+    /// <summary>
+    /// Runs the pending first starts now, before the first frame, as the frame's own start step would
+    /// (the window's start runs them while the window opens; they see the clock before its first frame).
+    /// </summary>
+    public void RunPendingStarts() => Lifecycle.RunPendingStarts();
+
     public void LoadScene(int buildIndex) => Scenes.LoadNow(buildIndex);
 
     /// <summary>The number of live scene objects.</summary>

@@ -11,13 +11,14 @@ namespace Tunara.Platform;
 /// </summary>
 public static class StartupPhases
 {
-    private static readonly List<(string Name, double WallMs, double CpuMs)> Marks = [];
-    private static readonly DateTime ProcessStart = StartOfProcess();
+    // A mark costs a clock read and the CPU count: nothing of the process's start time (the process table,
+    // the local time zone) is looked up on the start's way, only when the marks are described.
+    private static readonly List<(string Name, long Timestamp, double CpuMs)> Marks = [];
 
     /// <summary>Records a milestone once; later marks of the same name are ignored.</summary>
     public static void Mark(string name)
     {
-        double wall = (DateTime.Now - ProcessStart).TotalMilliseconds;
+        long now = Stopwatch.GetTimestamp();
         // The runtime's own count: no process object is made and read for each mark of the start.
         double cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
         lock (Marks)
@@ -27,7 +28,7 @@ public static class StartupPhases
                 if (m.Name == name)
                     return;
             }
-            Marks.Add((name, wall, cpu));
+            Marks.Add((name, now, cpu));
         }
     }
 
@@ -37,22 +38,28 @@ public static class StartupPhases
         var s = new StringBuilder();
         lock (Marks)
         {
-            foreach (var (name, wall, cpu) in Marks)
+            // How long the process had run as the clock read now: a mark's wall time is that less its age.
+            double sinceStart = SinceProcessStart().TotalMilliseconds;
+            long now = Stopwatch.GetTimestamp();
+            foreach (var (name, timestamp, cpu) in Marks)
+            {
+                double wall = sinceStart - Stopwatch.GetElapsedTime(timestamp, now).TotalMilliseconds;
                 s.Append(CultureInfo.InvariantCulture, $"{(s.Length > 0 ? " " : "")}{name}={wall:0}/{cpu:0}");
+            }
         }
         return s.ToString();
     }
 
-    private static DateTime StartOfProcess()
+    private static TimeSpan SinceProcessStart()
     {
         try
         {
             using var self = Process.GetCurrentProcess();
-            return self.StartTime;
+            return DateTime.Now - self.StartTime;
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
-            return DateTime.Now;
+            return Stopwatch.GetElapsedTime(Marks.Count > 0 ? Marks[0].Timestamp : Stopwatch.GetTimestamp());
         }
     }
 }

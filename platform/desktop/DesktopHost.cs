@@ -208,7 +208,10 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             : $"Frame rate: uncapped, vsync {(vsync ? "on" : "off")}.");
     }
 
-    /// <summary>Makes this window the engine's backend and the phone stand-ins' effects.</summary>
+    /// <summary>
+    /// Makes this window the engine's backend and the phone stand-ins' effects. The window takes what the
+    /// engine asked of the screen before (fullscreen, a frame rate: the first starts may run before it is attached).
+    /// </summary>
     public void Attach(Engine engine)
     {
         engine.Backend = this;
@@ -218,6 +221,11 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             if (on != IsFullscreen)
                 ToggleFullscreen();
         };
+        var screen = engine.Screen;
+        if (_open && screen.Fullscreen != IsFullscreen)
+            ToggleFullscreen();
+        if (screen.FrameRate != 0 || !screen.VSync)
+            SetFrameRate(screen.FrameRate, screen.VSync);
         if (_options.FollowWindow)
             engine.Screen.ReportFullscreen(IsFullscreen);
         Renderer.Effects = new DeviceEffects(engine.Clock);

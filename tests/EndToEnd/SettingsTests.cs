@@ -55,6 +55,25 @@ public class SettingsTests
         Assert.Equal(0.7, Read(run, Settings).GetProperty("musicVolume").GetDouble(), 3);
     }
 
+    /// <summary>
+    /// Fullscreen saved, then a launch in the window: the scene asks for it before the window is there
+    /// (its first starts run while the window opens), and the window takes it; the setting stays saved.
+    /// </summary>
+    [WindowFact]
+    public void A_saved_fullscreen_is_taken_by_the_window_at_the_next_launch_and_stays_saved()
+    {
+        using var run = new AppRun();
+        var on = OpenSettings + "1.6 key tap Down\n1.7 key tap Down\n1.8 key tap Enter\n2.1 key tap Escape\n2.4 quit\n";
+        Assert.True(run.Run(["--headless", "--scene", "MHome", "--input-script", run.Write("on.txt", on)], window: false) == 0, run.Report);
+        Assert.True(Read(run, Settings).GetProperty("fullscreen").GetBoolean());
+
+        Assert.True(run.Run(["--scene", "MHome", "--no-audio", "--seconds", "2", "--screenshot-at", "1.5:shot.png"]) == 0, run.Report);
+        Assert.True(Read(run, Settings).GetProperty("fullscreen").GetBoolean(), run.Report);
+        // The whole screen of the test's display, not the window's own size.
+        var png = File.ReadAllBytes(Path.Combine(run.DataFolder, "shot.png"));
+        Assert.Equal((1280, 1024), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+    }
+
     /// <summary>The song's level over the last second and a half of a recording (the song alone by then).</summary>
     private static double SongLevel(short[] samples)
     {

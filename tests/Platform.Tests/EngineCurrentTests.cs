@@ -69,3 +69,19 @@ public class EngineCurrentTests
         }
     }
 }
+
+public class StartupPhasesTests
+{
+    [Fact]
+    public void Milestones_are_kept_once_each_in_the_order_marked_with_their_times_since_the_process_began()
+    {
+        StartupPhases.Mark("phase-test-first");
+        StartupPhases.Mark("phase-test-second");
+        StartupPhases.Mark("phase-test-first");
+        var marks = StartupPhases.Describe().Split(' ').Where(m => m.StartsWith("phase-test-", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["phase-test-first", "phase-test-second"], marks.Select(m => m[..m.IndexOf('=')]));
+        var walls = marks.Select(m => double.Parse(m[(m.IndexOf('=') + 1)..m.IndexOf('/')], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        // The test process has run for a while before its test: the marks lie after its start, in order.
+        Assert.True(walls[0] > 0 && walls[0] <= walls[1], string.Join(" ", marks));
+    }
+}

@@ -44,8 +44,10 @@ public class HookOrderTests
 
     private static Recorder Make(string tag, SceneObject? parent = null, bool active = true) => Recorder.Make(tag, parent, active);
 
-    [Fact]
-    public void Scene_objects_are_all_created_and_enabled_before_any_starts_and_start_before_their_first_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scene_objects_are_all_created_and_enabled_before_any_starts_and_start_before_their_first_frame(bool startsBeforeFirstFrame)
     {
         using var w = new TestWorld();
         w.WriteResource("scenes/build.json", """{"scenes": ["One"]}""");
@@ -58,6 +60,12 @@ public class HookOrderTests
             """);
         TypeRegistry.RegisterAssembly(typeof(Recorder).Assembly);
         w.Engine.LoadScene("One");
+        if (startsBeforeFirstFrame)
+        {
+            // As the window's start does while the window opens: the starts run once, and the first frame only steps.
+            w.Engine.RunPendingStarts();
+            Assert.Equal(["a.created", "a.enabled", "b.created", "b.enabled", "a.started", "b.started"], Recorder.Log);
+        }
         w.Step();
         Assert.Equal(["a.created", "a.enabled", "b.created", "b.enabled", "a.started", "b.started", "a.frame", "b.frame"], Recorder.Log);
     }
