@@ -348,6 +348,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             EndWithoutSwap(presenter, window);
         else
         {
+            _hasPending = false;
             Raylib.EndDrawing();
             _frameEnded = Raylib.GetTime();
             // A swap leaves the back buffer as the driver pleases.
@@ -387,6 +388,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             _presenterAsked = true;
             _presenter = SubBufferPresenter.TryOpen(out var why);
             Renderer.WindowKeepsFrame = _presenter is not null;
+            Renderer.BeforeRedraw = PresentPending;
             _frameEnded = Raylib.GetTime();
             Log.Info(_presenter is not null
                 ? "Present: the window's back buffer keeps the frame; only what changed is redrawn and copied to the screen."
@@ -396,7 +398,10 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         changed = _presenter is not null && _plan.WindowChanged(window);
         if (changed)
+        {
+            _hasPending = false;
             Renderer.ForgetWindowFrame();
+        }
         return window;
     }
 
@@ -406,6 +411,30 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     /// Raylib's own F12 copy and Ctrl+F12 recording live in EndDrawing and are left out with it (the
     /// game saves its own screenshot and deleted raylib's copy anyway).
     /// </summary>
+    private readonly List<PixelRect> _pending = [];
+    private int _pendingHeight;
+    private bool _hasPending;
+
+    /// <summary>
+    /// Uncapped, a frame's areas go on screen once the next frame's calls are collected, just before they
+    /// are drawn over: the driver fills them while the next step runs instead of the loop waiting for it
+    /// (the frame reaches the screen that step later, a tenth of a millisecond or so). At a cap the wait
+    /// for the cap would delay it by a whole frame, so it is presented at once. A window that changed drops
+    /// the pending present (its buffers may be another size now), a swap makes it needless.
+    /// </summary>
+    private void PresentPending()
+    {
+        if (!_hasPending)
+            return;
+        _hasPending = false;
+        if (_presenter is { } p)
+        {
+            p.Present(_pending, _pendingHeight);
+            if (RedrawCheck)
+                CheckScreen(p);
+        }
+    }
+
     private void EndWithoutSwap(SubBufferPresenter presenter, PresentPlan.Window window)
     {
         Rlgl.DrawRenderBatchActive();
@@ -420,9 +449,21 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
         else
         {
-            presenter.Present(_plan.Plan(Renderer.Redrawn, Renderer.RedrewWhole, window), window.Height);
-            if (RedrawCheck)
-                CheckScreen(presenter);
+            var rects = _plan.Plan(Renderer.Redrawn, Renderer.RedrewWhole, window);
+            if (FrameCap == 0)
+            {
+                _pending.Clear();
+                _pending.AddRange(rects);
+                _pendingHeight = window.Height;
+                _hasPending = true;
+                presenter.Flush();
+            }
+            else
+            {
+                presenter.Present(rects, window.Height);
+                if (RedrawCheck)
+                    CheckScreen(presenter);
+            }
         }
         if (FrameCap > 0)
         {

@@ -93,7 +93,11 @@ public sealed class FrameRenderer : IDisposable
             Gfx.Collecting = null;
         }
         if (retained && WindowKeepsFrame)
+        {
+            if (!again)
+                BeforeRedraw?.Invoke();
             RedrawIntoWindow(again);
+        }
         else if (retained)
             Present(again);
     }
@@ -104,6 +108,9 @@ public sealed class FrameRenderer : IDisposable
     /// frame target, capped or not.
     /// </summary>
     public bool WindowKeepsFrame { get; set; }
+
+    /// <summary>Called once the frame's calls are collected, before any is made into the window's back buffer.</summary>
+    internal Action? BeforeRedraw { get; set; }
 
     /// <summary>Whether this frame was redrawn in part straight into the window's back buffer (see <see cref="WindowKeepsFrame"/>); the host then presents <see cref="Redrawn"/>.</summary>
     internal bool DrewIntoWindow { get; private set; }

@@ -104,6 +104,12 @@ internal sealed unsafe class SubBufferPresenter
         return false;
     }
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
+    /// <summary>Hands what was drawn to the driver without waiting for it.</summary>
+    public void Flush() => GlFlush();
+
     /// <summary>Whether the context still draws into the window this presenter was made for.</summary>
     public bool StillCurrent => _currentDrawable() == _drawable;
 

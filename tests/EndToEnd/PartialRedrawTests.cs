@@ -236,10 +236,17 @@ public class PartialRedrawTests
     [Tunara.EndToEnd.WindowFact]
     public void In_the_window_presented_in_parts_the_window_may_change_size_and_state()
     {
+        // Uncapped, each present waits for the next frame's step.
+        foreach (var fps in new[] { "60", "uncapped" })
+            ChangeTheWindow(fps);
+    }
+
+    private static void ChangeTheWindow(string fps)
+    {
         using var run = new Tunara.EndToEnd.AppRun();
         run.Environment["TUNARA_REDRAW_CHECK"] = "1";
         var script = run.Write("changes.txt", "0.5 key tap F11\n1.0 key tap F11\n1.5 resize 600 800\n2.0 pause\n2.3 resume\n2.5 resize 540 960\n3.2 quit\n");
-        Assert.True(run.Run(["--scene", "MHome", "--no-audio", "--input-script", script]) == 0, run.Report);
+        Assert.True(run.Run(["--scene", "MHome", "--no-audio", "--fps", fps, "--input-script", script]) == 0, run.Report);
         Tunara.EndToEnd.Skipped.If(!run.Log.Contains("Present: the window's back buffer keeps the frame", StringComparison.Ordinal),
             "the X server's GL offers no GLX_MESA_copy_sub_buffer: the window swaps");
         var line = run.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("TUNARA_REDRAW_CHECK ", StringComparison.Ordinal));
