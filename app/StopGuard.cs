@@ -13,7 +13,7 @@ public sealed class StopGuard
 
     private readonly Action<int> _exit;
     private readonly Func<Task> _grace;
-    private readonly TextWriter _report;
+    private readonly TextWriter? _report;
     private int _requests;
     private volatile bool _ended;
 
@@ -24,7 +24,8 @@ public sealed class StopGuard
     {
         _exit = exit ?? Environment.Exit;
         _grace = grace ?? (() => Task.Delay(Grace));
-        _report = report ?? Console.Error;
+        // Standard error is looked up only to tell a forced end: setting up the console took milliseconds of every start.
+        _report = report;
     }
 
     /// <summary>
@@ -56,8 +57,9 @@ public sealed class StopGuard
             return;
         try
         {
-            _report.WriteLine(message);
-            _report.Flush();
+            var report = _report ?? Console.Error;
+            report.WriteLine(message);
+            report.Flush();
         }
         catch (IOException)
         {

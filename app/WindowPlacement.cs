@@ -29,10 +29,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
             return null;
         try
         {
-            using var doc = JsonDocument.Parse(SafeFile.ReadRegular(path, MaxBytes), JsonRules.Document);
-            var root = doc.RootElement;
-            int Get(string name) => root.GetProperty(name).GetInt32();
-            var placement = new WindowPlacement(Get("x"), Get("y"), Get("width"), Get("height"));
+            var placement = Read(SafeFile.ReadRegular(path, MaxBytes));
             if (placement.Usable)
                 return placement;
             problem = $"The window's place in {path} is out of range; the window opens at its default place and size.";
@@ -42,6 +39,39 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
             problem = $"The window's place in {path} could not be read ({e.Message}); the window opens at its default place and size.";
         }
         return null;
+    }
+
+    /// <summary>
+    /// The four numbers of the file's object, read straight off the text: it is read before the window
+    /// opens, where building a document cost milliseconds of every start. A member named twice counts
+    /// by its last value, as in a document; any other member is passed over.
+    /// </summary>
+    private static WindowPlacement Read(byte[] text)
+    {
+        var reader = new Utf8JsonReader(text, JsonRules.Reader);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("the file holds no object");
+        int? x = null, y = null, width = null, height = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            switch (name)
+            {
+                case "x": x = reader.GetInt32(); break;
+                case "y": y = reader.GetInt32(); break;
+                case "width": width = reader.GetInt32(); break;
+                case "height": height = reader.GetInt32(); break;
+                default: reader.Skip(); break;
+            }
+        }
+        // Whatever follows the object is read too, so a file with more after it is refused as a document refuses it.
+        while (reader.Read())
+        {
+        }
+        return x is { } px && y is { } py && width is { } w && height is { } h
+            ? new WindowPlacement(px, py, w, h)
+            : throw new KeyNotFoundException($"the member '{(x is null ? "x" : y is null ? "y" : width is null ? "width" : "height")}' is missing");
     }
 
     /// <summary>Writes the placement into <paramref name="dataFolder"/> (under a name of its own, renamed into place).</summary>

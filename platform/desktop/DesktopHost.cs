@@ -108,6 +108,17 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         SetIcon();
     }
 
+    /// <summary>
+    /// Uploads the start's font once it is rasterised, ahead of the first frame (which does it otherwise):
+    /// the start calls it once the window is open, while the engine's build may still be going on on
+    /// another core. A font that was not found is left to the first frame, which tells the engine's log.
+    /// </summary>
+    public void FinishFontAhead()
+    {
+        if (_font is { } font && font.Result.Atlas is not null)
+            FinishFont();
+    }
+
     // The start's font is uploaded before the first drawing needs it, so its rasterising overlaps the engine's start.
     private void FinishFont()
     {
