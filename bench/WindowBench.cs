@@ -278,7 +278,7 @@ public static class WindowBench
         var whole = With(("TUNARA_FULL_REDRAW", "1"));
         foreach (var (name, home) in new[] { ("home screen, bot playing", true), ("the chart above, bot playing", false) })
         {
-            // At the default frame cap, where the frame target is used (uncapped frames are drawn whole).
+            // At the default frame cap, where both presents redraw in part (swapped, uncapped frames are drawn whole).
             string[] Args() => home ? [.. game(seconds, "MHome", false, false), "--bot"] : game(seconds, null, true, false);
             var check = Measure(app, Args(), With(("TUNARA_REDRAW_CHECK", "1")));
             var rounds = new List<(RunFigures Whole, RunFigures Partial)>();
