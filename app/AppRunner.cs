@@ -609,9 +609,10 @@ public sealed class AppRunner : IScriptTarget
                 // A replay's run takes its recorded lengths; the window's own time only paces it.
                 delta = replayed ?? wall;
             }
+            int? play = stats is null ? null : PlayRunning();
             engine.Step(delta);
             if (frame >= 31)
-                stats?.EndFrame();
+                stats?.EndFrame(inPlay: play is not null && play == PlayRunning());
             frame++;
         }
         if (frameTimes is { Count: > 0 })
@@ -619,6 +620,11 @@ public sealed class AppRunner : IScriptTarget
         if (stats is not null && StartupPhases.Describe() is { Length: > 0 } phases)
             Console.Out.WriteLine("TUNARA_STARTUP_MS " + phases);
     }
+
+    // The play under way (the controller's count), or null between plays: a frame that begins and ends in
+    // the same play is a frame of play for the figures.
+    private static int? PlayRunning() =>
+        GameControllerTunara.Instance is { gameState: GameState.PLAYING } game && game.IsAlive() ? game.PlayCount : null;
 
     private FrameReader? _frames;
     private readonly ReplayFrame _frame = new();

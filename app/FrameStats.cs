@@ -4,7 +4,7 @@ namespace Tunara.App;
 
 /// <summary>
 /// The figures that --frame-stats prints at the end of a run: frame-time median and 99th percentile,
-/// bytes allocated on the frame loop's thread per frame, collections of each generation and resident
+/// bytes allocated on the frame loop's thread per frame (and in the frames of play alone), collections of each generation and resident
 /// memory, the cores the process kept busy (CPU time over wall time) and its CPU time per frame, all counted from the end of the warm-up frames on.
 /// </summary>
 public sealed class FrameStats
@@ -26,6 +26,8 @@ public sealed class FrameStats
         _bytes = GC.GetAllocatedBytesForCurrentThread();
         _lastBytes = _bytes;
         _allocatingFrames = 0;
+        _playSeen = _playFrames = _allocatingPlayFrames = 0;
+        _playBytes = 0;
     }
 
     /// <summary>
@@ -33,13 +35,27 @@ public sealed class FrameStats
     /// garbage (nearly every frame) from one-off work such as a background load, which the average alone
     /// cannot on a short run.
     /// </summary>
-    public void EndFrame()
+    public void EndFrame(bool inPlay = false)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (now != _lastBytes)
             _allocatingFrames++;
+        if (inPlay && ++_playSeen > PlayWarmUpFrames)
+        {
+            _playFrames++;
+            _playBytes += now - _lastBytes;
+            if (now != _lastBytes)
+                _allocatingPlayFrames++;
+        }
         _lastBytes = now;
     }
+
+    // The frames that began and ended in one play (a week or a chart under way), apart from the frames
+    // between plays (results, the next week's panel, menus) and from the first ten seconds of play, in which
+    // every text, image and glyph of play is drawn for the first time.
+    private const int PlayWarmUpFrames = 600;
+    private int _playSeen, _playFrames, _allocatingPlayFrames;
+    private long _playBytes;
 
     /// <summary>Prints one marker line per figure; sorts the frame times it is given.</summary>
     public void Print(List<double> frameTimes, Platform.Desktop.TextureStore? textures = null, Platform.IAudioBackend? audio = null)
@@ -62,6 +78,9 @@ public sealed class FrameStats
         o.WriteLine(string.Create(c, $"TUNARA_FRAMES_LONG {(firstLong < 0 ? 0 : frameTimes.Count - firstLong)}"));
         o.WriteLine(string.Create(c, $"TUNARA_BYTES_PER_FRAME {bytes / (double)frameTimes.Count:0.0}"));
         o.WriteLine(string.Create(c, $"TUNARA_ALLOCATING_FRAMES {_allocatingFrames}"));
+        o.WriteLine(string.Create(c, $"TUNARA_PLAY_FRAMES {_playFrames}"));
+        o.WriteLine(string.Create(c, $"TUNARA_PLAY_BYTES {_playBytes}"));
+        o.WriteLine(string.Create(c, $"TUNARA_ALLOCATING_PLAY_FRAMES {_allocatingPlayFrames}"));
         o.WriteLine(string.Create(c, $"TUNARA_GC_COUNTS {GC.CollectionCount(0) - _collections[0]} {GC.CollectionCount(1) - _collections[1]} {GC.CollectionCount(2) - _collections[2]}"));
         o.WriteLine(string.Create(c, $"TUNARA_RSS_MB {ResidentMegabytes():0.0}"));
         o.WriteLine(MemoryLine(textures, audio));

@@ -9,7 +9,8 @@ namespace Tunara.Bench;
 /// Play as the bot plays it, headless on the shipped game scene at 60 steps a second of simulated time:
 /// the run of weeks for five minutes, the 30-notes-a-second stream chart for a minute, and a 10,000-note
 /// stream chart with holds to its end. Each prints the bytes allocated on the engine's thread per step
-/// after a warm-up, how many steps allocated at all, the collections of each generation, and the step's
+/// after a warm-up, how many steps allocated at all, the same for the steps of play alone (begun and ended
+/// in one week or chart: the results and panels between plays apart), the collections of each generation, and the step's
 /// median and 99th percentile. `play types` also names the types allocated most (the runtime's
 /// allocation samples, one about every 100 KB).
 /// </summary>
@@ -60,11 +61,16 @@ internal static class PlayBench
         Console.WriteLine($"  {name}: {figures}{goal}; bot passes {bot.Tally.Passes}, misses {bot.Tally.Misses}");
     }
 
-    private readonly record struct Figures(int Steps, double BytesPerStep, long MaxBytes, int AllocatingSteps, string Collections, double MedianMs, double P99Ms)
+    private readonly record struct Figures(int Steps, double BytesPerStep, long MaxBytes, int AllocatingSteps, int PlaySteps, long PlayBytes, int AllocatingPlaySteps,
+        string Collections, double MedianMs, double P99Ms)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{Steps} steps, {BytesPerStep:0.0} B per step (max {MaxBytes}), {AllocatingSteps} steps allocated, GC gen0/1/2 {Collections}, step median {MedianMs:0.0000} ms, p99 {P99Ms:0.0000} ms");
+            $"{Steps} steps, {BytesPerStep:0.0} B per step (max {MaxBytes}), {AllocatingSteps} steps allocated; steps of play (begun and ended in one week or chart): {PlayBytes} B in all, {AllocatingPlaySteps} of {PlaySteps} allocated; GC gen0/1/2 {Collections}, step median {MedianMs:0.0000} ms, p99 {P99Ms:0.0000} ms");
     }
+
+    // The play under way (the controller's count), or null between plays.
+    private static int? PlayRunning() =>
+        GameControllerTunara.Instance is { gameState: GameState.PLAYING } game && game.IsAlive() ? game.PlayCount : null;
 
     /// <summary>Warms up, then steps for <paramref name="seconds"/> of play or until <paramref name="over"/>.</summary>
     private static Figures Play(GameScene scene, double seconds, Func<bool> over)
@@ -75,10 +81,11 @@ internal static class PlayBench
         GC.WaitForPendingFinalizers();
         var gc = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var times = new List<double>(1 << 16);
-        long total = 0, max = 0;
-        int allocating = 0;
+        long total = 0, max = 0, playBytes = 0;
+        int allocating = 0, playSteps = 0, allocatingPlay = 0;
         for (int i = 0; i < seconds * 60 && !over(); i++)
         {
+            int? play = PlayRunning();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             scene.Step();
@@ -88,10 +95,17 @@ internal static class PlayBench
             max = Math.Max(max, b);
             if (b > 0)
                 allocating++;
+            if (play is not null && play == PlayRunning())
+            {
+                playSteps++;
+                playBytes += b;
+                if (b > 0)
+                    allocatingPlay++;
+            }
         }
         var collections = $"{GC.CollectionCount(0) - gc[0]} {GC.CollectionCount(1) - gc[1]} {GC.CollectionCount(2) - gc[2]}";
         times.Sort();
-        return new Figures(times.Count, total / (double)times.Count, max, allocating, collections, times[times.Count / 2], times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]);
+        return new Figures(times.Count, total / (double)times.Count, max, allocating, playSteps, playBytes, allocatingPlay, collections, times[times.Count / 2], times[Math.Min(times.Count - 1, (int)(times.Count * 0.99))]);
     }
 
     /// <summary>The runtime's allocation samples (one about every 100 KB on a thread), counted by type.</summary>

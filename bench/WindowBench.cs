@@ -278,7 +278,7 @@ public static class WindowBench
         var whole = With(("TUNARA_FULL_REDRAW", "1"));
         foreach (var (name, home) in new[] { ("home screen, bot playing", true), ("the chart above, bot playing", false) })
         {
-            // At the default frame cap, where the frame target is used (uncapped frames are drawn whole).
+            // At the default frame cap, where both presents redraw in part (swapped, uncapped frames are drawn whole).
             string[] Args() => home ? [.. game(seconds, "MHome", false, false), "--bot"] : game(seconds, null, true, false);
             var check = Measure(app, Args(), With(("TUNARA_REDRAW_CHECK", "1")));
             var rounds = new List<(RunFigures Whole, RunFigures Partial)>();
@@ -331,9 +331,11 @@ public static class WindowBench
         {
             var (name, extra) = plays[i];
             var run = Measure(app, ["--seconds", seconds.ToString(c), "--frame-stats", "--data-dir", Path.Combine(data, "play" + i), "--bot", .. extra], env);
+            double playBytes = run.Stat("PLAY_BYTES");
             Console.WriteLine(string.Create(c,
-                $"window alloc, {name}, {seconds:0} s at the default cap, bot playing: {run.Text("BYTES_PER_FRAME")} B per frame, {run.Text("ALLOCATING_FRAMES")} of {run.Text("FRAMES")} frames allocated, " +
-                $"GC gen0/1/2 {run.Text("GC_COUNTS")}, {run.Text("FRAMES_LONG")} frames over 1.5 × the median (longest {run.Text("FRAME_MAX_MS")} ms), load {run.Text("LOAD")} (goal 0 B: {(run.Stat("BYTES_PER_FRAME") == 0 ? "met" : "NOT met")})"));
+                $"window alloc, {name}, {seconds:0} s at the default cap, bot playing: {run.Text("BYTES_PER_FRAME")} B per frame, {run.Text("ALLOCATING_FRAMES")} of {run.Text("FRAMES")} frames allocated; " +
+                $"frames of play (begun and ended in one week or chart, after its first 10 s of play; the results and panels between apart): {playBytes:0} B in all, {run.Text("ALLOCATING_PLAY_FRAMES")} of {run.Text("PLAY_FRAMES")} frames allocated; " +
+                $"GC gen0/1/2 {run.Text("GC_COUNTS")}, {run.Text("FRAMES_LONG")} frames over 1.5 × the median (longest {run.Text("FRAME_MAX_MS")} ms), load {run.Text("LOAD")} (goal 0 B a frame of play: {(playBytes == 0 && run.Stat("PLAY_FRAMES") > 0 ? "met" : "NOT met")})"));
         }
     }
 

@@ -501,12 +501,18 @@ public class GameControllerTunara : Behaviour, ICheckedOnLoad
     }
 
     // A week's notes on screen never outnumber its travel over its interval, and one more (any lane may have them all).
+    // The busiest week of the run is reserved for from its first, so a quicker week later makes no copies in play.
     private void ReserveWeekNotes(Week current)
     {
-        int most = current.timeNextNote > 0 ? (int)Math.Min(64, Math.Ceiling(current.durationNote / current.timeNextNote) + 2) : 2;
+        int most = MostOnScreen(current);
+        foreach (var week in listWeeks)
+            most = Math.Max(most, MostOnScreen(week));
         foreach (var template in listNotes)
             ReserveNotes(template, most);
     }
+
+    private static int MostOnScreen(Week week) =>
+        week.timeNextNote > 0 ? (int)Math.Min(64, Math.Ceiling(week.durationNote / week.timeNextNote) + 2) : 2;
 
     // A chart's: as many as each lane has on screen at once at the scroll it starts with.
     private void ReserveChartNotes(ChartPlay play, float spawnY, float markerY, float borderY, float travel)

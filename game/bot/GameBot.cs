@@ -267,22 +267,6 @@ public sealed class GameBot : Behaviour
             _song.Reset();
     }
 
-    // The name of the play the bot's presses are filed under, made once a play (and again once it has been paused).
-    private string? _playName;
-    private (int Play, string? Song, int Week, bool Paused) _playNameOf = (-1, null, 0, false);
-
-    private string PlayName(GameControllerTunara game, int playing)
-    {
-        var of = (playing, game.FreePlaySong, game.week, _pausedPlay == playing);
-        if (_playName is null || of != _playNameOf)
-        {
-            _playNameOf = of;
-            _playName = (game.FreePlaySong ?? "Week " + game.week.ToString(System.Globalization.CultureInfo.InvariantCulture))
-                + (of.Item4 ? " after a pause" : "");
-        }
-        return _playName;
-    }
-
     private void TapLanes(GameControllerTunara game)
     {
         FollowSong(game);
@@ -308,7 +292,7 @@ public sealed class GameBot : Behaviour
             double? late = LateOnClock(game, note, marker.Transform.Position.Y);
             int playing = game.PlayCount;
             // Named before the press: a pass that completes the week moves the week on.
-            string name = PlayName(game, playing);
+            var play = new BotTally.PlayOf(playing, game.FreePlaySong, game.week, _pausedPlay == playing);
             double behind = MixerBehind(game);
             switch (note.typeNote)
             {
@@ -321,7 +305,7 @@ public sealed class GameBot : Behaviour
             if (game.LastHit.collider is { } found)
             {
                 if (late is { } l && ReferenceEquals(found.Object, note.Object))
-                    Tally.Pressed(playing, name, PlayerSettings.SongLead, l, behind, expected: Math.Clamp(game.CurrentWeek.maxNote, 4, 512));
+                    Tally.Pressed(play, PlayerSettings.SongLead, l, behind);
                 MarkTapped(found.Object);
             }
             if (game.gameState != GameState.PLAYING)

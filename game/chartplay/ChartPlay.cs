@@ -38,7 +38,8 @@ public sealed class ChartPlay
     private readonly int[] _next = new int[4];
     private readonly int[] _holding = [-1, -1, -1, -1];
     private readonly bool[] _botDown = new bool[4];
-    private readonly List<int> _live = [];
+    // The notes in view; room for every note is made with the run, so notes coming into view never grow it in play.
+    private readonly List<int> _live;
     private int _nextSpawn;
     private int _resolved;
     private Sprite? _bodySprite;
@@ -57,6 +58,7 @@ public sealed class ChartPlay
         _serials = new int[_notes.Length];
         _bodies = new SpriteRenderer?[_notes.Length];
         _droppedAt = new double[_notes.Length];
+        _live = new List<int>(_notes.Length);
         for (int i = 0; i < _notes.Length; i++)
             _lanes[(int)_notes[i].Lane].Add(i);
     }

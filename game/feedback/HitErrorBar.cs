@@ -89,6 +89,7 @@ public sealed class HitErrorBar : Behaviour
         _late = Widgets.Label(_root, "HitErrorLate", "late", new Vector2(Width / 2 - 18, Height + 16), new Vector2(60, 18), 15);
         _late.color = Widgets.Caption;
         _meanText = Widgets.Label(_root, "HitErrorMeanText", "", new Vector2(0, Height + 16), new Vector2(160, 18), 15, bold: true);
+        _meanText.Reserve(MeanRoom);
         _root.SetActive(false);
     }
 
@@ -212,13 +213,15 @@ public sealed class HitErrorBar : Behaviour
         {
             _shownMean = shown;
             // As CalibrationScreen.Ms writes it, into the label's own buffer: the mean moves with nearly every press.
-            var text = new CharWriter(stackalloc char[32]);
+            var text = new CharWriter(stackalloc char[MeanRoom]);
             text.Append(shown > 0 ? "mean +" : shown < 0 ? "mean −" : "mean ");
             text.Append(Math.Abs(shown));
             text.Append(" ms");
             _meanText!.SetText(text.Text);
         }
     }
+
+    private const int MeanRoom = 32;
 
     private float X(double ms) => (float)(Math.Clamp(ms / _tiers!.OuterMs, -1, 1) * Width / 2);
 }

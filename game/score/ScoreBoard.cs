@@ -61,6 +61,11 @@ public class ScoreBoard : Behaviour
         ShowHomeBests();
         foreach (var label in Timings())
             Set(label, "");
+        foreach (var label in (TextLabel?[])[scoreText, comboText, accuracyText, passCountText, missCountText, .. Timings()])
+        {
+            if (label.IsAlive())
+                label.Reserve(TextRoom);
+        }
     }
 
     protected override void OnFrame()

@@ -11,20 +11,49 @@ public sealed class ComingWeek : Behaviour
 {
     private bool _padSeen;
     private string _hintShown = "";
+    // What the panel was last written for: it is written when it comes up and again only when these change,
+    // not at every frame it waits (the hint and the week's texts are a few strings each).
+    private (bool Up, bool Pad, int Bindings, int Week, GameState State, string? Song, int Weeks) _shownFor;
+    private int _bindings;
+    private ActionTable? _table;
+
+    protected override void OnEnabled()
+    {
+        _table = Engine.Current.Input.Actions;
+        _table.Changed += BindingsChanged;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_table is not null)
+            _table.Changed -= BindingsChanged;
+        _table = null;
+    }
+
+    private void BindingsChanged() => _bindings++;
 
     protected override void OnFrame()
     {
         _padSeen |= PadUsed();
         var game = GameControllerTunara.Instance;
         var ui = UIControllerTunara.Instance;
-        if (!game.IsAlive() || !ui.IsAlive() || !ui!.tapToPlayPanel.IsAlive() || !ui.tapToPlayPanel!.ActiveInHierarchy)
+        bool up = game.IsAlive() && ui.IsAlive() && ui!.tapToPlayPanel.IsAlive() && ui.tapToPlayPanel!.ActiveInHierarchy;
+        if (!up)
+        {
+            _shownFor = default;
             return;
-        ShowHint(ui);
-        if (game!.gameState == GameState.PLAYING || game.FreePlaySong is not null || game.listWeeks.Count == 0)
+        }
+        _padSeen |= PadConnected();
+        var shownFor = (true, _padSeen, _bindings, game!.week, game.gameState, game.FreePlaySong, game.listWeeks.Count);
+        if (shownFor == _shownFor)
+            return;
+        _shownFor = shownFor;
+        ShowHint(ui!);
+        if (game.gameState == GameState.PLAYING || game.FreePlaySong is not null || game.listWeeks.Count == 0)
             return;
         var week = game.listWeeks[Math.Clamp(game.week, 0, game.listWeeks.Count - 1)];
         var label = "Week " + game.week.ToString(CultureInfo.InvariantCulture);
-        if (ui.weekText.IsAlive() && ui.weekText!.text != label)
+        if (ui!.weekText.IsAlive() && ui.weekText!.text != label)
             ui.weekText.text = label;
         if (ui.notePass.IsAlive())
         {
@@ -43,7 +72,6 @@ public sealed class ComingWeek : Behaviour
         var hint = ui.tapToPlayPanel!.GetComponentsInChildren<TextLabel>().FirstOrDefault(l => l.Object.Name == "TapHint");
         if (hint is null)
             return;
-        _padSeen |= PadConnected();
         var text = Hint(_padSeen) + " · press when a note covers its marker";
         if (text != _hintShown || hint.text != text)
         {

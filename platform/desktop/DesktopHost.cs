@@ -330,6 +330,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         FinishFont();
         if (!_firstFramePresented)
             StartupPhases.Mark("first-step");
+        var window = PrepareWindowFrame(out bool windowChanged);
         Raylib.BeginDrawing();
         if (_captures.TryDequeue(out var capture))
         {
@@ -352,7 +353,19 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
         while (_screenshots.TryDequeue(out var path))
             SaveScreenshot(path);
-        Raylib.EndDrawing();
+        // A window that changed is swapped once: a software driver that is never swapped may still hold
+        // a back buffer of the old size, and a copy of areas it does not have is an X error that ends the process.
+        if (Renderer.DrewIntoWindow && !windowChanged && _presenter is { } presenter)
+            EndWithoutSwap(presenter, window);
+        else
+        {
+            _hasPending = false;
+            Raylib.EndDrawing();
+            _frameEnded = Raylib.GetTime();
+            // A swap leaves the back buffer as the driver pleases.
+            _plan.Swapped(window);
+            Renderer.ForgetWindowFrame();
+        }
         Textures.EndFrame(engine.IsPaused);
         CollectNursery();
         RemoveRaylibShot();
@@ -368,6 +381,117 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
     }
 
+    private SubBufferPresenter? _presenter;
+    private bool _presenterAsked;
+    private readonly PresentPlan _plan = new();
+    private double _frameEnded;
+
+    /// <summary>
+    /// Before the frame is drawn: finds out once whether the window can be presented in parts (then the
+    /// renderer keeps the frame in the window's back buffer), and makes the frame a whole redraw, to be
+    /// swapped (<paramref name="changed"/>), when the window changed in a way that may have cost its pixels
+    /// or its buffers' size.
+    /// </summary>
+    private PresentPlan.Window PrepareWindowFrame(out bool changed)
+    {
+        if (!_presenterAsked)
+        {
+            _presenterAsked = true;
+            _presenter = SubBufferPresenter.TryOpen(out var why);
+            Renderer.WindowKeepsFrame = _presenter is not null;
+            Renderer.BeforeRedraw = PresentPending;
+            _frameEnded = Raylib.GetTime();
+            Log.Info(_presenter is not null
+                ? "Present: the window's back buffer keeps the frame; only what changed is redrawn and copied to the screen."
+                : $"Present: buffers swapped every frame ({why}).");
+        }
+        var window = new PresentPlan.Window(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), IsFullscreen,
+            Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        changed = _presenter is not null && _plan.WindowChanged(window);
+        if (changed)
+        {
+            _hasPending = false;
+            Renderer.ForgetWindowFrame();
+        }
+        return window;
+    }
+
+    /// <summary>
+    /// What raylib's EndDrawing does, with a copy of the frame's changed areas onto the screen in place
+    /// of its swap: the batch drawn, the present, the wait for the frame cap, the window's events read.
+    /// Raylib's own F12 copy and Ctrl+F12 recording live in EndDrawing and are left out with it (the
+    /// game saves its own screenshot and deleted raylib's copy anyway).
+    /// </summary>
+    private readonly List<PixelRect> _pending = [];
+    private int _pendingHeight;
+    private bool _hasPending;
+
+    /// <summary>
+    /// Uncapped, a frame's areas go on screen once the next frame's calls are collected, just before they
+    /// are drawn over: the driver fills them while the next step runs instead of the loop waiting for it
+    /// (the frame reaches the screen that step later, a tenth of a millisecond or so). At a cap the wait
+    /// for the cap would delay it by a whole frame, so it is presented at once. A window that changed drops
+    /// the pending present (its buffers may be another size now), a swap makes it needless.
+    /// </summary>
+    private void PresentPending()
+    {
+        if (!_hasPending)
+            return;
+        _hasPending = false;
+        if (_presenter is { } p)
+        {
+            p.Present(_pending, _pendingHeight);
+            if (RedrawCheck)
+                CheckScreen(p);
+        }
+    }
+
+    private void EndWithoutSwap(SubBufferPresenter presenter, PresentPlan.Window window)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!presenter.StillCurrent)
+        {
+            // Another drawable than the one found: the copy would go elsewhere, so this window swaps from now on.
+            _presenter = null;
+            Renderer.ForgetWindowFrame();
+            Renderer.WindowKeepsFrame = false;
+            Log.Warning("Present: the window's drawable changed; buffers are swapped from now on.");
+            Raylib.SwapScreenBuffer();
+        }
+        else
+        {
+            var rects = _plan.Plan(Renderer.Redrawn, Renderer.RedrewWhole, window);
+            if (FrameCap == 0)
+            {
+                _pending.Clear();
+                _pending.AddRange(rects);
+                _pendingHeight = window.Height;
+                _hasPending = true;
+                presenter.Flush();
+            }
+            else
+            {
+                presenter.Present(rects, window.Height);
+                if (RedrawCheck)
+                    CheckScreen(presenter);
+            }
+        }
+        if (FrameCap > 0)
+        {
+            double left = 1.0 / FrameCap - (Raylib.GetTime() - _frameEnded);
+            if (left > 0)
+                Raylib.WaitTime(left);
+        }
+        _frameEnded = Raylib.GetTime();
+        Raylib.PollInputEvents();
+        // Raylib takes no F12 copy without its EndDrawing, so there is none to remove and its count stays.
+        if (_raylibShotToRemove is not null)
+        {
+            _raylibShotToRemove = null;
+            _raylibShotCounter--;
+        }
+    }
+
     /// <summary>
     /// Set by <c>TUNARA_REDRAW_CHECK=1</c>: every frame is read back, drawn again whole and compared,
     /// and the frames whose partial copy of the background differed from the whole one are logged.
@@ -375,7 +499,21 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
     /// </summary>
     private static readonly bool RedrawCheck = Environment.GetEnvironmentVariable("TUNARA_REDRAW_CHECK") is "1";
 
-    private long _checkedFrames, _differentFrames;
+    private long _checkedFrames, _differentFrames, _screenChecked, _screenDiffered;
+
+    /// <summary>The redraw check's second half where frames are presented in parts: what the screen shows must be the whole frame.</summary>
+    private void CheckScreen(SubBufferPresenter presenter)
+    {
+        var at = Raylib.GetWindowPosition();
+        int differ = presenter.ScreenDiffersFromFrame((int)at.X, (int)at.Y);
+        _screenChecked++;
+        if (differ == 0)
+            return;
+        _screenDiffered++;
+        Log.Warning(differ < 0
+            ? "Redraw check: the screen's pixels could not be read back"
+            : $"Redraw check: after the present of frame {_checkedFrames} the screen differs from the frame in {differ} pixels");
+    }
 
     private unsafe void CheckRedraw(Engine engine)
     {
@@ -407,9 +545,9 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
             Log.Warning($"Redraw check: frame {engine.Clock.Frame} differs from its whole redraw in {differ} pixels");
         }
         if (_checkedFrames % 300 == 0)
-            Log.Info($"Redraw check: {_checkedFrames} frames, {_differentFrames} differed from their whole redraw");
+            Log.Info($"Redraw check: {_checkedFrames} frames, {_differentFrames} differed from their whole redraw; {_screenDiffered} of {_screenChecked} presents left the screen unlike the frame");
         if (_checkedFrames % 60 == 0)
-            Console.Out.WriteLine($"TUNARA_REDRAW_CHECK {_checkedFrames} {_differentFrames} partial {Renderer.PartialRedraws.Frames} share {Renderer.PartialRedraws.Share:0.000}");
+            Console.Out.WriteLine($"TUNARA_REDRAW_CHECK {_checkedFrames} {_differentFrames} partial {Renderer.PartialRedraws.Frames} share {Renderer.PartialRedraws.Share:0.000} screen {_screenChecked} {_screenDiffered}");
     }
 
     private void SaveDrawList(DrawList list, string path)

@@ -61,13 +61,15 @@ public sealed class FrameRenderer : IDisposable
         // has not caught up with yet, is drawn straight to the window, whole.
         bool exact = Raylib.GetRenderWidth() == w && Raylib.GetRenderHeight() == h;
         Gfx.PixelExact = exact;
-        bool retained = exact && PartialRedraw && Capped && w > 0 && h > 0;
+        bool retained = exact && PartialRedraw && (Capped || WindowKeepsFrame) && w > 0 && h > 0;
+        if (!again)
+            DrewIntoWindow = retained && WindowKeepsFrame;
         if (retained)
         {
             _frame.Begin(w, h);
             Gfx.Collecting = _frame;
         }
-        else
+        if (!retained || WindowKeepsFrame)
             _target.Release();
         try
         {
@@ -90,12 +92,108 @@ public sealed class FrameRenderer : IDisposable
         {
             Gfx.Collecting = null;
         }
-        if (retained)
+        if (retained && WindowKeepsFrame)
+        {
+            if (!again)
+                BeforeRedraw?.Invoke();
+            RedrawIntoWindow(again);
+        }
+        else if (retained)
             Present(again);
+    }
+
+    /// <summary>
+    /// Set by the host where the window's back buffer keeps its pixels from frame to frame (it is put on
+    /// screen in parts and never swapped): the frame then redraws what changed straight into it, with no
+    /// frame target, capped or not.
+    /// </summary>
+    public bool WindowKeepsFrame { get; set; }
+
+    /// <summary>Called once the frame's calls are collected, before any is made into the window's back buffer.</summary>
+    internal Action? BeforeRedraw { get; set; }
+
+    /// <summary>Whether this frame was redrawn in part straight into the window's back buffer (see <see cref="WindowKeepsFrame"/>); the host then presents <see cref="Redrawn"/>.</summary>
+    internal bool DrewIntoWindow { get; private set; }
+
+    /// <summary>The areas this frame redrew into the window's back buffer, and whether they are the whole window.</summary>
+    internal IReadOnlyList<PixelRect> Redrawn => _redrawn;
+
+    internal bool RedrewWhole { get; private set; }
+
+    private readonly List<PixelRect> _redrawn = [];
+
+    /// <summary>The window's back buffer is not known to hold the last frame (it was swapped, or the window changed): the next frame is redrawn whole.</summary>
+    internal void ForgetWindowFrame()
+    {
+        if (WindowKeepsFrame)
+            _frame.Forget();
+    }
+
+    /// <summary>
+    /// Redraws, straight into the window's back buffer, what changed since the frame it holds (all of it
+    /// when it is new, when a picture changed, or when a draw list is written down, so that its replay is
+    /// a whole frame). <paramref name="again"/> is the redraw check's second, whole pass over the same
+    /// frame: it must change no pixel, so what is presented stays the first pass's areas, and the check
+    /// of the screen then sees whether those were enough.
+    /// </summary>
+    private void RedrawIntoWindow(bool again)
+    {
+        var areas = _frame.Changed(again || Gfx.Recording is not null || Gfx.TakePicturesChanged(), JoinBelow(_frame.Width, _frame.Height));
+        var all = new PixelRect(0, 0, _frame.Width, _frame.Height);
+        bool complete = areas.Count == 1 && areas[0] == all;
+        if (!again)
+        {
+            _redrawn.Clear();
+            RedrewWhole = complete;
+            Count(areas, complete);
+        }
+        if (areas.Count == 0)
+            return;
+        bool done = false;
+        try
+        {
+            // In part, the background goes in as quads; a whole redraw (the background may just have been
+            // drawn again: sampled at once it showed the last picture on Mesa's software driver, where the
+            // copy waits for it) and the redraw check's pass copy it, as the swapped window does.
+            _frame.DrawLeadingCopies(areas, again || complete ? Make : MakeCopyAsQuad);
+            for (int i = 0; i < areas.Count; i++)
+            {
+                Gfx.Scissor(areas[i]);
+                _frame.Draw(areas[i], Make);
+                if (!again)
+                    _redrawn.Add(areas[i]);
+            }
+            Gfx.Scissor(null);
+            done = true;
+        }
+        finally
+        {
+            if (!done)
+                _frame.Forget();
+        }
+    }
+
+    /// <summary>
+    /// Areas straight into the window are joined while that adds less than a fifth of the window: on
+    /// Mesa's software driver each area cost about as much as that many pixels (measured uncapped on the
+    /// chart: a fifth redrew about two thirds of the window in two to four areas, the quickest frame,
+    /// against a third in up to 16 areas, a frame about 40 % longer, and one box, a little slower).
+    /// </summary>
+    private static long JoinBelow(int width, int height) => (long)width * height / 5;
+
+    private void Count(IReadOnlyList<PixelRect> areas, bool complete)
+    {
+        if (complete)
+            return;
+        _partialFrames++;
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < areas.Count; i++)
+            _redrawnPixels += (long)areas[i].Width * areas[i].Height;
     }
 
     private readonly RetainedFrame _frame = new();
     private static readonly RetainedFrame.Maker Make = Gfx.Run;
+    private static readonly RetainedFrame.Maker MakeCopyAsQuad = Gfx.CopyAsQuad;
     private readonly FrameTarget _target = new();
     private long _partialFrames, _redrawnPixels;
 
@@ -108,13 +206,7 @@ public sealed class FrameRenderer : IDisposable
         bool made = _target.Prepare(_frame.Width, _frame.Height);
         var areas = _frame.Changed(whole || made || Gfx.TakePicturesChanged());
         var all = new PixelRect(0, 0, _frame.Width, _frame.Height);
-        if (areas.Count != 1 || areas[0] != all)
-        {
-            _partialFrames++;
-            // By index: a foreach over the read-only list would box its enumerator every frame.
-            for (int i = 0; i < areas.Count; i++)
-                _redrawnPixels += (long)areas[i].Width * areas[i].Height;
-        }
+        Count(areas, areas.Count == 1 && areas[0] == all);
         if (areas.Count > 0)
         {
             bool done = false;
@@ -149,7 +241,8 @@ public sealed class FrameRenderer : IDisposable
     public bool PartialRedraw { get; set; } = Environment.GetEnvironmentVariable("TUNARA_FULL_REDRAW") is not "1";
 
     /// <summary>
-    /// Whether the loop holds to a frame cap. Only then is the frame target used: it spares the driver's
+    /// Whether the loop holds to a frame cap. Where the window is swapped, only then is the frame target used (a
+    /// window that keeps its frame, <see cref="WindowKeepsFrame"/>, redraws in part either way): it spares the driver's
     /// threads a good part of each frame's fill, but the copy onto the window must wait for the target's
     /// drawing to end, which on a software rasteriser made an uncapped frame about a third longer;
     /// uncapped, the quickest frame is the whole one, straight to the window.

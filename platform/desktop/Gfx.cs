@@ -210,6 +210,39 @@ internal static unsafe partial class Gfx
             Run(cmd);
     }
 
+    /// <summary>
+    /// Makes a copy call (<see cref="Blit"/>, made now) as a quad of the same pixels instead: unblended,
+    /// point sampled, one texel for one pixel, so it gives the copy's pixels. On Mesa's software driver a
+    /// framebuffer copy into the window is made on the calling thread (about 0.2 ms a frame for the
+    /// cached background, more split into areas), while a quad is filled by the rasteriser's threads.
+    /// Only for copies made outside any 2D offset; other calls are made as they are.
+    /// </summary>
+    public static void CopyAsQuad(in DrawCommand c)
+    {
+        if (c.Kind != DrawKind.Blit || _offset != Vector2.Zero)
+        {
+            Run(c);
+            return;
+        }
+        var r = c.R1;
+        // The rows a copy reads are counted from the bottom of the framebuffer drawn into, as the copy's are.
+        float height = _drawingInto == 0 ? Raylib.GetRenderHeight() : _targetHeight;
+        bool blend = _blend;
+        Flush();
+        Blend(false);
+        // A render texture's rows run bottom up: a negative height reads the rows the window's way round.
+        Run(new DrawCommand(DrawKind.TexturePro)
+        {
+            Texture = c.Texture,
+            Size = c.Size,
+            R1 = new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height),
+            R2 = r,
+            Color = RlColor.White,
+        });
+        Flush();
+        Blend(blend);
+    }
+
     /// <summary>Draws into a render texture until <see cref="EndTarget"/> (never inside a collected frame).</summary>
     public static void BeginTarget(RenderTexture2D target)
     {

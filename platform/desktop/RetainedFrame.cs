@@ -161,10 +161,12 @@ internal sealed class RetainedFrame
     /// <summary>
     /// Ends collecting: answers the areas to redraw, rectangles of the tiles that changed since the last
     /// frame (none: nothing did), joined into at most <see cref="MaxAreas"/> that never overlap, or the
-    /// whole window when <paramref name="whole"/> or the last frame is not known. This frame becomes the
-    /// one the next is compared with.
+    /// whole window when <paramref name="whole"/> or the last frame is not known. Two areas are also
+    /// joined while their joint box adds fewer than <paramref name="joinBelow"/> pixels: each area walks
+    /// the frame's calls again, and on a software rasteriser that costs as much as a good many pixels.
+    /// This frame becomes the one the next is compared with.
     /// </summary>
-    public IReadOnlyList<PixelRect> Changed(bool whole)
+    public IReadOnlyList<PixelRect> Changed(bool whole, long joinBelow = 0)
     {
         _areas.Clear();
         bool all = whole || !_previousKnown;
@@ -181,8 +183,13 @@ internal sealed class RetainedFrame
         if (!any)
             return _areas;
         Rectangles(_dirty);
-        while (_areas.Count > MaxAreas)
-            JoinClosest();
+        while (_areas.Count > MaxAreas || (joinBelow > 0 && _areas.Count > 1))
+        {
+            long added = Cheapest(out int i, out int j);
+            if (_areas.Count <= MaxAreas && added >= joinBelow)
+                break;
+            Join(i, j);
+        }
         return _areas;
     }
 
@@ -315,12 +322,11 @@ internal sealed class RetainedFrame
         }
     }
 
-    /// <summary>Replaces the two areas whose joint box adds the fewest pixels by that box, and takes in any other area the box reaches.</summary>
-    private void JoinClosest()
+    /// <summary>The two areas whose joint box adds the fewest pixels, and how many it adds.</summary>
+    private long Cheapest(out int bi, out int bj)
     {
-        Joins++;
         long best = long.MaxValue;
-        int bi = 0, bj = 1;
+        (bi, bj) = (0, 1);
         for (int i = 0; i < _areas.Count; i++)
         {
             for (int j = i + 1; j < _areas.Count; j++)
@@ -330,6 +336,13 @@ internal sealed class RetainedFrame
                     (best, bi, bj) = (added, i, j);
             }
         }
+        return best;
+    }
+
+    /// <summary>Replaces two areas by their joint box, and takes in any other area the box reaches.</summary>
+    private void Join(int bi, int bj)
+    {
+        Joins++;
         var joined = Union(_areas[bi], _areas[bj]);
         _areas.RemoveAt(bj);
         _areas.RemoveAt(bi);

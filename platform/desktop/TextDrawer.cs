@@ -193,9 +193,11 @@ public sealed unsafe class TextDrawer : IDisposable
     /// </summary>
     public void Draw(object label, ReadOnlySpan<char> text, Rectangle box, float size, float alignX, float alignY, RlColor color)
     {
+        // Converted while still empty too: a label that shows a mark now and then (early, late) has its
+        // buffers from its first frame, not from the first mark in the middle of play.
+        var lines = _utf8.LinesOf(label, text);
         if (text.Length == 0 || size <= 0)
             return;
-        var lines = _utf8.LinesOf(label, text);
         Draw(lines.All, box, size, alignX, alignY, color);
     }
 

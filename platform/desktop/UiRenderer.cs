@@ -34,7 +34,7 @@ internal sealed class UiRenderer
     private void DrawText(in UiDrawItem item)
     {
         var color = Desktop.Draw.ToRaylib(item.Color);
-        if (color.A == 0 || item.Text.Length == 0)
+        if (color.A == 0)
             return;
         var r = item.ScreenRect;
         var box = new Rectangle(r.x, r.y, r.width, r.height);

@@ -54,6 +54,19 @@ public sealed class TextLabel : Graphic, ICopyAware
         _text = null;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="chars"/> characters in the label's buffer ahead of its first
+    /// <see cref="SetText"/>, so the first figure written in play (a label's first early mark) allocates nothing either.
+    /// </summary>
+    public void Reserve(int chars)
+    {
+        if (chars <= _chars.Length)
+            return;
+        var room = new char[chars];
+        _chars.AsSpan(0, _length).CopyTo(room);
+        _chars = room;
+    }
+
     void ICopyAware.CopiedFrom(Component original)
     {
         // The copy's stored string came from the field, which is null while the original's characters are newer.

@@ -79,14 +79,20 @@ public class AppProcessTests
         // The full-window opaque background hides the clear colour, so no clear is drawn under it.
         Assert.DoesNotContain(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Clear);
         Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Text);
-        // Two pictures of the window's size: the frame target, drawn into and copied onto the window, and the
-        // cached background, drawn from the background image and copied into the frame target.
+        // Pictures of the window's size: the cached background, drawn from the background image and copied
+        // into the frame; where the window is swapped, also the frame target, drawn into and copied onto the
+        // window (presented in parts, the frame is drawn straight into the window's back buffer).
         Assert.All(list.Targets, t => Assert.Equal((540, 960), (t.Recipe.Width, t.Recipe.Height)));
-        var frameTarget = Assert.Single(list.Targets, t => t.Recipe.Commands.Count == 0);
         var target = Assert.Single(list.Targets, t => t.Recipe.Commands.Count > 0);
         Assert.Contains(list.Commands, c => c.Kind == Tunara.Platform.Desktop.DrawKind.Blit && c.Texture == target.Id);
-        Assert.Equal(Tunara.Platform.Desktop.DrawKind.Blit, list.Commands[^1].Kind);
-        Assert.Equal(frameTarget.Id, list.Commands[^1].Texture);
+        if (run.Log.Contains("Present: the window's back buffer keeps the frame", StringComparison.Ordinal))
+            Assert.Single(list.Targets);
+        else
+        {
+            var frameTarget = Assert.Single(list.Targets, t => t.Recipe.Commands.Count == 0);
+            Assert.Equal(Tunara.Platform.Desktop.DrawKind.Blit, list.Commands[^1].Kind);
+            Assert.Equal(frameTarget.Id, list.Commands[^1].Texture);
+        }
         // Every image a call draws from is named, the full-window background among them at the window's size.
         var drawn = list.Commands.Concat(target.Recipe.Commands).Select(c => c.Texture).Where(t => t != 0 && !list.Targets.Exists(x => x.Id == t)).ToHashSet();
         Assert.Equal(drawn, list.Images.Select(i => i.Id).ToHashSet());

@@ -60,6 +60,11 @@ public class LabelTextTests
         Assert.Same(first, now);
         Assert.Same(buffer, now[0]);
         Assert.Equal(["13,500", "SPOT ON"], Read(now));
+        // A mark that comes and goes on a label first seen empty finds its room made.
+        var mark = new TextLabel();
+        utf8.LinesOf(mark, "".AsSpan());
+        int n = 0;
+        Assert.Equal(0, Tunara.Testing.SteadyAllocation.Bytes(() => utf8.LinesOf(mark, (n++ % 2 == 0 ? "LATE 23 ms" : "").AsSpan()), 20));
         // The same text leaves the same bytes, so a frame that shows it again hashes its call the same.
         var again = now[0].ToArray();
         utf8.LinesOf(label, "9".AsSpan());

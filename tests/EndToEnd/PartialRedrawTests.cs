@@ -74,10 +74,12 @@ public class PartialRedrawTests
     /// and most must have redrawn less than the window.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Every_frame_equals_a_whole_redraw(int seed)
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(4, 3000)]
+    [InlineData(5, 3000)]
+    public void Every_frame_equals_a_whole_redraw(int seed, long joinBelow)
     {
         var random = new Random(seed);
         var frame = new RetainedFrame();
@@ -129,7 +131,7 @@ public class PartialRedrawTests
             bool whole = random.Next(25) == 0;
             frame.Begin(target.Width, target.Height);
             var calls = Collect(frame, background, shapes);
-            var areas = frame.Changed(whole).ToList();
+            var areas = frame.Changed(whole, joinBelow).ToList();
             var full = new PixelRect(0, 0, target.Width, target.Height);
             Assert.True(areas.Count <= RetainedFrame.MaxAreas, $"frame {n}: {areas.Count} areas");
             most = Math.Max(most, areas.Count);
@@ -189,31 +191,102 @@ public class PartialRedrawTests
         Assert.Equal([new PixelRect(32, 32, 32, 32)], frame.Changed(whole: false));
     }
 
+    [Fact]
+    public void Areas_are_joined_while_the_joint_box_adds_fewer_pixels_than_asked()
+    {
+        foreach (var (joinBelow, expected) in new (long, PixelRect[])[]
+        {
+            (0, [new(32, 32, 32, 32), new(128, 32, 32, 32)]),
+            (2048, [new(32, 32, 32, 32), new(128, 32, 32, 32)]), // the box adds exactly 2048
+            (2049, [new(32, 32, 128, 32)]),
+        })
+        {
+            var frame = new RetainedFrame();
+            foreach (float x in new[] { 40f, 150f })
+            {
+                frame.Begin(200, 100);
+                frame.Add(new DrawCommand(DrawKind.Rectangle) { R1 = new Rectangle(x, 40, 5, 5), Color = new RlColor(1, 2, 3, 255) }, new(x, 40), new(x + 5, 45), Vector2.Zero, blend: true);
+                frame.Changed(whole: false, joinBelow).ToList();
+            }
+            frame.Begin(200, 100);
+            frame.Add(new DrawCommand(DrawKind.Rectangle) { R1 = new Rectangle(40, 40, 5, 5), Color = new RlColor(1, 2, 3, 255) }, new(40, 40), new(45, 45), Vector2.Zero, blend: true);
+            Assert.Equal(expected, frame.Changed(whole: false, joinBelow).OrderBy(r => r.X));
+        }
+    }
+
     /// <summary>
     /// The real window: the bot plays a hand-written beatmap (taps every quarter second in turn, a hold)
     /// with the redraw check on, which reads every frame back as a screenshot does, draws it again whole
     /// and compares. No frame may differ, and most must have been partial.
     /// </summary>
     [Tunara.EndToEnd.WindowFact]
-    public void In_the_window_every_partly_redrawn_frame_equals_its_whole_redraw()
+    public void In_the_window_presented_in_parts_every_frame_is_whole_on_screen() => CheckInTheWindow(plainSwap: false, uncapped: false);
+
+    [Tunara.EndToEnd.WindowFact]
+    public void In_the_window_presented_in_parts_uncapped_every_frame_is_whole_on_screen() => CheckInTheWindow(plainSwap: false, uncapped: true);
+
+    [Tunara.EndToEnd.WindowFact]
+    public void In_the_window_swapped_every_partly_redrawn_frame_equals_its_whole_redraw() => CheckInTheWindow(plainSwap: true, uncapped: false);
+
+    /// <summary>
+    /// Fullscreen and back, a resize and a pause while presenting in parts: each change is swapped once (a
+    /// software driver keeps the old size's back buffer until then; a copy of the new size's areas from it
+    /// was an X error that ended the game), and every present in between shows the whole frame.
+    /// </summary>
+    [Tunara.EndToEnd.WindowFact]
+    public void In_the_window_presented_in_parts_the_window_may_change_size_and_state()
+    {
+        // Uncapped, each present waits for the next frame's step.
+        foreach (var fps in new[] { "60", "uncapped" })
+            ChangeTheWindow(fps);
+    }
+
+    private static void ChangeTheWindow(string fps)
     {
         using var run = new Tunara.EndToEnd.AppRun();
         run.Environment["TUNARA_REDRAW_CHECK"] = "1";
+        var script = run.Write("changes.txt", "0.5 key tap F11\n1.0 key tap F11\n1.5 resize 600 800\n2.0 pause\n2.3 resume\n2.5 resize 540 960\n3.2 quit\n");
+        Assert.True(run.Run(["--scene", "MHome", "--no-audio", "--fps", fps, "--input-script", script]) == 0, run.Report);
+        Tunara.EndToEnd.Skipped.If(!run.Log.Contains("Present: the window's back buffer keeps the frame", StringComparison.Ordinal),
+            "the X server's GL offers no GLX_MESA_copy_sub_buffer: the window swaps");
+        var line = run.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("TUNARA_REDRAW_CHECK ", StringComparison.Ordinal));
+        Assert.True(line is not null, run.Report);
+        var f = line.Split(' ');
+        Assert.True(f[2] == "0" && f[9] == "0" && int.Parse(f[8], System.Globalization.CultureInfo.InvariantCulture) > 0, $"{line}\n{run.Log}");
+        // Every frame to the end, past the last count printed.
+        Assert.DoesNotContain("Redraw check: after the present", run.Log);
+        Assert.DoesNotContain("differs from its whole redraw", run.Log);
+    }
+
+    private static void CheckInTheWindow(bool plainSwap, bool uncapped)
+    {
+        using var run = new Tunara.EndToEnd.AppRun();
+        run.Environment["TUNARA_REDRAW_CHECK"] = "1";
+        if (plainSwap)
+            run.Environment["TUNARA_PLAIN_SWAP"] = "1";
         var dir = Path.Combine(run.DataFolder, "songs", "Steps");
         Tunara.Testing.TestFiles.Wav(Path.Combine(dir, "song.wav"), 8000 * 8, rate: 8000, tone: true);
         var notes = string.Concat(Enumerable.Range(0, 20).Select(i => $"{64 + 128 * (i % 4)},192,{1000 + 250 * i},1,0,0:0:0:0:\n"));
         var file = Path.Combine(dir, "steps.osu");
         File.WriteAllText(file, "osu file format v14\n\n[General]\nAudioFilename: song.wav\nMode: 3\n\n[Metadata]\nTitle:Steps\nVersion:Turns\n\n" +
             "[Difficulty]\nCircleSize:4\nOverallDifficulty:5\n\n[TimingPoints]\n0,500,4,2,0,100,1,0\n\n[HitObjects]\n" + notes + "192,192,2000,128,0,4000:0:0:0:0:\n");
-        // At the default frame cap: uncapped frames are drawn whole.
-        Assert.True(run.Run(["--play", file, "--bot", "--no-audio", "--seconds", "5"]) == 0, run.Report);
+        string[] args = ["--play", file, "--bot", "--no-audio", "--seconds", "5"];
+        Assert.True(run.Run(uncapped ? [.. args, "--fps", "uncapped"] : args) == 0, run.Report);
         var line = run.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("TUNARA_REDRAW_CHECK ", StringComparison.Ordinal));
         Assert.True(line is not null, run.Report);
-        // TUNARA_REDRAW_CHECK frames differing partial N share S
+        // TUNARA_REDRAW_CHECK frames differing partial N share S screen CHECKED DIFFERING
         var f = line.Split(' ');
-        int frames = int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), differing = int.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture);
-        long partial = long.Parse(f[4], System.Globalization.CultureInfo.InvariantCulture);
+        int Number(int i) => int.Parse(f[i], System.Globalization.CultureInfo.InvariantCulture);
+        int frames = Number(1), differing = Number(2), partial = Number(4), screenChecked = Number(8), screenDiffering = Number(9);
         Assert.True(differing == 0, $"{differing} of {frames} frames differ from their whole redraw\n{run.Log}");
-        Assert.True(partial > frames / 2, $"only {partial} of {frames} frames were redrawn in part: {line}");
+        // Uncapped without the partial present every frame is drawn whole (nothing to check then).
+        bool copies = run.Log.Contains("Present: the window's back buffer keeps the frame", StringComparison.Ordinal);
+        Tunara.EndToEnd.Skipped.If(!copies && !plainSwap, "the X server's GL offers no GLX_MESA_copy_sub_buffer: the window swaps");
+        Assert.True(copies != plainSwap, run.Log);
+        if (!plainSwap || !uncapped)
+            Assert.True(partial > frames / 2, $"only {partial} of {frames} frames were redrawn in part: {line}");
+        // Presented in parts (all but the frames the window changed in, which are swapped), the screen
+        // read from the X server must show every frame whole.
+        Assert.True(copies ? screenChecked > frames * 9 / 10 && screenDiffering == 0 : screenChecked == 0, $"{line}\n{run.Log}");
     }
 }

@@ -80,6 +80,26 @@ public class PlayAllocationTests
         Assert.True(bytes == 0, $"{bytes} bytes allocated in {MeasuredSeconds / 3:0.#} s of play, the least of three windows ({what})");
     }
 
+    [Fact]
+    public void The_run_s_busiest_week_is_reserved_for_at_its_start_so_later_weeks_make_no_note_copies()
+    {
+        using var g = new ShippedGame();
+        var bot = new SceneObject("Bot").AddComponent<GameBot>();
+        int Copies() => g.Game.FreeNotes + g.Game.noteParent!.Transform.Children.Count;
+        // The pool makes its copies a few a frame once the first week starts.
+        for (int i = 0; i < 5 / g.Frame && !(g.Game.gameState == GameState.PLAYING && g.Game.NotesPass > 0); i++)
+            g.Step();
+        for (int i = 0; i < 60; i++)
+            g.Step();
+        int copies = Copies();
+        for (int i = 0; i < 120 / g.Frame && bot.Tally.WeeksCompleted < g.Game.listWeeks.Count; i++)
+        {
+            g.Step();
+            Assert.Equal(copies, Copies());
+        }
+        Assert.True(bot.Tally.WeeksCompleted >= g.Game.listWeeks.Count - 1, bot.Tally.ToString());
+    }
+
     /// <summary>A stream of sixteenths at 240 beats a minute (16 notes a second), the lanes in turn, a one-beat hold every other measure, over a 40 s WAV.</summary>
     private static string WriteStream(string folder)
     {

@@ -62,6 +62,9 @@ public class RunLabelTests
         g.Step();
         var hint = Label("TapHint");
         Assert.Equal("← ↑ ↓ → or D F J K · press when a note covers its marker", hint.text);
+        // Written when the panel comes up, not again at every frame it waits.
+        Assert.Equal(0, Tunara.Testing.SteadyAllocation.Bytes(g.Step, 60));
+        Assert.True(g.Ui.tapToPlayPanel!.ActiveInHierarchy);
         Assert.True(LaneBindings.Rebind(InputActions.LaneLeft, 1, Key.A, out _));
         Assert.True(LaneBindings.Rebind(InputActions.LaneRight, 0, Key.L, out _));
         g.Step();

@@ -161,6 +161,13 @@ public class UiWidgetTests
             label.SetText(digits[..n]);
         }, 200));
         Assert.Equal((--figure % 1000 * 997).ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+
+        // Room made ahead: the first characters written allocate nothing, and what stood is kept.
+        var mark = new TextLabel();
+        mark.SetText("ab".AsSpan());
+        mark.Reserve(64);
+        Assert.Equal("ab", mark.Chars.ToString());
+        Assert.Equal(0, Tunara.Testing.SteadyAllocation.Bytes(() => mark.SetText((figure++ % 2 == 0 ? "LATE 123 ms, with room for forty-eight characters" : "").AsSpan()), 20, windows: 1));
     }
 
     [Fact]

@@ -1,0 +1,88 @@
+using Tunara.Platform.Desktop;
+
+namespace EndToEnd;
+
+/// <summary>
+/// Which parts of a back buffer that keeps its frame go on screen: the redrawn areas while nothing else
+/// touched the screen, the whole window whenever it may have (and every so often to heal what the
+/// system painted over unannounced).
+/// </summary>
+public class PresentPlanTests
+{
+    private static readonly PresentPlan.Window Shown = new(200, 100, Fullscreen: false, Focused: true, Minimized: false);
+    private static readonly PixelRect All = new(0, 0, 200, 100);
+
+    [Fact]
+    public void The_redrawn_areas_are_presented_while_the_window_stays_as_it_was()
+    {
+        var plan = new PresentPlan();
+        PixelRect[] areas = [new(0, 32, 64, 32), new(128, 0, 32, 32)];
+        Assert.True(plan.WindowChanged(Shown));
+        Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown)); // nothing on screen yet
+        Assert.False(plan.WindowChanged(Shown));
+        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown));
+        Assert.Empty(plan.Plan([], redrawnWhole: false, Shown));
+        Assert.Equal([All], plan.Plan([All], redrawnWhole: true, Shown));
+        // Past the window's edge: only the part inside; wholly outside: nothing.
+        Assert.Equal([new PixelRect(192, 96, 8, 4)], plan.Plan([new(192, 96, 32, 32), new(300, 0, 10, 10)], redrawnWhole: false, Shown));
+    }
+
+    [Theory]
+    [InlineData("resized", 201, 100, false, true, false)]
+    [InlineData("taller", 200, 120, false, true, false)]
+    [InlineData("fullscreen", 200, 100, true, true, false)]
+    [InlineData("lost the focus", 200, 100, false, false, false)]
+    [InlineData("minimised", 200, 100, false, true, true)]
+    public void A_window_that_changed_is_swapped_then_presented_whole_then_in_parts(string change, int width, int height, bool fullscreen, bool focused, bool minimized)
+    {
+        var now = new PresentPlan.Window(width, height, fullscreen, focused, minimized);
+        var plan = new PresentPlan();
+        PixelRect[] areas = [new(0, 0, 32, 32)];
+        plan.Plan(areas, redrawnWhole: false, Shown);
+        Assert.False(plan.WindowChanged(Shown));
+        Assert.True(plan.WindowChanged(now), change);
+        // The host swaps that frame; the next is presented whole, the one after in parts.
+        plan.Swapped(now);
+        Assert.False(plan.WindowChanged(now), change);
+        Assert.Equal([new PixelRect(0, 0, now.Width, now.Height)], plan.Plan(areas, redrawnWhole: false, now));
+        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, now));
+        // And back: changed again. Presented anyway (a host that does not swap), it is whole.
+        Assert.True(plan.WindowChanged(Shown), change);
+        Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown));
+    }
+
+    [Fact]
+    public void A_whole_present_comes_every_heal_period_and_after_a_swap()
+    {
+        var plan = new PresentPlan();
+        PixelRect[] areas = [new(32, 32, 32, 32)];
+        plan.Plan(areas, redrawnWhole: false, Shown);
+        var wholes = new List<int>();
+        for (int n = 1; n <= 3 * PresentPlan.HealFrames; n++)
+        {
+            if (plan.Plan(areas, redrawnWhole: false, Shown).SequenceEqual([All]))
+                wholes.Add(n);
+        }
+        Assert.Equal([PresentPlan.HealFrames, 2 * PresentPlan.HealFrames, 3 * PresentPlan.HealFrames], wholes);
+        // A whole redraw restarts the period.
+        plan.Plan([All], redrawnWhole: true, Shown);
+        for (int n = 1; n < PresentPlan.HealFrames; n++)
+            Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown));
+        plan.Swapped(Shown);
+        Assert.False(plan.WindowChanged(Shown));
+        Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown));
+        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown));
+        Assert.Empty(new PresentPlan().Plan(areas, redrawnWhole: true, Shown with { Width = 0 }));
+    }
+
+    [Theory]
+    [InlineData("GLX_ARB_create_context GLX_MESA_copy_sub_buffer GLX_EXT_buffer_age", true)]
+    [InlineData("GLX_MESA_copy_sub_buffer", true)]
+    [InlineData("  GLX_MESA_copy_sub_buffer  ", true)]
+    [InlineData("GLX_MESA_copy_sub_buffer_extra GLX_EXT_buffer_age", false)]
+    [InlineData("XGLX_MESA_copy_sub_buffer", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void The_extension_counts_only_when_listed_by_its_whole_name(string? list, bool listed) =>
+        Assert.Equal(listed, SubBufferPresenter.Listed(list, "GLX_MESA_copy_sub_buffer"));
+}
