@@ -290,18 +290,20 @@ public sealed class AppRunner : IScriptTarget
     /// </summary>
     private Built BuildEngine(WorkScheduler work, FileLogSink fileLog, (int Width, int Height)? windowSize, string? placementProblem)
     {
+        // One backend for the whole run: the device's, or the engine's silent one. The device opens on a
+        // core of its own (its sound server takes a while to answer) while the options are made.
+        bool wantSound = !_options.NoAudio && !_options.Headless;
+        var opening = wantSound ? Task.Run(RaylibAudioBackend.TryOpen) : null;
         var engineOptions = EngineOptionsFor(work, fileLog);
         if (windowSize is { } size)
             (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = size;
-        // The scene types are looked up on another core while the sound device opens.
+        // The scene types are looked up on another core too.
         var sceneTypes = work.Run(RegisterSceneTypes);
         // Leftovers of killed replays go on another core too: the system's temporary folder can hold many
         // thousands of entries, and nothing of this run needs them gone.
         work.Run(() => ReplayScratch.Sweep(Path.GetTempPath()));
         work.Run(Animator.PrepareAccessors);
-        // One backend for the whole run: the device's, or the engine's silent one.
-        bool wantSound = !_options.NoAudio && !_options.Headless;
-        var device = wantSound ? RaylibAudioBackend.TryOpen() : null;
+        var device = opening?.GetAwaiter().GetResult();
         if (device is not null)
             engineOptions.Audio = device;
         StartupPhases.Mark("audio");
