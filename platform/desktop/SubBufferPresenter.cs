@@ -27,6 +27,24 @@ internal sealed unsafe class SubBufferPresenter
     /// <summary>Set by <c>TUNARA_PLAIN_SWAP=1</c>: the window swaps its buffers every frame even where the copy is offered.</summary>
     public static bool PlainSwapAsked => Environment.GetEnvironmentVariable("TUNARA_PLAIN_SWAP") is "1";
 
+    /// <summary>
+    /// Set by <c>TUNARA_PRESENT_IN_PARTS=1</c>: the copy is used on a graphics card's driver too. Without it
+    /// only a software rasteriser presents in parts: there the fill is the frame's cost and the copy saves
+    /// it, while a card fills the whole window in no time and its swap waits for the display's refresh,
+    /// which a copy does not (notes crossing the lanes would tear).
+    /// </summary>
+    public static bool InPartsAsked => Environment.GetEnvironmentVariable("TUNARA_PRESENT_IN_PARTS") is "1";
+
+    /// <summary>Whether the GL renderer's name is one of Mesa's software rasterisers.</summary>
+    internal static bool IsSoftwareRenderer(string? renderer) =>
+        renderer is not null
+        && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase));
+
+    private const int GlRenderer = 0x1F01;
+
     private const int GlxScreen = 0x800C;
 
     /// <summary>
@@ -77,6 +95,13 @@ internal sealed unsafe class SubBufferPresenter
         if (!Listed(Marshal.PtrToStringAnsi((nint)extensions(display, screen)), "GLX_MESA_copy_sub_buffer"))
         {
             why = "GLX_MESA_copy_sub_buffer is not offered";
+            return null;
+        }
+        var getString = (delegate* unmanaged<int, byte*>)Export("glGetString");
+        string? renderer = getString is null ? null : Marshal.PtrToStringAnsi((nint)getString(GlRenderer));
+        if (!InPartsAsked && !IsSoftwareRenderer(renderer))
+        {
+            why = $"the renderer \"{renderer ?? "unknown"}\" is not a software rasteriser; TUNARA_PRESENT_IN_PARTS=1 uses the copy anyway";
             return null;
         }
         nint copy;

@@ -85,4 +85,15 @@ public class PresentPlanTests
     [InlineData(null, false)]
     public void The_extension_counts_only_when_listed_by_its_whole_name(string? list, bool listed) =>
         Assert.Equal(listed, SubBufferPresenter.Listed(list, "GLX_MESA_copy_sub_buffer"));
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa Software Rasterizer (swrast)", true)]
+    [InlineData("Example Card 9000 (DRM 3.57, LLVM 19.1.7)", false)]
+    [InlineData("Mesa Example Graphics 620 (GT2)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_a_software_rasteriser_presents_in_parts_unless_asked(string? renderer, bool software) =>
+        Assert.Equal(software, SubBufferPresenter.IsSoftwareRenderer(renderer));
 }
