@@ -391,7 +391,7 @@ public static class WindowBench
         double bytes = Median(pairs.Select(p => p.Game.Stat("BYTES_PER_FRAME")));
         double atRest = Median(starts.Select(s => s.Home.Stat("BYTES_PER_FRAME")));
         Line("p99 / median of the game's frame, and bytes allocated per rendered frame on the frame thread",
-            string.Create(c, $"{tail:0.00} ({PairsOf(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")))}; {LoadOf(playRuns)}), {bytes:0.0} B per frame with the bot playing (what play allocates: the texts that change with each pass), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
+            string.Create(c, $"{tail:0.00} ({PairsOf(pairs.Select(p => p.Game.Stat("FRAME_P99_MS") / p.Game.Stat("FRAME_MEDIAN_MS")))}; {LoadOf(playRuns)}), {bytes:0.0} B per frame with the bot playing (every frame, the ends of plays too; `window alloc` tells the frames of play apart), {atRest:0.0} B per frame on the home screen at rest (GC gen0/1/2 of the last run {pairs[^1].Game.Text("GC_COUNTS")}; empty window p99 / median {Median(pairs.Select(p => p.Empty.Stat("FRAME_P99_MS") / p.Empty.Stat("FRAME_MEDIAN_MS"))):0.00})"),
             "<= 1.5 and 0 B", tail <= 1.5 && bytes == 0);
 
         double Ratio(Func<Start, RunFigures> run) => Median(starts.Select(s => run(s).Start / s.Empty.Start));
