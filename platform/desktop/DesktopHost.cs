@@ -460,7 +460,7 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
         else
         {
-            var rects = _plan.Plan(Renderer.Redrawn, Renderer.RedrewWhole, window);
+            var rects = _plan.Plan(Renderer.Redrawn, Renderer.RedrewWhole, window, Raylib.GetTime());
             if (FrameCap == 0)
             {
                 _pending.Clear();

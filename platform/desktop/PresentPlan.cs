@@ -10,12 +10,14 @@ namespace Tunara.Platform.Desktop;
 /// focus: the system may throw away or paint over the window's pixels, and a software driver may keep a
 /// back buffer of the old size until a swap) is swapped once (<see cref="WindowChanged"/>,
 /// <see cref="Swapped"/>), and the frame after it redrawn and presented whole. An uncovering the window is not told of (no focus
-/// change) is healed by a whole present every <see cref="HealFrames"/> frames.
+/// change) is healed by a whole present every <see cref="HealSeconds"/> of the loop's clock: by time,
+/// not by frames, so an uncapped loop drawing a thousand frames a second does not copy the whole window
+/// thirty times as often as a capped one.
 /// </summary>
 internal sealed class PresentPlan
 {
-    /// <summary>A whole present at least this often: pixels the system painted over without a word are back within this many frames.</summary>
-    public const int HealFrames = 30;
+    /// <summary>A whole present at least this often: pixels the system painted over without a word are back within this many seconds.</summary>
+    public const double HealSeconds = 0.5;
 
     /// <summary>What the window looked like to the loop this frame.</summary>
     public readonly record struct Window(int Width, int Height, bool Fullscreen, bool Focused, bool Minimized);
@@ -23,7 +25,7 @@ internal sealed class PresentPlan
     private readonly List<PixelRect> _rects = [];
     private Window _last;
     private bool _known;
-    private int _sinceWhole;
+    private double _lastWhole;
 
     /// <summary>
     /// Whether the window's state before the frame is drawn differs from the last present's or swap's (or
@@ -34,13 +36,14 @@ internal sealed class PresentPlan
     /// <summary>
     /// The rectangles to copy for a frame that redrew <paramref name="redrawn"/> (window pixels, never
     /// overlapping) in a window in state <paramref name="now"/>: those areas, or the whole window when
-    /// the frame was redrawn whole, the window changed, nothing was presented yet or the heal is due.
-    /// None when nothing changed and no whole present is due.
+    /// the frame was redrawn whole, the window changed, nothing was presented yet or the heal is due
+    /// (<paramref name="time"/> is the loop's clock in seconds). None when nothing changed and no whole
+    /// present is due.
     /// </summary>
-    public IReadOnlyList<PixelRect> Plan(IReadOnlyList<PixelRect> redrawn, bool redrawnWhole, Window now)
+    public IReadOnlyList<PixelRect> Plan(IReadOnlyList<PixelRect> redrawn, bool redrawnWhole, Window now, double time)
     {
         _rects.Clear();
-        bool whole = redrawnWhole || _wholeNext || WindowChanged(now) || ++_sinceWhole >= HealFrames;
+        bool whole = redrawnWhole || _wholeNext || WindowChanged(now) || !(time - _lastWhole < HealSeconds);
         _wholeNext = false;
         _last = now;
         _known = true;
@@ -48,7 +51,7 @@ internal sealed class PresentPlan
             return _rects;
         if (whole)
         {
-            _sinceWhole = 0;
+            _lastWhole = time;
             _rects.Add(new PixelRect(0, 0, now.Width, now.Height));
             return _rects;
         }

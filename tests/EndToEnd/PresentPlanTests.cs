@@ -18,13 +18,13 @@ public class PresentPlanTests
         var plan = new PresentPlan();
         PixelRect[] areas = [new(0, 32, 64, 32), new(128, 0, 32, 32)];
         Assert.True(plan.WindowChanged(Shown));
-        Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown)); // nothing on screen yet
+        Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown, 0)); // nothing on screen yet
         Assert.False(plan.WindowChanged(Shown));
-        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown));
-        Assert.Empty(plan.Plan([], redrawnWhole: false, Shown));
-        Assert.Equal([All], plan.Plan([All], redrawnWhole: true, Shown));
+        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown, 0));
+        Assert.Empty(plan.Plan([], redrawnWhole: false, Shown, 0));
+        Assert.Equal([All], plan.Plan([All], redrawnWhole: true, Shown, 0));
         // Past the window's edge: only the part inside; wholly outside: nothing.
-        Assert.Equal([new PixelRect(192, 96, 8, 4)], plan.Plan([new(192, 96, 32, 32), new(300, 0, 10, 10)], redrawnWhole: false, Shown));
+        Assert.Equal([new PixelRect(192, 96, 8, 4)], plan.Plan([new(192, 96, 32, 32), new(300, 0, 10, 10)], redrawnWhole: false, Shown, 0));
     }
 
     [Theory]
@@ -38,41 +38,52 @@ public class PresentPlanTests
         var now = new PresentPlan.Window(width, height, fullscreen, focused, minimized);
         var plan = new PresentPlan();
         PixelRect[] areas = [new(0, 0, 32, 32)];
-        plan.Plan(areas, redrawnWhole: false, Shown);
+        plan.Plan(areas, redrawnWhole: false, Shown, 0);
         Assert.False(plan.WindowChanged(Shown));
         Assert.True(plan.WindowChanged(now), change);
         // The host swaps that frame; the next is presented whole, the one after in parts.
         plan.Swapped(now);
         Assert.False(plan.WindowChanged(now), change);
-        Assert.Equal([new PixelRect(0, 0, now.Width, now.Height)], plan.Plan(areas, redrawnWhole: false, now));
-        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, now));
+        Assert.Equal([new PixelRect(0, 0, now.Width, now.Height)], plan.Plan(areas, redrawnWhole: false, now, 0));
+        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, now, 0));
         // And back: changed again. Presented anyway (a host that does not swap), it is whole.
         Assert.True(plan.WindowChanged(Shown), change);
-        Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown));
+        Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown, 0));
     }
 
     [Fact]
     public void A_whole_present_comes_every_heal_period_and_after_a_swap()
     {
-        var plan = new PresentPlan();
         PixelRect[] areas = [new(32, 32, 32, 32)];
-        plan.Plan(areas, redrawnWhole: false, Shown);
+        // Capped at 60: every thirtieth frame is whole.
+        var plan = new PresentPlan();
+        plan.Plan(areas, redrawnWhole: false, Shown, 0);
         var wholes = new List<int>();
-        for (int n = 1; n <= 3 * PresentPlan.HealFrames; n++)
+        for (int n = 1; n <= 90; n++)
         {
-            if (plan.Plan(areas, redrawnWhole: false, Shown).SequenceEqual([All]))
+            if (plan.Plan(areas, redrawnWhole: false, Shown, n / 60.0).SequenceEqual([All]))
                 wholes.Add(n);
         }
-        Assert.Equal([PresentPlan.HealFrames, 2 * PresentPlan.HealFrames, 3 * PresentPlan.HealFrames], wholes);
+        Assert.Equal([30, 60, 90], wholes);
+        // Uncapped, a frame a millisecond: the period is time, not frames.
+        plan = new PresentPlan();
+        plan.Plan(areas, redrawnWhole: false, Shown, 10);
+        int uncappedWholes = 0;
+        for (int n = 1; n <= 1200; n++)
+        {
+            if (plan.Plan(areas, redrawnWhole: false, Shown, 10 + n / 1000.0).SequenceEqual([All]))
+                uncappedWholes++;
+        }
+        Assert.Equal(2, uncappedWholes);
         // A whole redraw restarts the period.
-        plan.Plan([All], redrawnWhole: true, Shown);
-        for (int n = 1; n < PresentPlan.HealFrames; n++)
-            Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown));
+        plan.Plan([All], redrawnWhole: true, Shown, 20);
+        for (int n = 1; n < 30; n++)
+            Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown, 20 + n / 60.0));
         plan.Swapped(Shown);
         Assert.False(plan.WindowChanged(Shown));
-        Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown));
-        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown));
-        Assert.Empty(new PresentPlan().Plan(areas, redrawnWhole: true, Shown with { Width = 0 }));
+        Assert.Equal([All], plan.Plan(areas, redrawnWhole: false, Shown, 21));
+        Assert.Equal(areas, plan.Plan(areas, redrawnWhole: false, Shown, 21));
+        Assert.Empty(new PresentPlan().Plan(areas, redrawnWhole: true, Shown with { Width = 0 }, 0));
     }
 
     [Theory]
