@@ -416,12 +416,6 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         return window;
     }
 
-    /// <summary>
-    /// What raylib's EndDrawing does, with a copy of the frame's changed areas onto the screen in place
-    /// of its swap: the batch drawn, the present, the wait for the frame cap, the window's events read.
-    /// Raylib's own F12 copy and Ctrl+F12 recording live in EndDrawing and are left out with it (the
-    /// game saves its own screenshot and deleted raylib's copy anyway).
-    /// </summary>
     private readonly List<PixelRect> _pending = [];
     private int _pendingHeight;
     private bool _hasPending;
@@ -446,6 +440,12 @@ public sealed class DesktopHost : IFrameBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// What raylib's EndDrawing does, with a copy of the frame's changed areas onto the screen in place
+    /// of its swap: the batch drawn, the present, the wait for the frame cap, the window's events read.
+    /// Raylib's own F12 copy and Ctrl+F12 recording live in EndDrawing and are left out with it (the
+    /// game saves its own screenshot and deleted raylib's copy anyway).
+    /// </summary>
     private void EndWithoutSwap(SubBufferPresenter presenter, PresentPlan.Window window)
     {
         Rlgl.DrawRenderBatchActive();
